@@ -1,0 +1,20 @@
+namespace BraskGame.Bench;
+
+/// <summary>Runs one benchmark by name; each prints its figures as its last lines.</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        string name = args.Length > 0 ? args[0] : "";
+        string[] rest = args.Length > 1 ? args[1..] : [];
+        switch (name)
+        {
+            case "battle": return BattleBench.Run(rest);
+            case "render": return RenderBench.Run(rest);
+            case "server": return ServerBench.Run(rest);
+            default:
+                Console.Error.WriteLine("usage: Brask.Bench battle|render|server [options]");
+                return 2;
+        }
+    }
+}

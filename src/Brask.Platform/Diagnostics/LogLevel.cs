@@ -1,0 +1,7 @@
+namespace BraskGame.Platform;
+
+public enum LogLevel
+{
+    Warning,
+    Error,
+}

@@ -1,0 +1,6 @@
+namespace BraskGame.Platform;
+
+public interface IWebSocketFactory
+{
+    IWebSocket Create();
+}

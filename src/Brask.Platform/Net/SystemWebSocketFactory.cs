@@ -1,0 +1,6 @@
+namespace BraskGame.Platform;
+
+public sealed class SystemWebSocketFactory : IWebSocketFactory
+{
+    public IWebSocket Create() => new SystemWebSocket();
+}

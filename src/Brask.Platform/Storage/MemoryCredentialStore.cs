@@ -1,0 +1,12 @@
+namespace BraskGame.Platform;
+
+public sealed class MemoryCredentialStore : ICredentialStore
+{
+    private string secret = "";
+
+    public string Read() => secret;
+
+    public void Write(string value) => secret = value ?? "";
+
+    public void Clear() => secret = "";
+}

@@ -1,0 +1,36 @@
+#!/usr/bin/env bash
+# Runs every test: the headless suites and the window/render tests on a virtual screen.
+# Installs the virtual screen and Mesa's software GL when they are missing (needs root for that).
+set -euo pipefail
+cd "$(dirname "$0")"
+
+packages=(xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6)
+missing=()
+for package in "${packages[@]}"; do
+  dpkg -s "$package" >/dev/null 2>&1 || missing+=("$package")
+done
+if [ ${#missing[@]} -gt 0 ]; then
+  if [ "$(id -u)" != 0 ]; then
+    echo "test.sh: the window tests need these Debian packages: ${missing[*]}" >&2
+    echo "test.sh: install them (sudo apt-get install ${missing[*]}) or run this script as root." >&2
+    exit 1
+  fi
+  echo "test.sh: installing ${missing[*]}"
+  apt-get update -qq
+  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null
+fi
+
+display=":$(( 100 + RANDOM % 400 ))"
+Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
+xvfb_pid=$!
+trap 'kill $xvfb_pid 2>/dev/null || true' EXIT
+for _ in $(seq 50); do
+  [ -e "/tmp/.X11-unix/X${display#:}" ] && break
+  sleep 0.1
+done
+kill -0 "$xvfb_pid" 2>/dev/null || { echo "test.sh: the virtual screen did not start" >&2; exit 1; }
+
+export DISPLAY="$display" LIBGL_ALWAYS_SOFTWARE=1
+export BRASK_TEST_OUTPUT="${BRASK_TEST_OUTPUT:-$PWD/test-output}"
+mkdir -p "$BRASK_TEST_OUTPUT"
+dotnet test Brask.sln "$@"

@@ -35,12 +35,17 @@ public sealed class DesktopHost
         }
     }
 
-    private static void RunFrame(Scene scene)
+    private readonly DesktopUi ui = new();
+
+    private void RunFrame(Scene scene)
     {
+        ui.BeforeFrame(scene);
         scene.BeginFrame(Raylib.GetFrameTime());
+        ui.BeginGui(scene);
         scene.DrawGui();
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Color(14, 22, 38, 255));
+        Raylib.ClearBackground(new Raylib_cs.Color(14, 22, 38, 255));
+        ui.DrawOverlay(scene);
         Raylib.EndDrawing();
         scene.EndFrame();
     }

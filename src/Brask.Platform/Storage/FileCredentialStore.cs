@@ -67,6 +67,9 @@ public sealed class FileCredentialStore : ICredentialStore
             {
                 File.Delete(FilePath);
             }
+            catch (DirectoryNotFoundException)
+            {
+            }
             catch (Exception failure) when (failure is IOException or UnauthorizedAccessException)
             {
                 Log.Warning("Credentials could not be removed from " + FilePath + ": " + failure.Message);

@@ -32,17 +32,29 @@ public abstract class Component
 
     internal ComponentHooks Hooks { get; set; } = null!;
 
-    protected internal virtual void OnCreate() { }
+    protected virtual void OnCreate() { }
 
-    protected internal virtual void OnStart() { }
+    protected virtual void OnStart() { }
 
-    protected internal virtual void OnUpdate() { }
+    protected virtual void OnUpdate() { }
 
-    protected internal virtual void OnLateUpdate() { }
+    protected virtual void OnLateUpdate() { }
 
-    protected internal virtual void OnGui() { }
+    protected virtual void OnGui() { }
 
-    protected internal virtual void OnTeardown() { }
+    protected virtual void OnTeardown() { }
+
+    internal void CallCreate() => OnCreate();
+
+    internal void CallStart() => OnStart();
+
+    internal void CallUpdate() => OnUpdate();
+
+    internal void CallLateUpdate() => OnLateUpdate();
+
+    internal void CallGui() => OnGui();
+
+    internal void CallTeardown() => OnTeardown();
 
     public T? GetComponent<T>() where T : class => SceneObject.GetComponent<T>();
 

@@ -10,9 +10,9 @@ internal sealed class ComponentHooks
 
     private ComponentHooks(Type type)
     {
-        HasUpdate = Overrides(type, nameof(Component.OnUpdate));
-        HasLateUpdate = Overrides(type, nameof(Component.OnLateUpdate));
-        HasGui = Overrides(type, nameof(Component.OnGui));
+        HasUpdate = Overrides(type, "OnUpdate");
+        HasLateUpdate = Overrides(type, "OnLateUpdate");
+        HasGui = Overrides(type, "OnGui");
     }
 
     public bool HasUpdate { get; }

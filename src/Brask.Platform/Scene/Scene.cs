@@ -72,13 +72,13 @@ public sealed class Scene
         Clock.Advance(unscaledDeltaTime);
         MainThread.Drain();
         RunStarts();
-        RunPhase(updating, static c => c.OnUpdate());
+        RunPhase(updating, static c => c.CallUpdate());
         RunRoutines();
-        RunPhase(lateUpdating, static c => c.OnLateUpdate());
+        RunPhase(lateUpdating, static c => c.CallLateUpdate());
     }
 
     /// <summary>The GUI phase; the backend calls it while its GUI layer is ready to record.</summary>
-    public void DrawGui() => RunPhase(guiDrawing, static c => c.OnGui());
+    public void DrawGui() => RunPhase(guiDrawing, static c => c.CallGui());
 
     public void EndFrame()
     {
@@ -121,7 +121,7 @@ public sealed class Scene
     internal void Create(Component component)
     {
         component.IsCreated = true;
-        Invoke(component, static c => c.OnCreate());
+        Invoke(component, static c => c.CallCreate());
         if (!component.IsRemoved) pendingStart.Add(component);
     }
 
@@ -173,7 +173,7 @@ public sealed class Scene
                 if (component.IsStarted || component.IsRemoved || !component.IsActiveAndEnabled) continue;
                 component.IsStarted = true;
                 startedAny = true;
-                Invoke(component, static c => c.OnStart());
+                Invoke(component, static c => c.CallStart());
             }
             pendingStart.RemoveAll(static c => c.IsStarted || c.IsRemoved);
             if (!startedAny) break;
@@ -265,7 +265,7 @@ public sealed class Scene
         listsNeedCompacting = true;
         if (!component.IsCreated) return;
         component.IsCreated = false;
-        Invoke(component, static c => c.OnTeardown());
+        Invoke(component, static c => c.CallTeardown());
     }
 
     private void CompactLists()

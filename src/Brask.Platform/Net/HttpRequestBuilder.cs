@@ -36,7 +36,8 @@ internal static class HttpRequestBuilder
     private static ByteArrayContent BodyContent(string body, string contentType)
     {
         var content = new ByteArrayContent(utf8.GetBytes(body));
-        if (!string.IsNullOrEmpty(contentType) && !content.Headers.TryAddWithoutValidation("Content-Type", contentType))
+        if (string.IsNullOrEmpty(contentType)) return content;
+        if (HasControlCharacter(contentType) || !content.Headers.TryAddWithoutValidation("Content-Type", contentType))
         {
             throw new ArgumentException("The content type cannot be sent.");
         }
@@ -45,6 +46,11 @@ internal static class HttpRequestBuilder
 
     private static void AddHeader(HttpRequestMessage message, string name, string value)
     {
+        // The standard library sends unvalidated values as they are, so a line break would inject headers.
+        if (HasControlCharacter(value))
+        {
+            throw new ArgumentException("The header " + name + " holds a control character.");
+        }
         if (message.Headers.TryAddWithoutValidation(name, value)) return;
         if (message.Content != null)
         {
@@ -52,5 +58,14 @@ internal static class HttpRequestBuilder
             if (message.Content.Headers.TryAddWithoutValidation(name, value)) return;
         }
         throw new ArgumentException("The header " + name + " cannot be sent.");
+    }
+
+    private static bool HasControlCharacter(string value)
+    {
+        foreach (var character in value)
+        {
+            if ((character < ' ' && character != '\t') || character == '\x7f') return true;
+        }
+        return false;
     }
 }

@@ -52,7 +52,12 @@ internal static class HttpRequestBuilder
             throw new ArgumentException("The header " + name + " holds a control character.");
         }
         if (message.Headers.TryAddWithoutValidation(name, value)) return;
-        if (message.Content != null)
+        if (message.Content == null)
+        {
+            // A content header says nothing when there is no content.
+            if (name.StartsWith("Content-", StringComparison.OrdinalIgnoreCase)) return;
+        }
+        else
         {
             message.Content.Headers.Remove(name);
             if (message.Content.Headers.TryAddWithoutValidation(name, value)) return;

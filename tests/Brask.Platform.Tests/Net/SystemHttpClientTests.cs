@@ -17,6 +17,7 @@ public sealed class SystemHttpClientTests
         using var server = LoopbackHttpServer.Answering(200, "{\"player\":{\"id\":\"p1\"}}");
         var request = new HttpRequestSpec { Method = "GET", Url = server.Url("/api/v1/me?token=abc") };
         request.Headers.Add(new("Authorization", "Bearer tok-123"));
+        request.Headers.Add(new("Content-Type", "application/json"));
 
         var call = SendAndWait(request);
 
@@ -41,6 +42,7 @@ public sealed class SystemHttpClientTests
         const string body = "{\"displayName\":\"Zoë – 東京\"}";
         var request = new HttpRequestSpec { Method = method, Url = server.Url("/api/v1/auth/guest"), Body = body };
         request.Headers.Add(new("X-Client", "brask"));
+        request.Headers.Add(new("Content-Type", "application/json"));
 
         var call = SendAndWait(request);
 

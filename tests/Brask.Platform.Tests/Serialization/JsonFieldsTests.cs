@@ -122,6 +122,18 @@ public sealed class JsonFieldsTests
     }
 
     [Theory]
+    [InlineData(float.NaN, "\"NaN\"")]
+    [InlineData(float.PositiveInfinity, "\"Infinity\"")]
+    public void FloatsWithoutANumberFormAreWrittenByNameInsteadOfFailing(float value, string written)
+    {
+        var text = JsonFields.Write(new SampleFloat { x = value });
+
+        Assert.Equal("{\"x\":" + written + "}", text);
+        Assert.True(JsonFields.TryRead<SampleFloat>(text, out var read, out _));
+        Assert.Equal(value, read.x);
+    }
+
+    [Theory]
     [InlineData("{\"level\":")]
     [InlineData("{level:1}")]
     [InlineData("{\"level\":1,}")]

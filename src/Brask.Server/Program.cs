@@ -1,6 +1,10 @@
-var builder = WebApplication.CreateBuilder(args);
-var app = builder.Build();
+namespace BraskGame.Server;
 
-app.MapGet("/", () => "Hello World!");
-
-app.Run();
+public static class Program
+{
+    public static async Task Main(string[] args)
+    {
+        await using var app = ServerApp.Build(args);
+        await app.RunAsync();
+    }
+}

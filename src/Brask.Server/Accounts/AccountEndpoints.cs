@@ -1,0 +1,93 @@
+namespace BraskGame.Server;
+
+internal static class AccountEndpoints
+{
+    public const string AuthRateLimit = "auth";
+
+    public static void Map(RouteGroupBuilder open, RouteGroupBuilder signedIn)
+    {
+        open.MapPost("/auth/guest", SignUpGuest).RequireRateLimiting(AuthRateLimit);
+        open.MapPost("/auth/login", Login).RequireRateLimiting(AuthRateLimit);
+        signedIn.MapPost("/auth/upgrade", Register).RequireRateLimiting(AuthRateLimit);
+        signedIn.MapPost("/auth/logout", Logout);
+        signedIn.MapGet("/me", Me);
+        signedIn.MapPost("/profile", UpdateProfile);
+    }
+
+    private static async Task<IResult> SignUpGuest(HttpContext context, JsonBody body, PlayerStore players)
+    {
+        var request = await body.ReadAsync<GuestRequest>(context);
+        if (request.Failed) return request.Refusal;
+        string token = SignInTokens.Create();
+        string playerId = await players.CreateGuestAsync(TextFields.DisplayNameOrDefault(request.Value.DisplayName), SignInTokens.Digest(token));
+        return ApiResults.Ok(new AuthResponse { Token = token, Player = players.LoadProfile(playerId) });
+    }
+
+    private static IResult Me(HttpContext context, PlayerStore players) =>
+        ProfileOrUnauthorized(players.LoadProfile(BearerAuthFilter.PlayerId(context)));
+
+    private static async Task<IResult> UpdateProfile(HttpContext context, JsonBody body, PlayerStore players)
+    {
+        var request = await body.ReadAsync<ProfileRequest>(context);
+        if (request.Failed) return request.Refusal;
+        var profile = await players.UpdateProfileAsync(
+            BearerAuthFilter.PlayerId(context),
+            TextFields.DisplayNameOrNull(request.Value.DisplayName),
+            TextFields.Geography(request.Value));
+        return ProfileOrUnauthorized(profile);
+    }
+
+    private static async Task<IResult> Register(HttpContext context, JsonBody body, PlayerStore players, PasswordHasher hasher)
+    {
+        var request = await body.ReadAsync<AccountRequest>(context);
+        if (request.Failed) return request.Refusal;
+        string email = (request.Value.Email ?? "").Trim();
+        string password = request.Value.Password ?? "";
+        if (!EmailAddresses.IsValid(email))
+            return ApiResults.Refuse(StatusCodes.Status400BadRequest, "invalid e-mail address");
+        if (password.Length < PasswordHasher.MinimumLength)
+            return ApiResults.Refuse(StatusCodes.Status400BadRequest, $"password must have at least {PasswordHasher.MinimumLength} characters");
+        if (password.Length > PasswordHasher.MaximumLength)
+            return ApiResults.Refuse(StatusCodes.Status400BadRequest, $"password must have at most {PasswordHasher.MaximumLength} characters");
+        string playerId = BearerAuthFilter.PlayerId(context);
+        var outcome = await players.RegisterAsync(playerId, email, EmailAddresses.Key(email), hasher.Hash(password),
+            TextFields.DisplayNameOrNull(request.Value.DisplayName));
+        return outcome switch
+        {
+            RegisterOutcome.AlreadyRegistered => ApiResults.Refuse(StatusCodes.Status409Conflict, "account already has an e-mail address"),
+            RegisterOutcome.EmailTaken => ApiResults.Refuse(StatusCodes.Status409Conflict, "e-mail address already in use"),
+            _ => ProfileOrUnauthorized(players.LoadProfile(playerId)),
+        };
+    }
+
+    private static async Task<IResult> Login(HttpContext context, JsonBody body, PlayerStore players, PasswordHasher hasher)
+    {
+        var request = await body.ReadAsync<LoginRequest>(context);
+        if (request.Failed) return request.Refusal;
+        string email = (request.Value.Email ?? "").Trim();
+        string password = request.Value.Password ?? "";
+        var stored = email.Length is 0 or > EmailAddresses.MaximumLength || password.Length > PasswordHasher.MaximumLength
+            ? null
+            : players.FindCredentials(EmailAddresses.Key(email));
+        if (stored is null)
+        {
+            hasher.VerifyDecoy(password);
+            return InvalidLogin();
+        }
+        if (!PasswordHasher.Verify(password, stored.Password)) return InvalidLogin();
+        string token = SignInTokens.Create();
+        await players.AddTokenAsync(stored.PlayerId, SignInTokens.Digest(token));
+        return ApiResults.Ok(new AuthResponse { Token = token, Player = players.LoadProfile(stored.PlayerId) });
+    }
+
+    private static async Task<IResult> Logout(HttpContext context, PlayerStore players)
+    {
+        await players.RevokeTokenAsync(BearerAuthFilter.TokenDigest(context));
+        return ApiResults.Ok(new { status = "signed_out" });
+    }
+
+    private static IResult InvalidLogin() => ApiResults.Refuse(StatusCodes.Status401Unauthorized, "invalid e-mail or password");
+
+    private static IResult ProfileOrUnauthorized(BraskOnlinePlayer? profile) =>
+        profile is null ? ApiResults.Unauthorized() : ApiResults.Ok(new MeResponse { Player = profile });
+}

@@ -1,0 +1,3 @@
+namespace BraskGame.Server;
+
+internal sealed record PasswordHash(byte[] Hash, byte[] Salt, int Iterations);

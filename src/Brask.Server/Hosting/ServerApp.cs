@@ -1,0 +1,94 @@
+using System.Threading.RateLimiting;
+
+namespace BraskGame.Server;
+
+/// <summary>Builds the whole server from command-line arguments and the standard configuration sources.</summary>
+public static class ServerApp
+{
+    /// <summary>
+    /// Builds the server; settings come from appsettings.json, environment variables (Brask__Name)
+    /// and arguments (--Brask:Name=value). The database schema is brought up to date here.
+    /// </summary>
+    public static WebApplication Build(string[] args)
+    {
+        var builder = WebApplication.CreateBuilder(new WebApplicationOptions { Args = args, ContentRootPath = AppContext.BaseDirectory });
+        // Request logs carry the URL, and the socket URL carries the token.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Http.Result", LogLevel.Warning);
+
+        var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
+        settings.Validate();
+        builder.WebHost.UseUrls(settings.ListenUrl);
+        builder.WebHost.ConfigureKestrel(kestrel =>
+        {
+            kestrel.AddServerHeader = false;
+            kestrel.Limits.MaxRequestBodySize = settings.MaxRequestBodyBytes;
+        });
+        builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        AddServices(builder.Services, settings);
+        AddRateLimits(builder.Services, settings);
+
+        var app = builder.Build();
+        app.Services.GetRequiredService<Database>().Initialize();
+        app.UseExceptionHandler(failed => failed.Run(context =>
+            ApiResults.Refuse(StatusCodes.Status500InternalServerError, "internal server error").ExecuteAsync(context)));
+        app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });
+        app.UseRateLimiter();
+        MapEndpoints(app);
+        return app;
+    }
+
+    private static void AddServices(IServiceCollection services, ServerSettings settings)
+    {
+        services.AddSingleton(settings);
+        services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(_ => new Database(settings.ResolveDatabasePath()));
+        services.AddSingleton(_ => new PasswordHasher(settings.PasswordIterations));
+        services.AddSingleton<PlayerStore>();
+        services.AddSingleton<MatchStore>();
+        services.AddSingleton<JsonBody>();
+        services.AddSingleton<ConnectionRegistry>();
+        services.AddSingleton<MatchRegistry>();
+        services.AddSingleton<RecentResults>();
+        services.AddSingleton<MatchmakingService>();
+        services.AddSingleton<MatchFinisher>();
+        services.AddSingleton<MatchPresence>();
+        services.AddSingleton<PlayReferee>();
+        services.AddSingleton<ResultReferee>();
+        services.AddSingleton<RealtimeDispatcher>();
+        services.AddSingleton<RealtimeEndpoint>();
+        services.AddHostedService<MatchSupervisor>();
+    }
+
+    private static void AddRateLimits(IServiceCollection services, ServerSettings settings) =>
+        services.AddRateLimiter(limits =>
+        {
+            limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limits.OnRejected = (rejected, _) =>
+            {
+                rejected.HttpContext.Response.Headers.RetryAfter = "60";
+                return new ValueTask(ApiResults.Refuse(StatusCodes.Status429TooManyRequests, "too many sign-in attempts; try again later")
+                    .ExecuteAsync(rejected.HttpContext));
+            };
+            limits.AddPolicy(AccountEndpoints.AuthRateLimit, context => RateLimitPartition.GetFixedWindowLimiter(
+                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                _ => new FixedWindowRateLimiterOptions
+                {
+                    PermitLimit = settings.AuthRequestsPerMinute,
+                    Window = TimeSpan.FromMinutes(1),
+                    QueueLimit = 0,
+                }));
+        });
+
+    private static void MapEndpoints(WebApplication app)
+    {
+        var api = app.MapGroup("/api/v1");
+        var signedIn = api.MapGroup("").AddEndpointFilter<BearerAuthFilter>();
+        AccountEndpoints.Map(api, signedIn);
+        CardEndpoints.Map(signedIn);
+        MatchmakingEndpoints.Map(signedIn);
+        RankingEndpoints.Map(signedIn);
+        RealtimeEndpoint.Map(app);
+        app.MapFallback(() => ApiResults.Refuse(StatusCodes.Status404NotFound, "not found"));
+    }
+}

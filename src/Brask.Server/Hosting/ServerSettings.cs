@@ -1,0 +1,68 @@
+namespace BraskGame.Server;
+
+/// <summary>Operator settings, bound from the "Brask" configuration section.</summary>
+internal sealed class ServerSettings
+{
+    public const string Section = "Brask";
+
+    public string ListenUrl { get; set; } = "http://127.0.0.1:5080";
+    public string DatabasePath { get; set; } = "";
+
+    public double StartDelaySeconds { get; set; } = 3;
+    public double ReconnectGraceSeconds { get; set; } = 20;
+    public double ResultWaitSeconds { get; set; } = 10;
+    public double MatchOverrunSeconds { get; set; } = 30;
+
+    public double MatchSeconds { get; set; } = 180;
+    public double OvertimeSeconds { get; set; } = 60;
+    public double DoubleEnergySeconds { get; set; } = 60;
+    public double StartEnergy { get; set; } = 5;
+    public double MaxEnergy { get; set; } = 10;
+    public double EnergyPerSecond { get; set; } = 0.36;
+    public double OvertimeEnergyBonus { get; set; } = 2;
+
+    public int MatchmakingBaseWindow { get; set; } = 100;
+    public double MatchmakingWindowGrowthPerSecond { get; set; } = 25;
+    public double QueueIdleSeconds { get; set; } = 15;
+
+    public int AuthRequestsPerMinute { get; set; } = 20;
+    public int PasswordIterations { get; set; } = 600_000;
+    public int MaxRequestBodyBytes { get; set; } = 16 * 1024;
+    public int MaxSocketMessageBytes { get; set; } = 16 * 1024;
+    public int SocketMessagesPerSecond { get; set; } = 20;
+
+    public int LeaderboardSize { get; set; } = 50;
+    public int HistorySize { get; set; } = 20;
+
+    public string ResolveDatabasePath()
+    {
+        if (!string.IsNullOrWhiteSpace(DatabasePath)) return Path.GetFullPath(DatabasePath);
+        string dataHome = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
+        if (string.IsNullOrEmpty(dataHome)) dataHome = AppContext.BaseDirectory;
+        return Path.Combine(dataHome, "Brask", "brask-server.db");
+    }
+
+    public void Validate()
+    {
+        Require(StartDelaySeconds >= 0, nameof(StartDelaySeconds));
+        Require(ReconnectGraceSeconds > 0, nameof(ReconnectGraceSeconds));
+        Require(ResultWaitSeconds > 0, nameof(ResultWaitSeconds));
+        Require(MatchOverrunSeconds >= 0, nameof(MatchOverrunSeconds));
+        Require(MatchSeconds > 0 && OvertimeSeconds >= 0, nameof(MatchSeconds));
+        Require(DoubleEnergySeconds >= 0 && DoubleEnergySeconds <= MatchSeconds, nameof(DoubleEnergySeconds));
+        Require(MaxEnergy > 0 && StartEnergy >= 0 && StartEnergy <= MaxEnergy, nameof(StartEnergy));
+        Require(EnergyPerSecond >= 0 && OvertimeEnergyBonus >= 0, nameof(EnergyPerSecond));
+        Require(MatchmakingBaseWindow >= 0 && MatchmakingWindowGrowthPerSecond >= 0, nameof(MatchmakingBaseWindow));
+        Require(QueueIdleSeconds > 0, nameof(QueueIdleSeconds));
+        Require(AuthRequestsPerMinute > 0, nameof(AuthRequestsPerMinute));
+        Require(PasswordIterations >= 1000, nameof(PasswordIterations));
+        Require(MaxRequestBodyBytes >= 1024 && MaxSocketMessageBytes >= 1024, nameof(MaxRequestBodyBytes));
+        Require(SocketMessagesPerSecond > 0, nameof(SocketMessagesPerSecond));
+        Require(LeaderboardSize > 0 && HistorySize > 0, nameof(LeaderboardSize));
+    }
+
+    private static void Require(bool condition, string name)
+    {
+        if (!condition) throw new InvalidOperationException($"The setting {Section}:{name} is out of range.");
+    }
+}

@@ -1,0 +1,56 @@
+namespace BraskGame.Server;
+
+/// <summary>A running match. Every member that changes is guarded by <see cref="Gate"/>.</summary>
+internal sealed class LiveMatch(string id, MatchSeat player1, MatchSeat player2, long createdAt, long startAt, MatchRules rules, double overrunSeconds)
+{
+    public object Gate { get; } = new();
+    public string Id { get; } = id;
+    public MatchSeat Player1 { get; } = player1;
+    public MatchSeat Player2 { get; } = player2;
+    public long CreatedAt { get; } = createdAt;
+    public long StartAt { get; } = startAt;
+    public MatchRules Rules { get; } = rules;
+
+    /// <summary>No play is accepted from this moment: the end of overtime.</summary>
+    public long PlayEndsAt { get; } = startAt + (long)(rules.PlayableSeconds * 1000);
+
+    /// <summary>The match is decided at the latest at this moment, with whatever reports exist.</summary>
+    public long Deadline { get; } = startAt + (long)((rules.PlayableSeconds + overrunSeconds) * 1000);
+
+    public List<PlayRecord> Plays { get; } = [];
+    public int LastSeq { get; set; }
+    public bool Finished { get; set; }
+
+    public IEnumerable<MatchSeat> Seats => [Player1, Player2];
+
+    public MatchSeat SeatOf(string playerId) =>
+        Player1.PlayerId == playerId ? Player1
+        : Player2.PlayerId == playerId ? Player2
+        : throw new ArgumentException("The player has no seat in this match.", nameof(playerId));
+
+    public MatchSeat RivalOf(MatchSeat seat) => ReferenceEquals(seat, Player1) ? Player2 : Player1;
+
+    public double ElapsedSeconds(long now) => Math.Max(0, (now - StartAt) / 1000.0);
+
+    /// <summary>The match as <paramref name="seat"/>'s player sees it at <paramref name="now"/>.</summary>
+    public BraskOnlineMatch ViewFor(MatchSeat seat, long now) => new()
+    {
+        MatchId = Id,
+        Side = seat.Side,
+        Player1Id = Player1.PlayerId,
+        Player2Id = Player2.PlayerId,
+        You = seat.Profile,
+        Opponent = RivalOf(seat).Profile,
+        StartAt = StartAt,
+        ServerTime = now,
+        ServerSeq = LastSeq,
+        YourElixir = (float)Math.Max(0, seat.Energy.ValueAt(ElapsedSeconds(now))),
+        Status = MatchStatuses.Running,
+    };
+
+    public void SendToBoth(byte[] message)
+    {
+        Player1.Send(message);
+        Player2.Send(message);
+    }
+}

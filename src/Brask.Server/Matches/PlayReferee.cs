@@ -1,0 +1,75 @@
+namespace BraskGame.Server;
+
+/// <summary>Checks each play against the match clock, the card list, the player's half and energy, and relays it.</summary>
+internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
+{
+    public void Play(PlayerConnection connection, PlayCommand play)
+    {
+        var match = matches.ForPlayer(connection.PlayerId);
+        if (match is null)
+        {
+            connection.Send(RealtimeMessages.PlayRejected("no running match", play.ClientSeq, play.Card));
+            return;
+        }
+        lock (match.Gate)
+        {
+            long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+            var seat = match.SeatOf(connection.PlayerId);
+            string? refusal = Refusal(match, seat, play, now, out int cost);
+            if (refusal is null && !seat.Energy.TrySpend(match.ElapsedSeconds(now), cost)) refusal = "not enough energy";
+            if (refusal is not null)
+            {
+                connection.Send(RealtimeMessages.PlayRejected(refusal, play.ClientSeq, play.Card));
+                return;
+            }
+            var wire = new BraskOnlinePlayWire
+            {
+                PlayerId = seat.PlayerId,
+                Side = seat.Side,
+                Card = play.Card!,
+                X = play.X,
+                Z = play.Z,
+                Elixir = (float)Math.Max(0, seat.Energy.ValueAt(match.ElapsedSeconds(now))),
+                ServerSeq = ++match.LastSeq,
+                ClientSeq = play.ClientSeq,
+            };
+            var record = new PlayRecord(wire, WireJson.Bytes(wire));
+            match.Plays.Add(record);
+            seat.LastPlayAt = now;
+            match.SendToBoth(record.Message);
+        }
+    }
+
+    /// <summary>Answers "sync_request": the running match and every play after <paramref name="afterSeq"/>.</summary>
+    public void Sync(PlayerConnection connection, int afterSeq)
+    {
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        var match = matches.ForPlayer(connection.PlayerId);
+        if (match is not null)
+        {
+            lock (match.Gate)
+            {
+                if (!match.Finished)
+                {
+                    var events = match.Plays.Where(play => play.Wire.ServerSeq > afterSeq).Select(play => play.Wire).ToList();
+                    connection.Send(RealtimeMessages.MatchSync(match.ViewFor(match.SeatOf(connection.PlayerId), now), events));
+                    return;
+                }
+            }
+        }
+        connection.Send(RealtimeMessages.IdleSync(now));
+    }
+
+    private static string? Refusal(LiveMatch match, MatchSeat seat, PlayCommand play, long now, out int cost)
+    {
+        cost = 0;
+        if (match.Finished) return "match is over";
+        if (now < match.StartAt) return "match has not started";
+        if (now >= match.PlayEndsAt) return "match time is over";
+        if (seat.Report is not null) return "result already reported";
+        if (!CardCatalog.TryGetCost(play.Card, out cost)) return "unknown card";
+        float ownZ = seat.Side == Sides.Player1 ? play.Z : -play.Z;
+        if (ownZ > MatchRules.OwnHalfLimitZ) return "position outside own half";
+        return null;
+    }
+}

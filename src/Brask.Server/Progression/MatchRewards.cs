@@ -1,0 +1,75 @@
+namespace BraskGame.Server;
+
+/// <summary>Books one match result into a player's progress, with the same amounts as an offline match.</summary>
+internal static class MatchRewards
+{
+    public const int XpPerLevel = 250;
+    public const int GemsPerLevel = 5;
+
+    /// <summary>Applies the outcome and returns what changed, card copies excluded.</summary>
+    public static OnlineReward Apply(PlayerProgress progress, SeatOutcome outcome)
+    {
+        var before = Copy(progress);
+        switch (outcome)
+        {
+            case SeatOutcome.Win:
+                progress.Gold += 100;
+                progress.Trophies += 25;
+                progress.Xp += 80;
+                progress.Wins += 1;
+                break;
+            case SeatOutcome.Loss:
+                progress.Gold += 25;
+                progress.Trophies = Math.Max(0, progress.Trophies - 10);
+                progress.Xp += 25;
+                progress.Losses += 1;
+                break;
+            case SeatOutcome.Draw:
+                progress.Gold += 50;
+                progress.Xp += 40;
+                progress.Draws += 1;
+                break;
+        }
+        int xpEarned = progress.Xp - before.Xp;
+        ApplyLevelUps(progress);
+        var reward = Difference(before, progress);
+        reward.Xp = xpEarned;
+        return reward;
+    }
+
+    public static int CardCopies(SeatOutcome outcome) => outcome switch
+    {
+        SeatOutcome.Win => 3,
+        SeatOutcome.Draw => 2,
+        _ => 1,
+    };
+
+    private static void ApplyLevelUps(PlayerProgress progress)
+    {
+        progress.Level = Math.Max(1, progress.Level);
+        while (progress.Xp >= progress.Level * XpPerLevel)
+        {
+            progress.Xp -= progress.Level * XpPerLevel;
+            progress.Level += 1;
+            progress.Gems += GemsPerLevel;
+        }
+    }
+
+    private static PlayerProgress Copy(PlayerProgress p) => new()
+    {
+        Level = p.Level, Xp = p.Xp, Gold = p.Gold, Gems = p.Gems,
+        Trophies = p.Trophies, Wins = p.Wins, Losses = p.Losses, Draws = p.Draws,
+    };
+
+    private static OnlineReward Difference(PlayerProgress before, PlayerProgress after) => new()
+    {
+        Level = after.Level - before.Level,
+        Xp = after.Xp - before.Xp,
+        Gold = after.Gold - before.Gold,
+        Gems = after.Gems - before.Gems,
+        Trophies = after.Trophies - before.Trophies,
+        Wins = after.Wins - before.Wins,
+        Losses = after.Losses - before.Losses,
+        Draws = after.Draws - before.Draws,
+    };
+}

@@ -1,0 +1,8 @@
+namespace BraskGame.Server;
+
+internal enum SeatOutcome
+{
+    Win,
+    Loss,
+    Draw,
+}

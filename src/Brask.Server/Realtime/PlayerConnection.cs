@@ -1,0 +1,80 @@
+using System.Net.WebSockets;
+using System.Threading.Channels;
+
+namespace BraskGame.Server;
+
+/// <summary>
+/// One player's socket. Messages leave through a queue drained by a single sender, so every
+/// message goes out whole and in the order it was queued; a client that falls too far behind
+/// is dropped and catches up by resync.
+/// </summary>
+internal sealed class PlayerConnection
+{
+    private const int OutboxCapacity = 1024;
+
+    private readonly WebSocket socket;
+    private readonly Channel<byte[]> outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(OutboxCapacity)
+    {
+        SingleReader = true,
+        FullMode = BoundedChannelFullMode.Wait,
+    });
+    private readonly MessageBudget budget;
+    private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
+    private string closeDescription = "";
+
+    public PlayerConnection(string playerId, WebSocket socket, int messagesPerSecond, long now)
+    {
+        PlayerId = playerId;
+        this.socket = socket;
+        budget = new MessageBudget(messagesPerSecond, now);
+    }
+
+    public string PlayerId { get; }
+
+    public bool Send(byte[] message)
+    {
+        if (outbox.Writer.TryWrite(message)) return true;
+        Abort();
+        return false;
+    }
+
+    public bool AdmitIncoming(long now) => budget.TryTake(now);
+
+    /// <summary>Ends the connection after what is already queued, with the given close frame.</summary>
+    public void Finish(WebSocketCloseStatus status, string description)
+    {
+        closeStatus = status;
+        closeDescription = description;
+        outbox.Writer.TryComplete();
+    }
+
+    public void Abort()
+    {
+        outbox.Writer.TryComplete();
+        socket.Abort();
+    }
+
+    public async Task RunSenderAsync(CancellationToken cancellation)
+    {
+        try
+        {
+            var reader = outbox.Reader;
+            while (await reader.WaitToReadAsync(cancellation))
+            {
+                while (reader.TryRead(out var message))
+                {
+                    await socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, cancellation);
+                }
+            }
+            if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
+            {
+                using var timeout = new CancellationTokenSource(TimeSpan.FromSeconds(2));
+                await socket.CloseOutputAsync(closeStatus, closeDescription, timeout.Token);
+            }
+        }
+        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException or ObjectDisposedException or InvalidOperationException)
+        {
+            socket.Abort();
+        }
+    }
+}

@@ -1,0 +1,104 @@
+using System.Buffers;
+using System.Net.WebSockets;
+
+namespace BraskGame.Server;
+
+/// <summary>
+/// The socket at "/ws?token=": checks the token before the upgrade, greets, then reads messages one
+/// at a time until the socket closes. The URL carries the token, so it is never logged.
+/// </summary>
+internal sealed class RealtimeEndpoint(
+    PlayerStore players,
+    ConnectionRegistry connections,
+    MatchPresence presence,
+    RealtimeDispatcher dispatcher,
+    ServerSettings settings,
+    IHostApplicationLifetime lifetime,
+    TimeProvider clock)
+{
+    public static void Map(WebApplication app) =>
+        app.Map("/ws", (HttpContext context, RealtimeEndpoint endpoint) => endpoint.RunAsync(context));
+
+    public async Task RunAsync(HttpContext context)
+    {
+        if (!context.WebSockets.IsWebSocketRequest)
+        {
+            await ApiResults.Refuse(StatusCodes.Status400BadRequest, "expected a WebSocket upgrade").ExecuteAsync(context);
+            return;
+        }
+        string token = context.Request.Query["token"].ToString();
+        string? playerId = token.Length is 0 or > SignInTokens.MaximumLength ? null : players.FindPlayerByToken(SignInTokens.Digest(token));
+        var profile = playerId is null ? null : players.LoadProfile(playerId);
+        if (profile is null)
+        {
+            await ApiResults.Unauthorized().ExecuteAsync(context);
+            return;
+        }
+        using var socket = await context.WebSockets.AcceptWebSocketAsync();
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
+        var connection = new PlayerConnection(profile.Id, socket, settings.SocketMessagesPerSecond, Now());
+        connections.Replace(connection)?.Abort();
+        var sender = connection.RunSenderAsync(stop.Token);
+        try
+        {
+            presence.Attach(connection, profile);
+            await ReceiveAsync(connection, socket, stop.Token);
+        }
+        catch (Exception exception) when (exception is WebSocketException or OperationCanceledException)
+        {
+            // The player went away; presence below records it.
+        }
+        finally
+        {
+            connections.Remove(connection);
+            presence.Detach(connection);
+            connection.Finish(WebSocketCloseStatus.NormalClosure, "");
+            await sender;
+        }
+    }
+
+    private async Task ReceiveAsync(PlayerConnection connection, WebSocket socket, CancellationToken stop)
+    {
+        int limit = settings.MaxSocketMessageBytes;
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(limit + 1);
+        try
+        {
+            while (socket.State == WebSocketState.Open)
+            {
+                int length = 0;
+                ValueWebSocketReceiveResult piece;
+                do
+                {
+                    if (length > limit)
+                    {
+                        connection.Send(RealtimeMessages.Error($"message larger than {limit} bytes"));
+                        connection.Finish(WebSocketCloseStatus.MessageTooBig, "message too big");
+                        return;
+                    }
+                    piece = await socket.ReceiveAsync(buffer.AsMemory(length, limit + 1 - length), stop);
+                    if (piece.MessageType == WebSocketMessageType.Close) return;
+                    length += piece.Count;
+                }
+                while (!piece.EndOfMessage);
+                if (length > limit)
+                {
+                    connection.Send(RealtimeMessages.Error($"message larger than {limit} bytes"));
+                    connection.Finish(WebSocketCloseStatus.MessageTooBig, "message too big");
+                    return;
+                }
+                if (!connection.AdmitIncoming(Now()))
+                {
+                    connection.Send(RealtimeMessages.Error("too many messages"));
+                    continue;
+                }
+                dispatcher.Handle(connection, buffer.AsMemory(0, length));
+            }
+        }
+        finally
+        {
+            ArrayPool<byte>.Shared.Return(buffer);
+        }
+    }
+
+    private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}

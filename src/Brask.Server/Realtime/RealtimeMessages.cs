@@ -1,0 +1,45 @@
+namespace BraskGame.Server;
+
+/// <summary>The encoded messages the server sends on the socket.</summary>
+internal static class RealtimeMessages
+{
+    public static byte[] AuthOk(BraskOnlinePlayer player, QueueResponse matchmaking, long now) =>
+        WireJson.Bytes(new WsEnvelope { Type = "auth_ok", Player = player, Matchmaking = matchmaking, ServerTime = now });
+
+    public static byte[] MatchFound(BraskOnlineMatch match) => WireJson.Bytes(WsEnvelope.FlatMatch("match_found", match));
+
+    public static byte[] QueueStatus(QueueResponse queue) =>
+        WireJson.Bytes(new WsEnvelope { Type = "queue_status", Status = queue.Status, Match = queue.Match });
+
+    public static byte[] MatchSync(BraskOnlineMatch match, List<BraskOnlinePlayWire> events)
+    {
+        var envelope = WsEnvelope.FlatMatch("match_sync", match);
+        envelope.Events = events;
+        return WireJson.Bytes(envelope);
+    }
+
+    public static byte[] IdleSync(long now) =>
+        WireJson.Bytes(new WsEnvelope { Type = "match_sync", Status = "idle", ServerTime = now });
+
+    public static byte[] PlayRejected(string reason, int clientSeq, string? card) =>
+        WireJson.Bytes(new WsEnvelope { Type = "play_rejected", Reason = reason, ClientSeq = clientSeq, Card = card });
+
+    public static byte[] Error(string error) => WireJson.Bytes(new WsEnvelope { Type = "error", Error = error });
+
+    public static byte[] OpponentDisconnected(string matchId) =>
+        WireJson.Bytes(new WsEnvelope { Type = "opponent_disconnected", MatchId = matchId });
+
+    public static byte[] OpponentReconnected(string matchId) =>
+        WireJson.Bytes(new WsEnvelope { Type = "opponent_reconnected", MatchId = matchId });
+
+    public static byte[] MatchFinished(string matchId, MatchDecision decision, OnlineReward? reward, BraskOnlinePlayer? player) =>
+        WireJson.Bytes(new WsEnvelope
+        {
+            Type = "match_finished",
+            MatchId = matchId,
+            WinnerSide = decision.WinnerSide,
+            Status = decision.Status,
+            Reward = reward,
+            Player = player,
+        });
+}

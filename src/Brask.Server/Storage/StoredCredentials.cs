@@ -1,0 +1,3 @@
+namespace BraskGame.Server;
+
+internal sealed record StoredCredentials(string PlayerId, PasswordHash Password);

@@ -1,0 +1,14 @@
+namespace BraskGame.Server;
+
+internal sealed class BraskOnlinePlayWire
+{
+    public string Type { get; set; } = "play_card";
+    public string PlayerId { get; set; } = "";
+    public string Side { get; set; } = "";
+    public string Card { get; set; } = "";
+    public float X { get; set; }
+    public float Z { get; set; }
+    public float Elixir { get; set; }
+    public int ServerSeq { get; set; }
+    public int ClientSeq { get; set; }
+}

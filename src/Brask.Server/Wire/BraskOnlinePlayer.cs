@@ -1,0 +1,21 @@
+namespace BraskGame.Server;
+
+internal sealed class BraskOnlinePlayer
+{
+    public string Id { get; set; } = "";
+    public string DisplayName { get; set; } = "";
+    public string Email { get; set; } = "";
+    public int Level { get; set; }
+    public int Trophies { get; set; }
+    public int Xp { get; set; }
+    public int Gold { get; set; }
+    public int Gems { get; set; }
+    public int Wins { get; set; }
+    public int Losses { get; set; }
+    public int Draws { get; set; }
+    public string CountryCode { get; set; } = "";
+    public string CountryName { get; set; } = "";
+    public string RegionName { get; set; } = "";
+    public string CityName { get; set; } = "";
+    public List<BraskOnlineCardState> CardStates { get; set; } = [];
+}

@@ -1,0 +1,6 @@
+namespace BraskGame.Server;
+
+internal sealed class GuestRequest
+{
+    public string? DisplayName { get; set; }
+}

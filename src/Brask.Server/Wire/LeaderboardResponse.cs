@@ -1,0 +1,6 @@
+namespace BraskGame.Server;
+
+internal sealed class LeaderboardResponse
+{
+    public List<BraskLeaderboardPlayer> Players { get; set; } = [];
+}

@@ -1,0 +1,6 @@
+namespace BraskGame.Server;
+
+internal sealed class MeResponse
+{
+    public BraskOnlinePlayer? Player { get; set; }
+}

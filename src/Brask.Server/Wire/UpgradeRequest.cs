@@ -1,0 +1,6 @@
+namespace BraskGame.Server;
+
+internal sealed class UpgradeRequest
+{
+    public string? Card { get; set; }
+}

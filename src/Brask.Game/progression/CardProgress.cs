@@ -1,0 +1,9 @@
+namespace BraskGame;
+
+/// <summary>One card of the collection: its level and the spare copies that pay for upgrades.</summary>
+public sealed class CardProgress
+{
+    public UnitKind kind = UnitKind.Infantry;
+    public int level = 1;
+    public int copies = 5;
+}

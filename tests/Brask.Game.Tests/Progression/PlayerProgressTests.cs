@@ -1,0 +1,103 @@
+namespace BraskGame.Tests.Progression;
+
+public sealed class PlayerProgressTests : ProgressionStore
+{
+    private const string NewDocument =
+        "{\"playerName\":\"Commander\",\"level\":1,\"xp\":0,\"coins\":500,\"gems\":50,\"trophies\":0,\"wins\":0,\"losses\":0,\"draws\":0}";
+
+    [Fact]
+    public void A_new_profile_is_stored_as_the_documented_text()
+    {
+        BraskPlayerProgress.Load().Save();
+
+        Assert.Equal(NewDocument, Stored(BraskPlayerProgress.SaveKey));
+        Assert.Equal(1, store.FlushCount);
+    }
+
+    [Fact]
+    public void Four_wins_take_a_new_profile_to_level_two()
+    {
+        var progress = BraskPlayerProgress.Load();
+
+        for (var match = 0; match < 4; match++) progress.RegisterResult(true);
+
+        var stored = BraskPlayerProgress.Load();
+        Assert.Equal((2, 70, 55, 900, 100, 4), (stored.level, stored.xp, stored.gems, stored.coins, stored.trophies, stored.wins));
+        Assert.Equal(4, store.FlushCount);
+    }
+
+    [Theory]
+    [InlineData(MatchOutcome.LocalWin, 600, 75, 80, 1, 0, 0)]
+    [InlineData(MatchOutcome.RemoteWin, 525, 40, 25, 0, 1, 0)]
+    [InlineData(MatchOutcome.Draw, 550, 50, 40, 0, 0, 1)]
+    [InlineData((MatchOutcome)7, 500, 50, 0, 0, 0, 0)]
+    public void Each_outcome_books_its_rewards_and_counter(MatchOutcome outcome, int coins, int trophies, int xp, int wins, int losses, int draws)
+    {
+        var progress = new BraskPlayerProgress { trophies = 50 };
+
+        progress.RegisterResult(outcome);
+
+        Assert.Equal((coins, trophies, xp), (progress.coins, progress.trophies, progress.xp));
+        Assert.Equal((wins, losses, draws), (progress.wins, progress.losses, progress.draws));
+        Assert.Equal(1, store.FlushCount);
+    }
+
+    [Fact]
+    public void A_loss_never_takes_trophies_below_zero()
+    {
+        var progress = new BraskPlayerProgress { trophies = 5 };
+
+        progress.RegisterResult(false);
+
+        Assert.Equal((0, 1), (progress.trophies, progress.losses));
+    }
+
+    [Fact]
+    public void Several_levels_can_be_gained_from_one_booking()
+    {
+        store.SetString(BraskPlayerProgress.SaveKey, "{\"level\":1,\"xp\":1000}");
+        var progress = BraskPlayerProgress.Load();
+
+        progress.RegisterResult(MatchOutcome.Draw);
+
+        Assert.Equal((3, 290, 60), (progress.level, progress.xp, progress.gems));
+    }
+
+    [Fact]
+    public void A_stored_level_too_large_for_its_threshold_to_fit_gains_no_level()
+    {
+        var progress = new BraskPlayerProgress { level = 100_000_000, xp = int.MaxValue - 10 };
+
+        progress.RegisterResult(MatchOutcome.LocalWin);
+
+        Assert.Equal((100_000_000, int.MaxValue), (progress.level, progress.xp));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("\t")]
+    [InlineData("{\"level\":")]
+    [InlineData("{\"coins\":\"lots\"}")]
+    [InlineData("[]")]
+    [InlineData("null")]
+    public void Unreadable_profiles_load_as_new_and_stay_stored_until_the_next_save(string text)
+    {
+        store.SetString(BraskPlayerProgress.SaveKey, text);
+
+        var progress = BraskPlayerProgress.Load();
+
+        Assert.Equal(("Commander", 1, 500, 50), (progress.playerName, progress.level, progress.coins, progress.gems));
+        Assert.Equal(text, Stored(BraskPlayerProgress.SaveKey));
+        Assert.Equal(0, store.FlushCount);
+    }
+
+    [Fact]
+    public void A_partial_profile_keeps_its_stored_values_unchecked_and_the_rest_at_their_defaults()
+    {
+        store.SetString(BraskPlayerProgress.SaveKey, "{\"playerName\":null,\"coins\":-40,\"wins\":3,\"unknown\":1}");
+
+        var progress = BraskPlayerProgress.Load();
+
+        Assert.Equal(("Commander", -40, 3, 1, 50), (progress.playerName, progress.coins, progress.wins, progress.level, progress.gems));
+    }
+}

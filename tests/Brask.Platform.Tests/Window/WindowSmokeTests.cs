@@ -11,7 +11,7 @@ public sealed class WindowSmokeTests(WindowFixture window)
         var pixel = window.Run(() =>
         {
             Raylib.BeginDrawing();
-            Raylib.ClearBackground(new Color(200, 30, 40, 255));
+            Raylib.ClearBackground(new Raylib_cs.Color(200, 30, 40, 255));
             Raylib.EndDrawing();
             var image = Raylib.LoadImageFromScreen();
             var colour = Raylib.GetImageColor(image, 10, 10);

@@ -1,0 +1,43 @@
+namespace BraskGame.Platform;
+
+/// <summary>
+/// The immediate-mode GUI that components call from their GUI hook. Rectangles are GUI pixels from
+/// the top-left of the screen. Calls record into <see cref="Current"/>, which starts a fresh
+/// recording with each scene frame, so headless runs need no backend.
+/// </summary>
+public static class Gui
+{
+    [ThreadStatic] private static GuiRecorder? current;
+
+    public static GuiRecorder Current
+    {
+        get => current ??= new GuiRecorder();
+        set => current = value;
+    }
+
+    public static GuiSkin Skin => Current.Skin;
+
+    public static void Box(Rect rect, string title) => Recorder().Box(rect, title);
+
+    public static void Label(Rect rect, string text) => Recorder().Label(rect, text);
+
+    public static bool Button(Rect rect, string text) => Recorder().Button(rect, text);
+
+    public static string TextField(Rect rect, string text, int maxLength) => Recorder().TextField(rect, text, maxLength);
+
+    public static string PasswordField(Rect rect, string password, char maskCharacter, int maxLength) =>
+        Recorder().PasswordField(rect, password, maskCharacter, maxLength);
+
+    public static void DrawTexture(Rect rect, Texture? texture) => Recorder().DrawTexture(rect, texture);
+
+    /// <summary>Makes the recorder ready for the frame now running, reading <paramref name="input"/>.</summary>
+    public static void BeginFrame(Scene scene, InputState input) => Current.BeginFrame(input, scene.Clock.FrameCount);
+
+    private static GuiRecorder Recorder()
+    {
+        var recorder = Current;
+        long frame = Scene.Active?.Clock.FrameCount ?? 0;
+        if (recorder.Frame != frame) recorder.BeginFrame(Input.State, frame);
+        return recorder;
+    }
+}

@@ -1,0 +1,10 @@
+namespace BraskGame.Platform;
+
+public enum GuiCommandKind
+{
+    Box,
+    Label,
+    Button,
+    TextField,
+    Texture,
+}

@@ -1,0 +1,8 @@
+namespace BraskGame.Platform;
+
+public enum PointerEventKind
+{
+    Down,
+    Up,
+    Move,
+}

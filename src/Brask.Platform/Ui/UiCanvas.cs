@@ -1,0 +1,78 @@
+namespace BraskGame.Platform;
+
+/// <summary>
+/// A screen-space canvas: the root of a tree of canvas elements drawn over the 3D scene. Its
+/// elements are laid out and drawn in hierarchy order, which for siblings is their creation order;
+/// canvases with a higher <see cref="SortingOrder"/> draw on top.
+/// </summary>
+public sealed class UiCanvas : Component
+{
+    private readonly List<UiDrawEntry> entries = new();
+    private readonly List<UiGraphic> graphicsOnObject = new();
+
+    public int SortingOrder { get; set; }
+
+    /// <summary>Pixels per canvas unit at the last layout.</summary>
+    public float ScaleFactor { get; private set; } = 1f;
+
+    /// <summary>The canvas's own rectangle: the whole screen, in canvas units.</summary>
+    public CanvasBounds RootBounds { get; private set; }
+
+    public int ScreenWidth { get; private set; }
+
+    public int ScreenHeight { get; private set; }
+
+    /// <summary>The active graphics in drawing order, as placed by the last <see cref="LayOut"/>.</summary>
+    public IReadOnlyList<UiDrawEntry> Entries => entries;
+
+    public bool RoutesPointer => GetComponent<UiRaycaster>() is { Enabled: true };
+
+    /// <summary>Places every active element for a screen of the given size.</summary>
+    public void LayOut(int screenWidth, int screenHeight)
+    {
+        ScreenWidth = screenWidth;
+        ScreenHeight = screenHeight;
+        ScaleFactor = GetComponent<UiCanvasScaler>() is { Enabled: true } scaler ? scaler.ScaleFor(screenWidth, screenHeight) : 1f;
+        RootBounds = new CanvasBounds(0f, 0f, screenWidth / ScaleFactor, screenHeight / ScaleFactor);
+        entries.Clear();
+        Visit(SceneObject, RootBounds);
+    }
+
+    /// <summary>The topmost active raycast target under a screen point, or none.</summary>
+    public UiGraphic? Raycast(float x, float y)
+    {
+        for (int i = entries.Count - 1; i >= 0; i--)
+        {
+            var entry = entries[i];
+            if (entry.Graphic.RaycastTarget && entry.ScreenRect.Contains(x, y)) return entry.Graphic;
+        }
+        return null;
+    }
+
+    private void Visit(SceneObject node, CanvasBounds bounds)
+    {
+        if (node != SceneObject && node.GetComponent<UiRect>() is { } rect)
+        {
+            bounds = rect.PlaceIn(bounds);
+            rect.Bounds = bounds;
+            rect.ScreenRect = UiLayout.ToScreen(bounds, ScaleFactor, ScreenHeight);
+        }
+        var screenRect = UiLayout.ToScreen(bounds, ScaleFactor, ScreenHeight);
+        graphicsOnObject.Clear();
+        node.GetComponents(graphicsOnObject);
+        foreach (var graphic in graphicsOnObject)
+        {
+            if (!graphic.Enabled) continue;
+            graphic.Canvas = this;
+            graphic.ScreenRect = screenRect;
+            graphic.Bounds = bounds;
+            entries.Add(new UiDrawEntry(graphic, screenRect, bounds));
+        }
+        var children = node.Transform.Children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var child = children[i].SceneObject;
+            if (child.ActiveSelf && !child.IsPendingDestroy) Visit(child, bounds);
+        }
+    }
+}

@@ -1,0 +1,10 @@
+namespace BraskGame.Platform;
+
+public enum UiSelectionState
+{
+    Normal,
+    Highlighted,
+    Pressed,
+    Selected,
+    Disabled,
+}

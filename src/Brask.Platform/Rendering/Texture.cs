@@ -47,6 +47,11 @@ public sealed class Texture
 
     public void Apply() => Version++;
 
+    public bool IsDestroyed { get; private set; }
+
+    /// <summary>Marks the texture gone; the backend frees its GPU copy and caches treat it as missing.</summary>
+    public void Destroy() => IsDestroyed = true;
+
     private int Index(int x, int y)
     {
         if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) throw new ArgumentOutOfRangeException(nameof(x));

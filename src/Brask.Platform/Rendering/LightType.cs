@@ -1,0 +1,7 @@
+namespace BraskGame.Platform;
+
+public enum LightType
+{
+    Directional,
+    Point,
+}

@@ -1,0 +1,8 @@
+namespace BraskGame.Platform;
+
+public enum ShadowQuality
+{
+    Disable,
+    HardOnly,
+    All,
+}

@@ -1,0 +1,39 @@
+namespace BraskGame.Platform;
+
+/// <summary>A loaded model: named parts, each placed under its parent, some drawing a mesh.</summary>
+public sealed class Model
+{
+    public Model(string name, IReadOnlyList<ModelPart> parts)
+    {
+        Name = name;
+        Parts = parts;
+    }
+
+    public string Name { get; }
+
+    /// <summary>Parents come before their children.</summary>
+    public IReadOnlyList<ModelPart> Parts { get; }
+
+    /// <summary>A new object under <paramref name="parent"/> holding one child object per part, with renderers for the meshes.</summary>
+    public SceneObject Instantiate(SceneObject? parent, string? name = null)
+    {
+        var root = new SceneObject(name ?? Name, parent);
+        var created = new SceneObject[Parts.Count];
+        for (int i = 0; i < Parts.Count; i++)
+        {
+            var part = Parts[i];
+            var node = new SceneObject(part.Name, part.ParentIndex >= 0 && part.ParentIndex < i ? created[part.ParentIndex] : root);
+            node.Transform.LocalPosition = part.LocalPosition;
+            node.Transform.LocalRotation = part.LocalRotation;
+            node.Transform.LocalScale = part.LocalScale;
+            if (part.Mesh != null)
+            {
+                var renderer = node.AddComponent<MeshRenderer>();
+                renderer.Mesh = part.Mesh;
+                renderer.SharedMaterial = part.Material;
+            }
+            created[i] = node;
+        }
+        return root;
+    }
+}

@@ -1,0 +1,43 @@
+using System.Numerics;
+
+namespace BraskGame;
+
+/// <summary>
+/// A command center or a defense tower. Towers shoot the nearest enemy unit in range; command
+/// centers do not shoot, and losing one loses the match.
+/// </summary>
+public sealed partial class BraskBuilding : BraskCombatTarget
+{
+    public const float ShotHeight = 1.45f;
+    private const TargetClass ShotTargets = TargetClass.Ground | TargetClass.Air;
+
+    public bool isCommandCenter;
+    public float attackDamage = 24f;
+    public float attackRange = 7f;
+    public float attackInterval = 1f;
+    public float nextAttack;
+
+    protected override void OnStart() => BuildVisual();
+
+    protected override void OnUpdate()
+    {
+        if (!IsAlive || isCommandCenter) return;
+        float now = Clock.Time;
+        if (now < nextAttack) return;
+        var match = BraskMatchController.Instance;
+        if (match == null) return;
+        var position = Transform.Position;
+        var victim = match.FindClosestEnemy(position, team, attackRange, ShotTargets);
+        if (victim == null) return;
+        nextAttack = now + attackInterval;
+        // Every building's shot flies like an air-defense missile.
+        BraskProjectile.Spawn(team, victim, attackDamage, UnitKind.AirDefense, position + new Vector3(0f, ShotHeight, 0f));
+    }
+
+    protected override void Die()
+    {
+        BraskCombatFx.Explosion(Transform.Position, isCommandCenter ? 2.4f : 1.5f);
+        base.Die();
+        if (isCommandCenter) BraskMatchController.Instance?.OnCommandCenterDestroyed(team);
+    }
+}

@@ -1,0 +1,78 @@
+using System.Numerics;
+using BraskGame.Platform;
+
+namespace BraskGame;
+
+/// <summary>
+/// A small bar over a unit or a building whose fill shrinks towards its left end as health drops.
+/// It builds its parts when it starts, after its creator has set it up, and follows its owner
+/// after every frame's updates.
+/// </summary>
+public sealed class BraskWorldHealthBar : Component
+{
+    public BraskCombatTarget? target;
+    public Vector3 worldOffset = new(0f, 1.7f, 0f);
+    public Vector2 size = new(54f, 7f);
+    public SceneObject? barRoot;
+    public SceneObject? fill;
+    public SceneObject? shine;
+    public float worldWidth;
+    public float worldHeight;
+
+    private float shownFraction = 1f;
+
+    protected override void OnStart() => Build3DBar();
+
+    public void Build3DBar()
+    {
+        worldWidth = MathF.Max(0.85f, size.X / 46f);
+        worldHeight = MathF.Max(0.1f, size.Y / 52f);
+        target ??= GetComponent<BraskCombatTarget>();
+        float w = worldWidth;
+        float h = worldHeight;
+        barRoot = new SceneObject("HealthBar3D", SceneObject);
+        barRoot.Transform.LocalPosition = worldOffset;
+        CreatePart("Frame", new Vector3(0f, 0f, 0f), new Vector3(w + 0.14f, h + 0.1f, 0.08f));
+        CreatePart("Back", new Vector3(0f, 0f, -0.05f), new Vector3(w, h, 0.055f));
+        fill = CreatePart("Fill", new Vector3(0f, 0f, -0.1f), new Vector3(w, 0.74f * h, 0.045f));
+        shine = CreatePart("Shine", new Vector3(0f, 0.18f * h, -0.14f), new Vector3(w, 0.2f * h, 0.025f));
+    }
+
+    protected override void OnLateUpdate()
+    {
+        if (barRoot == null || barRoot.IsDestroyed) return;
+        bool visible = target is { } shown && shown.Exists && shown.IsAlive;
+        if (barRoot.ActiveSelf != visible) barRoot.SetActive(visible);
+        if (!visible || target == null) return;
+        barRoot.Transform.Position = Transform.Position + worldOffset;
+        float fraction = target.Health01;
+        if (fraction != shownFraction) ShowFraction(fraction);
+    }
+
+    private void ShowFraction(float fraction)
+    {
+        shownFraction = fraction;
+        float w = worldWidth;
+        float h = worldHeight;
+        float f = w * Math.Clamp(fraction, 0f, 1f);
+        float left = -(w - f) / 2f;
+        if (fill != null)
+        {
+            fill.Transform.LocalScale = new Vector3(f, 0.74f * h, 0.045f);
+            fill.Transform.LocalPosition = new Vector3(left, 0f, -0.1f);
+        }
+        if (shine != null)
+        {
+            shine.Transform.LocalScale = new Vector3(f, 0.2f * h, 0.025f);
+            shine.Transform.LocalPosition = new Vector3(left, 0.18f * h, -0.14f);
+        }
+    }
+
+    private SceneObject CreatePart(string name, Vector3 localPosition, Vector3 localScale)
+    {
+        var part = new SceneObject(name, barRoot);
+        part.Transform.LocalPosition = localPosition;
+        part.Transform.LocalScale = localScale;
+        return part;
+    }
+}

@@ -1,0 +1,36 @@
+using System.Numerics;
+using BraskGame.Platform;
+
+namespace BraskGame;
+
+/// <summary>Flies the strike card's missile onto its target, explodes there and removes the missile.</summary>
+public sealed class MissileStrikeMotion : Component
+{
+    public const float ArrivalExplosionSize = 2.2f;
+
+    public Vector3 target;
+    public float speed = 24f;
+
+    protected override void OnUpdate()
+    {
+        float step = speed * Clock.DeltaTime;
+        var position = Transform.Position;
+        var toTarget = target - position;
+        float distanceSquared = toTarget.LengthSquared();
+        if (step * step >= distanceSquared)
+        {
+            Transform.Position = target;
+            BraskCombatFx.Explosion(target, ArrivalExplosionSize);
+            SceneObject.Destroy();
+            return;
+        }
+        float distance = MathF.Sqrt(distanceSquared);
+        if (distance <= 0.00001f) return;
+        var direction = toTarget / distance;
+        Transform.Position = position + direction * step;
+        // Look along the path, then lay the body's long axis (its local y) along it.
+        Transform.Rotation = Transform.LookRotation(direction, Vector3.UnitY) * LayDown;
+    }
+
+    private static readonly Quaternion LayDown = Euler.ToQuaternion(90f, 0f, 0f);
+}

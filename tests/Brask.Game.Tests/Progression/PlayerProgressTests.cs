@@ -52,15 +52,20 @@ public sealed class PlayerProgressTests : ProgressionStore
         Assert.Equal((0, 1), (progress.trophies, progress.losses));
     }
 
-    [Fact]
-    public void Several_levels_can_be_gained_from_one_booking()
+    [Theory]
+    [InlineData(1, 1000, MatchOutcome.Draw, 3, 290, 60)]
+    [InlineData(1, 170, MatchOutcome.LocalWin, 2, 0, 55)]
+    [InlineData(2, 474, MatchOutcome.RemoteWin, 2, 499, 50)]
+    [InlineData(3, 740, MatchOutcome.Draw, 4, 30, 55)]
+    public void Experience_at_or_above_the_threshold_raises_the_level_and_the_rest_carries_over(
+        int level, int xp, MatchOutcome outcome, int expectedLevel, int expectedXp, int expectedGems)
     {
-        store.SetString(BraskPlayerProgress.SaveKey, "{\"level\":1,\"xp\":1000}");
+        store.SetString(BraskPlayerProgress.SaveKey, $"{{\"level\":{level},\"xp\":{xp}}}");
         var progress = BraskPlayerProgress.Load();
 
-        progress.RegisterResult(MatchOutcome.Draw);
+        progress.RegisterResult(outcome);
 
-        Assert.Equal((3, 290, 60), (progress.level, progress.xp, progress.gems));
+        Assert.Equal((expectedLevel, expectedXp, expectedGems), (progress.level, progress.xp, progress.gems));
     }
 
     [Fact]

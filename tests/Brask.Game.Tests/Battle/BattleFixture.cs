@@ -1,0 +1,92 @@
+using System.Numerics;
+using BraskGame.Platform;
+
+namespace BraskGame.Tests.Battle;
+
+/// <summary>
+/// A fresh scene with seeded randomness and in-memory preferences for every test; the scene is
+/// torn down afterwards so that singletons and pooled shots of one test never reach the next.
+/// </summary>
+public abstract class BattleFixture : IDisposable
+{
+    public const float FrameTime = 1f / 60f;
+
+    private readonly IRandomSource savedRandom = Engine.Random;
+    private readonly IPreferencesStore savedPreferences = Engine.Preferences;
+
+    protected BattleFixture()
+    {
+        Engine.Random = new SystemRandomSource(1234);
+        Engine.Preferences = new MemoryPreferencesStore();
+        IBraskOnlineClient.Instance = null;
+        Scene = new Scene();
+    }
+
+    protected Scene Scene { get; }
+
+    public void Dispose()
+    {
+        Scene.Load(static _ => { });
+        Engine.Random = savedRandom;
+        Engine.Preferences = savedPreferences;
+        IBraskOnlineClient.Instance = null;
+        GC.SuppressFinalize(this);
+    }
+
+    protected BraskMatchController CreateController() =>
+        new SceneObject("Match").AddComponent<BraskMatchController>();
+
+    /// <summary>Both bases in the order the game flow registers them: local first, then the rival's.</summary>
+    protected (BraskBuilding[] Local, BraskBuilding[] Remote) CreateBases(BraskMatchController match) =>
+        (CreateBase(match, TeamId.Local, -9f), CreateBase(match, TeamId.Remote, 9f));
+
+    /// <summary>Command center, left tower, right tower.</summary>
+    protected BraskBuilding[] CreateBase(BraskMatchController match, TeamId team, float z) =>
+    [
+        CreateBuilding(match, team, new Vector3(0f, 0.8f, z), command: true, 1500f),
+        CreateBuilding(match, team, new Vector3(-3f, 0.8f, 0.7f * z), command: false, 650f),
+        CreateBuilding(match, team, new Vector3(3f, 0.8f, 0.7f * z), command: false, 650f),
+    ];
+
+    protected BraskBuilding CreateBuilding(BraskMatchController match, TeamId team, Vector3 position, bool command, float health)
+    {
+        var body = new SceneObject(team + (command ? "_CommandCenter" : "_DefenseTower"));
+        body.Transform.Position = position;
+        body.Transform.LocalScale = new Vector3(0.95f);
+        var building = body.AddComponent<BraskBuilding>();
+        building.isCommandCenter = command;
+        building.Initialize(team, health);
+        match.Register(building);
+        var bar = body.AddComponent<BraskWorldHealthBar>();
+        bar.target = building;
+        bar.worldOffset = new Vector3(0f, command ? 1.8f : 1.5f, 0f);
+        bar.size = command ? new Vector2(90f, 9f) : new Vector2(65f, 8f);
+        return building;
+    }
+
+    /// <summary>A bare target for tests of searches and strikes: a tower that never shoots.</summary>
+    protected BraskBuilding CreateDummy(BraskMatchController match, TeamId team, Vector3 position, float health = 100f)
+    {
+        var building = CreateBuilding(match, team, position, command: false, health);
+        building.attackRange = 0f;
+        return building;
+    }
+
+    protected void Run(int frames, float deltaTime = FrameTime)
+    {
+        for (int i = 0; i < frames; i++) Scene.Frame(deltaTime);
+    }
+
+    protected void RunSeconds(float seconds) => Run((int)MathF.Round(seconds / FrameTime));
+
+    /// <summary>Runs frames until the condition holds; false if it still does not after the limit.</summary>
+    protected bool RunUntil(Func<bool> condition, int maxFrames)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Scene.Frame(FrameTime);
+        }
+        return condition();
+    }
+}

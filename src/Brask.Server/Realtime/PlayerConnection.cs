@@ -21,6 +21,7 @@ internal sealed class PlayerConnection
     private readonly MessageBudget budget;
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
     private string closeDescription = "";
+    private int finishing;
 
     public PlayerConnection(string playerId, WebSocket socket, int messagesPerSecond, long now)
     {
@@ -43,6 +44,7 @@ internal sealed class PlayerConnection
     /// <summary>Ends the connection after what is already queued, with the given close frame.</summary>
     public void Finish(WebSocketCloseStatus status, string description)
     {
+        if (Interlocked.Exchange(ref finishing, 1) == 1) return;
         closeStatus = status;
         closeDescription = description;
         outbox.Writer.TryComplete();

@@ -124,9 +124,9 @@ internal sealed class SocketClient : IAsyncDisposable
         {
             // Dropped.
         }
-        catch (ObjectDisposedException)
+        catch (Exception exception) when (exception is ObjectDisposedException or OperationCanceledException or IOException)
         {
-            // Disposed.
+            // Aborted or disposed.
         }
     }
 }

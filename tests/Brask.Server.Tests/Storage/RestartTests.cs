@@ -1,0 +1,35 @@
+namespace BraskGame.Server.Tests;
+
+public sealed class RestartTests
+{
+    [Fact]
+    public async Task A_restart_keeps_accounts_tokens_cards_and_history()
+    {
+        var server = await TestServer.StartAsync();
+        try
+        {
+            var (one, two) = await MatchSetup.PairAsync(server);
+            await server.Api.PostAsync("/auth/upgrade", new { email = "keep@example.com", password = "persistent" }, one.Token);
+            await server.Api.PostAsync("/cards/upgrade", new { card = "Helicopter" }, one.Token);
+            await MatchSetup.WaitForStartAsync(one);
+            await MatchSetup.ReportAsync(one, "player1", two, "player1");
+            await MatchSetup.DisposeAsync(one, two);
+            var before = await server.Api.MeAsync(one.Token);
+
+            server = await server.RestartAsync();
+
+            var after = await server.Api.MeAsync(one.Token);
+            Assert.Equal(before.GetRawText(), after.GetRawText());
+            Assert.Equal(2, after.Card("Helicopter").Int("level"));
+            var login = await server.Api.PostAsync("/auth/login", new { email = "keep@example.com", password = "persistent" });
+            Assert.Equal(one.Id, login.Body.GetProperty("player").Str("id"));
+            var history = await server.Api.GetAsync("/matches/history", two.Token);
+            Assert.Equal(one.MatchId, history.Body.GetProperty("matches")[0].Str("id"));
+            Assert.Equal("wal", server.Service<Database>().Read(connection => Sql.Scalar(connection, null, "PRAGMA journal_mode;")) as string);
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+}

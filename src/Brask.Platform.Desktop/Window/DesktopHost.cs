@@ -31,6 +31,7 @@ public sealed class DesktopHost
         }
         finally
         {
+            ui.Dispose();
             Raylib.CloseWindow();
         }
     }

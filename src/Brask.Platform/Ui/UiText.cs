@@ -30,8 +30,6 @@ public sealed class UiText : UiGraphic
 
     public int MaxSize { get; set; } = 40;
 
-    public float LineSpacing { get; set; } = 1f;
-
     /// <summary>The size used by the last layout: <see cref="FontSize"/>, or the best-fit size.</summary>
     public int ResolvedFontSize { get; private set; }
 
@@ -55,7 +53,7 @@ public sealed class UiText : UiGraphic
     public int VisibleLineCount(IFontMetrics metrics)
     {
         if (VerticalOverflow == UiVerticalOverflow.Overflow) return lines.Count;
-        float lineHeight = TextLayout.LineHeight(ResolvedFontSize, metrics) * LineSpacing;
+        float lineHeight = TextLayout.LineHeight(ResolvedFontSize, metrics);
         int fitting = lineHeight <= 0f ? lines.Count : (int)((Bounds.Height + 0.01f) / lineHeight);
         return Math.Clamp(fitting, Math.Min(1, lines.Count), lines.Count);
     }

@@ -1,0 +1,43 @@
+using Raylib_cs;
+
+namespace BraskGame.Platform.Desktop;
+
+/// <summary>Glyph atlases of the UI font, one per pixel size and weight, made on first use. Window thread only.</summary>
+public sealed class TrueTypeFontCache : IDisposable
+{
+    public const int MinPixelSize = 6;
+    public const int MaxPixelSize = 200;
+
+    private readonly Dictionary<(int Size, bool Bold), Font> fonts = new();
+    private readonly TrueTypeFile regular;
+    private readonly TrueTypeFile bold;
+    private readonly int[] regularCodepoints;
+    private readonly int[] boldCodepoints;
+
+    public TrueTypeFontCache(TrueTypeFile regular, TrueTypeFile bold)
+    {
+        this.regular = regular;
+        this.bold = bold;
+        regularCodepoints = UiGlyphSet.For(regular);
+        boldCodepoints = UiGlyphSet.For(bold);
+    }
+
+    public Font Get(float pixelSize, bool isBold)
+    {
+        int size = Math.Clamp((int)MathF.Round(pixelSize), MinPixelSize, MaxPixelSize);
+        if (fonts.TryGetValue((size, isBold), out var font)) return font;
+        var file = isBold ? bold : regular;
+        var codepoints = isBold ? boldCodepoints : regularCodepoints;
+        font = Raylib.LoadFontFromMemory(".ttf", file.Data, size, codepoints, codepoints.Length);
+        if (font.GlyphCount == 0) throw new InvalidOperationException($"The UI font did not load at {size} px.");
+        Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+        fonts.Add((size, isBold), font);
+        return font;
+    }
+
+    public void Dispose()
+    {
+        foreach (var font in fonts.Values) Raylib.UnloadFont(font);
+        fonts.Clear();
+    }
+}

@@ -13,6 +13,7 @@ public abstract class BattleFixture : IDisposable
 
     private readonly IRandomSource savedRandom = Engine.Random;
     private readonly IPreferencesStore savedPreferences = Engine.Preferences;
+    private readonly IAudioOutput savedAudio = Audio.Output;
 
     protected BattleFixture()
     {
@@ -29,6 +30,7 @@ public abstract class BattleFixture : IDisposable
         Scene.Load(static _ => { });
         Engine.Random = savedRandom;
         Engine.Preferences = savedPreferences;
+        Audio.Output = savedAudio;
         IBraskOnlineClient.Instance = null;
         GC.SuppressFinalize(this);
     }

@@ -147,21 +147,15 @@ public sealed class MatchControllerClockTests : BattleFixture
         var audio = new SceneObject("Audio").AddComponent<BraskAudio>();
         var tones = new RecordingAudioOutput();
         Audio.Output = tones;
-        try
-        {
-            var match = CreateWatchedController();
-            match.ResolveTimeExpired();
-            match.ResolveTimeExpired();
+        var match = CreateWatchedController();
 
-            Assert.Equal([MatchOutcome.Draw], finishes);
-            Assert.Equal(TeamId.Local, match.Winner);
-            Assert.Empty(tones.Played);
-            Assert.NotNull(audio);
-        }
-        finally
-        {
-            Audio.Output = SilentAudioOutput.Instance;
-        }
+        match.ResolveTimeExpired();
+        match.ResolveTimeExpired();
+
+        Assert.Equal([MatchOutcome.Draw], finishes);
+        Assert.Equal(TeamId.Local, match.Winner);
+        Assert.Empty(tones.Played);
+        Assert.Same(audio, BraskAudio.Instance);
     }
 
     [Theory]
@@ -172,22 +166,16 @@ public sealed class MatchControllerClockTests : BattleFixture
         new SceneObject("Audio").AddComponent<BraskAudio>();
         var tones = new RecordingAudioOutput();
         Audio.Output = tones;
-        try
-        {
-            var match = CreateWatchedController();
-            match.FinishMatch(outcome);
-            match.FinishMatch(MatchOutcome.LocalWin);
+        var match = CreateWatchedController();
 
-            var (clip, playedVolume) = Assert.Single(tones.Played);
-            Assert.Equal(samples, clip.SampleCount);
-            Assert.Equal(volume, playedVolume, 5);
-            float expectedFrequency = outcome == MatchOutcome.LocalWin ? 880f : 180f;
-            Assert.Equal(BraskAudio.Synthesize(expectedFrequency, 0.22f)[100], clip.Samples[100], 6);
-        }
-        finally
-        {
-            Audio.Output = SilentAudioOutput.Instance;
-        }
+        match.FinishMatch(outcome);
+        match.FinishMatch(MatchOutcome.LocalWin);
+
+        var (clip, playedVolume) = Assert.Single(tones.Played);
+        Assert.Equal(samples, clip.SampleCount);
+        Assert.Equal(volume, playedVolume, 5);
+        float expectedFrequency = outcome == MatchOutcome.LocalWin ? 880f : 180f;
+        Assert.Equal(BraskAudio.Synthesize(expectedFrequency, 0.22f)[100], clip.Samples[100], 6);
     }
 
     [Fact]

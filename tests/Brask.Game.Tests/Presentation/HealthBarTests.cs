@@ -1,0 +1,79 @@
+using System.Numerics;
+using BraskGame.Platform;
+using BraskGame.Tests.Battle;
+
+namespace BraskGame.Tests.Presentation;
+
+public sealed class HealthBarTests : BattleFixture
+{
+    private (BraskBuilding Tower, BraskWorldHealthBar Bar) TowerWithBar()
+    {
+        var match = CreateController();
+        var tower = CreateDummy(match, TeamId.Local, new Vector3(3f, 0.8f, -6.3f), health: 650f);
+        Scene.Frame(FrameTime);
+        var bar = tower.GetComponent<BraskWorldHealthBar>();
+        Assert.NotNull(bar);
+        return (tower, bar);
+    }
+
+    [Theory]
+    [InlineData(1f)]
+    [InlineData(0.5f)]
+    [InlineData(0.0001f)]
+    public void The_fill_shrinks_towards_its_left_end(float fraction)
+    {
+        var (tower, bar) = TowerWithBar();
+        tower.health = fraction * tower.maxHealth;
+
+        Scene.Frame(FrameTime);
+
+        float w = bar.worldWidth;
+        var fill = bar.fill!.Transform;
+        Assert.Equal(w * fraction, fill.LocalScale.X, 4);
+        Assert.Equal(-(w - w * fraction) / 2f, fill.LocalPosition.X, 4);
+        Assert.Equal(-w / 2f, fill.LocalPosition.X - fill.LocalScale.X / 2f, 4);
+        Assert.Equal(fill.LocalScale.X, bar.shine!.Transform.LocalScale.X, 5);
+    }
+
+    [Theory]
+    [InlineData(90f, 9f, 1.9565f, 0.1731f)]
+    [InlineData(65f, 8f, 1.4130f, 0.1538f)]
+    [InlineData(54f, 7f, 1.1739f, 0.1346f)]
+    [InlineData(20f, 3f, 0.85f, 0.1f)]
+    public void Bar_sizes_convert_to_world_units_with_minimums(float width, float height, float worldWidth, float worldHeight)
+    {
+        var owner = new SceneObject("Owner");
+        var bar = owner.AddComponent<BraskWorldHealthBar>();
+        bar.size = new Vector2(width, height);
+
+        Scene.Frame(FrameTime);
+
+        Assert.Equal((worldWidth, worldHeight), (MathF.Round(bar.worldWidth, 4), MathF.Round(bar.worldHeight, 4)));
+        Assert.Equal(["Frame", "Back", "Fill", "Shine"], bar.barRoot!.Transform.Children.Select(child => child.SceneObject.Name));
+    }
+
+    [Fact]
+    public void The_bar_floats_at_the_world_offset_over_its_owner_whatever_the_owner_scale()
+    {
+        var match = CreateController();
+        var tank = match.SpawnUnit(TeamId.Local, UnitStats.Create(UnitKind.Tank), new Vector3(1f, 0f, -5f));
+        var bar = tank.GetComponent<BraskWorldHealthBar>()!;
+
+        Scene.Frame(FrameTime);
+
+        Assert.Equal(tank.Transform.Position + new Vector3(0f, 1.5f, 0f), bar.barRoot!.Transform.Position, new Vector3Comparer(1e-4f));
+        Assert.Equal(1.28f * bar.worldWidth, bar.fill!.Transform.LossyScale.X, 4);
+    }
+
+    [Fact]
+    public void A_bar_without_a_living_target_is_hidden()
+    {
+        var owner = new SceneObject("Owner");
+        var bar = owner.AddComponent<BraskWorldHealthBar>();
+
+        Scene.Frame(FrameTime);
+        Scene.Frame(FrameTime);
+
+        Assert.False(bar.barRoot!.ActiveSelf);
+    }
+}

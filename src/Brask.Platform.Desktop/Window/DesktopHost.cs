@@ -13,6 +13,10 @@ public sealed class DesktopHost
     /// <summary>Stops after this many frames when positive; for smoke runs under a virtual screen.</summary>
     public int FrameLimit { get; init; }
 
+    private readonly DesktopUi ui = new();
+    private DesktopRenderer? renderer;
+    private int appliedFrameRate;
+
     public void Run(Scene scene, Action<Scene> build)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint | ConfigFlags.VSyncHint);
@@ -20,34 +24,64 @@ public sealed class DesktopHost
         Raylib.InitWindow(Width, Height, Title);
         try
         {
-            Raylib.SetTargetFPS(TargetFrameRate);
+            Graphics.Display.TargetFrameRate = TargetFrameRate;
+            renderer = new DesktopRenderer();
+            Graphics.Backend = renderer;
+            Resources.Loader = new DesktopResourceLoader();
+            UpdateScreen();
             scene.Load(build);
             int frames = 0;
             while (!Raylib.WindowShouldClose())
             {
-                RunFrame(scene);
+                RunFrame(scene, renderer);
                 if (FrameLimit > 0 && ++frames >= FrameLimit) break;
             }
         }
         finally
         {
             ui.Dispose();
+            ShutDownRendering();
             Raylib.CloseWindow();
         }
     }
 
-    private readonly DesktopUi ui = new();
-
-    private void RunFrame(Scene scene)
+    private void RunFrame(Scene scene, DesktopRenderer sceneRenderer)
     {
+        UpdateScreen();
         ui.BeforeFrame(scene);
         scene.BeginFrame(Raylib.GetFrameTime());
         ui.BeginGui(scene);
         scene.DrawGui();
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(14, 22, 38, 255));
+        sceneRenderer.RenderScene(scene);
         ui.DrawOverlay(scene);
         Raylib.EndDrawing();
+        sceneRenderer.EndFrame();
         scene.EndFrame();
+    }
+
+    private void UpdateScreen()
+    {
+        Graphics.ScreenWidth = Raylib.GetScreenWidth();
+        Graphics.ScreenHeight = Raylib.GetScreenHeight();
+        int rate = Graphics.Display.TargetFrameRate;
+        if (rate == appliedFrameRate) return;
+        Raylib.SetTargetFPS(rate);
+        appliedFrameRate = rate;
+    }
+
+    private void ShutDownRendering()
+    {
+        if (renderer == null) return;
+        if (ReferenceEquals(Graphics.Backend, renderer)) Graphics.Backend = HeadlessRenderBackend.Instance;
+        if (Resources.Loader is DesktopResourceLoader loader)
+        {
+            loader.Dispose();
+            Resources.Loader = NoResourceLoader.Instance;
+        }
+        TextureCache.Shared.Dispose();
+        renderer.Dispose();
+        renderer = null;
     }
 }

@@ -78,23 +78,23 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// The ray from the camera through a point of its picture, in pixels from the bottom-left
-    /// corner (x right, y up).
+    /// The ray from the camera through a point of its picture, in pixels from the top-left
+    /// corner (x right, y down), the way pointer positions are given.
     /// </summary>
     public Ray ScreenPointToRay(Vector2 screenPoint) =>
         ViewportPointToRay(new Vector2(screenPoint.X / Math.Max(1, PixelWidth), screenPoint.Y / Math.Max(1, PixelHeight)));
 
-    /// <summary>The ray through a point of the picture given as 0..1 from the bottom-left corner.</summary>
+    /// <summary>The ray through a point of the picture given as 0..1 from the top-left corner.</summary>
     public Ray ViewportPointToRay(Vector2 viewportPoint)
     {
         float tanHalf = MathF.Tan(FieldOfView * MathF.PI / 360f);
-        var local = new Vector3((viewportPoint.X * 2f - 1f) * tanHalf * Aspect, (viewportPoint.Y * 2f - 1f) * tanHalf, 1f);
+        var local = new Vector3((viewportPoint.X * 2f - 1f) * tanHalf * Aspect, (1f - viewportPoint.Y * 2f) * tanHalf, 1f);
         var direction = Vector3.Normalize(Vector3.Transform(local, Transform.Rotation));
         return new Ray(Transform.Position, direction);
     }
 
     /// <summary>
-    /// A world point's place in the picture: x and y in pixels from the bottom-left corner, z its
+    /// A world point's place in the picture: x and y in pixels from the top-left corner, z its
     /// distance ahead of the camera (negative behind it).
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 worldPoint)
@@ -102,7 +102,7 @@ public sealed class Camera : Component
         var clip = Vector4.Transform(new Vector4(worldPoint, 1f), ViewMatrix * ProjectionMatrix(Aspect));
         float depth = Vector3.Transform(worldPoint, ViewMatrix).Z;
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(float.NaN, float.NaN, depth);
-        return new Vector3((clip.X / clip.W * 0.5f + 0.5f) * PixelWidth, (clip.Y / clip.W * 0.5f + 0.5f) * PixelHeight, depth);
+        return new Vector3((clip.X / clip.W * 0.5f + 0.5f) * PixelWidth, (0.5f - clip.Y / clip.W * 0.5f) * PixelHeight, depth);
     }
 
     /// <summary>Renders this camera once, now, into its target (or the window when it has none).</summary>

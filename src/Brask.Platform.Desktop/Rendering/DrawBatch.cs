@@ -1,0 +1,38 @@
+using System.Numerics;
+
+namespace BraskGame.Platform.Desktop;
+
+/// <summary>Parts drawn with one instanced call: the same mesh, material, shadow flag and layer.</summary>
+internal sealed class DrawBatch
+{
+    private Matrix4x4[] matrices = new Matrix4x4[16];
+
+    public GpuMesh Mesh { get; private set; } = null!;
+    public Material? Material { get; private set; }
+    public bool ReceiveShadows { get; private set; }
+    public int Layer { get; private set; }
+    public int Count { get; private set; }
+
+    /// <summary>Where this batch's matrices start in the frame's instance buffer.</summary>
+    public int First { get; set; }
+
+    /// <summary>Eye distance of a blended part, for back-to-front order.</summary>
+    public float Distance { get; set; }
+
+    public ReadOnlySpan<Matrix4x4> Matrices => matrices.AsSpan(0, Count);
+
+    public void Reset(GpuMesh mesh, Material? material, bool receiveShadows, int layer)
+    {
+        Mesh = mesh;
+        Material = material;
+        ReceiveShadows = receiveShadows;
+        Layer = layer;
+        Count = 0;
+    }
+
+    public void Add(in Matrix4x4 matrix)
+    {
+        if (Count == matrices.Length) Array.Resize(ref matrices, matrices.Length * 2);
+        matrices[Count++] = matrix;
+    }
+}

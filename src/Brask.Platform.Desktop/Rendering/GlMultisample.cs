@@ -1,0 +1,89 @@
+using System.Runtime.InteropServices;
+
+namespace BraskGame.Platform.Desktop;
+
+/// <summary>
+/// The few GL calls for multisampled renderbuffers that the raylib GL layer does not wrap,
+/// fetched from the GLX loader. Where they cannot be found off-screen targets are single-sampled.
+/// </summary>
+internal static unsafe partial class GlMultisample
+{
+    private const uint Renderbuffer = 0x8D41;
+    private const uint ColorAttachment0 = 0x8CE0;
+    private const uint DepthAttachment = 0x8D00;
+    private const uint Rgba8 = 0x8058;
+    private const uint DepthComponent24 = 0x81A6;
+
+    private static readonly Lazy<bool> loaded = new(Load);
+    private static delegate* unmanaged<int, uint*, void> genRenderbuffers;
+    private static delegate* unmanaged<int, uint*, void> deleteRenderbuffers;
+    private static delegate* unmanaged<uint, uint, void> bindRenderbuffer;
+    private static delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
+    private static delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
+    private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
+
+    public static bool Available => loaded.Value;
+
+    /// <summary>Attaches multisampled colour and depth storage to the bound draw framebuffer.</summary>
+    public static (uint Color, uint Depth) AttachStorage(int width, int height, int samples)
+    {
+        uint color = Create(Rgba8, width, height, samples);
+        uint depth = Create(DepthComponent24, width, height, samples);
+        const uint framebuffer = 0x8D40;
+        framebufferRenderbuffer(framebuffer, ColorAttachment0, Renderbuffer, color);
+        framebufferRenderbuffer(framebuffer, DepthAttachment, Renderbuffer, depth);
+        bindRenderbuffer(Renderbuffer, 0);
+        return (color, depth);
+    }
+
+    /// <summary>Copies colour between the bound read and draw framebuffers.</summary>
+    public static void BlitColor(int width, int height)
+    {
+        const uint colorBufferBit = 0x4000;
+        const uint nearest = 0x2600;
+        blitFramebuffer(0, 0, width, height, 0, 0, width, height, colorBufferBit, nearest);
+    }
+
+    public static void Delete(uint renderbuffer)
+    {
+        if (renderbuffer != 0 && Available) deleteRenderbuffers(1, &renderbuffer);
+    }
+
+    private static uint Create(uint format, int width, int height, int samples)
+    {
+        uint id;
+        genRenderbuffers(1, &id);
+        bindRenderbuffer(Renderbuffer, id);
+        renderbufferStorageMultisample(Renderbuffer, samples, format, width, height);
+        return id;
+    }
+
+    private static bool Load()
+    {
+        if (!OperatingSystem.IsLinux()) return false;
+        try
+        {
+            genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Address("glGenRenderbuffers");
+            deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Address("glDeleteRenderbuffers");
+            bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Address("glBindRenderbuffer");
+            renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Address("glRenderbufferStorageMultisample");
+            framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Address("glFramebufferRenderbuffer");
+            blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Address("glBlitFramebuffer");
+            return blitFramebuffer != null && genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
+                && renderbufferStorageMultisample != null && framebufferRenderbuffer != null;
+        }
+        catch (DllNotFoundException)
+        {
+            return false;
+        }
+        catch (EntryPointNotFoundException)
+        {
+            return false;
+        }
+    }
+
+    private static IntPtr Address(string name) => glXGetProcAddressARB(name);
+
+    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr glXGetProcAddressARB(string name);
+}

@@ -11,13 +11,16 @@ public sealed class GameStartTests
     {
         Assert.False(string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")), "run through ./test.sh, which provides a screen");
         using var data = new TemporaryDirectory();
-        using var game = StartGame(data.Path);
+        var output = new System.Text.StringBuilder();
+        using var game = StartGame(data.Path, output);
         try
         {
-            Assert.True(WaitFor(() => X11WindowCloser.Exists("Brask"), TimeSpan.FromSeconds(60)), "the window never appeared: " + game.StandardError.ReadToEnd());
+            bool appeared = WaitFor(() => X11WindowCloser.Exists("Brask"), TimeSpan.FromSeconds(60));
+            Assert.True(appeared, "the window never appeared: " + Snapshot(output));
             Thread.Sleep(500);
             Assert.True(X11WindowCloser.TryClose("Brask"));
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not exit after its window was closed");
+            bool exited = game.WaitForExit(TimeSpan.FromSeconds(20));
+            Assert.True(exited, "the game did not exit after its window was closed: " + Snapshot(output));
             Assert.Equal(0, game.ExitCode);
         }
         finally
@@ -26,7 +29,12 @@ public sealed class GameStartTests
         }
     }
 
-    private static Process StartGame(string dataDirectory)
+    private static string Snapshot(System.Text.StringBuilder output)
+    {
+        lock (output) return output.ToString();
+    }
+
+    private static Process StartGame(string dataDirectory, System.Text.StringBuilder output)
     {
         var info = new ProcessStartInfo("dotnet", [GameAssemblyPath()])
         {
@@ -36,7 +44,17 @@ public sealed class GameStartTests
         };
         info.Environment["XDG_DATA_HOME"] = dataDirectory;
         info.Environment["XDG_CONFIG_HOME"] = dataDirectory;
-        return Process.Start(info) ?? throw new InvalidOperationException("could not start the game");
+        var game = new Process { StartInfo = info };
+        DataReceivedEventHandler collect = (_, line) =>
+        {
+            if (line.Data != null) lock (output) output.AppendLine(line.Data);
+        };
+        game.OutputDataReceived += collect;
+        game.ErrorDataReceived += collect;
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return game;
     }
 
     /// <summary>The game built beside these tests, in the same configuration.</summary>

@@ -1,0 +1,76 @@
+using System.Collections.Concurrent;
+using System.Diagnostics;
+
+namespace BraskGame.Bench;
+
+/// <summary>Every play sent, when it was sent, and how long each of the two relays took to arrive.</summary>
+internal sealed class RelayLedger
+{
+    private readonly ConcurrentDictionary<(string PlayerId, int ClientSeq), Entry> plays = new();
+    private readonly ConcurrentBag<double> latenciesMs = [];
+    private long errors;
+    private long rejected;
+    private long firstSendAt = long.MaxValue;
+    private long lastSendAt;
+    private volatile bool closing;
+
+    public long Errors => Interlocked.Read(ref errors);
+    public long Rejected => Interlocked.Read(ref rejected);
+    public int Sent => plays.Count;
+    public IReadOnlyCollection<double> LatenciesMs => latenciesMs;
+
+    /// <summary>Seconds from the first play sent to the last.</summary>
+    public double SendingSeconds => lastSendAt > firstSendAt ? Stopwatch.GetElapsedTime(firstSendAt, lastSendAt).TotalSeconds : 0;
+
+    public void RecordSend(string playerId, int clientSeq)
+    {
+        long now = Stopwatch.GetTimestamp();
+        plays[(playerId, clientSeq)] = new Entry(now);
+        long seen;
+        while (now < (seen = Interlocked.Read(ref firstSendAt)) && Interlocked.CompareExchange(ref firstSendAt, now, seen) != seen) { }
+        while (now > (seen = Interlocked.Read(ref lastSendAt)) && Interlocked.CompareExchange(ref lastSendAt, now, seen) != seen) { }
+    }
+
+    /// <summary>From now on players leave on purpose; their rivals' notices are no errors.</summary>
+    public void BeginClosing() => closing = true;
+
+    public void RecordDeparture()
+    {
+        if (!closing) RecordError();
+    }
+
+    public void RecordReceipt(string playerId, int clientSeq)
+    {
+        long now = Stopwatch.GetTimestamp();
+        if (!plays.TryGetValue((playerId, clientSeq), out var entry))
+        {
+            Interlocked.Increment(ref errors);
+            return;
+        }
+        Interlocked.Increment(ref entry.Receipts);
+        latenciesMs.Add(Stopwatch.GetElapsedTime(entry.SentAt, now).TotalMilliseconds);
+    }
+
+    private readonly ConcurrentDictionary<string, int> rejectionReasons = new();
+
+    public IReadOnlyDictionary<string, int> RejectionReasons => rejectionReasons;
+
+    public void RecordRejected(string reason)
+    {
+        Interlocked.Increment(ref rejected);
+        rejectionReasons.AddOrUpdate(reason, 1, (_, count) => count + 1);
+    }
+
+    public void RecordError() => Interlocked.Increment(ref errors);
+
+    /// <summary>Plays that did not reach both players.</summary>
+    public int Lost => plays.Values.Count(entry => Volatile.Read(ref entry.Receipts) < 2);
+
+    public int Receipts => latenciesMs.Count;
+
+    private sealed class Entry(long sentAt)
+    {
+        public readonly long SentAt = sentAt;
+        public int Receipts;
+    }
+}

@@ -30,7 +30,7 @@ public sealed class DesktopUi : IDisposable
     }
 
     /// <summary>Before the scene's GUI phase: get the immediate-mode GUI ready to record.</summary>
-    public void BeginGui(Scene scene) => Gui.BeginFrame(scene, Input);
+    public void BeginGui(Scene scene) => Gui.BeginFrame(Input);
 
     /// <summary>Inside the frame's drawing, after the 3D scene: canvases, then the immediate-mode GUI.</summary>
     public void DrawOverlay(Scene scene)
@@ -40,7 +40,7 @@ public sealed class DesktopUi : IDisposable
         float realTime = (float)Raylib.GetTime();
         canvasDrawer!.Draw(canvases, scene.FindComponent<UiEventSystem>()?.FocusedField, realTime);
         var recorder = Gui.Current;
-        if (recorder.Frame == scene.Clock.FrameCount) guiDrawer!.Draw(recorder.Commands, realTime);
+        if (recorder.Frame == Input.FrameNumber) guiDrawer!.Draw(recorder.Commands, realTime);
     }
 
     public void Dispose()

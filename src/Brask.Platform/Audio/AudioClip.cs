@@ -2,12 +2,13 @@ namespace BraskGame.Platform;
 
 /// <summary>
 /// Sound as 32-bit float samples, interleaved by channel. Made in memory (there are no sound files);
-/// <see cref="Destroy"/> frees the samples, at once or after a delay of scene time.
+/// <see cref="Destroy()"/> frees the samples, at once or after a delay of a frame clock's time.
 /// </summary>
 public sealed class AudioClip
 {
     private float[] samples;
     private float destroyAt = float.PositiveInfinity;
+    private FrameClock? destroyClock;
 
     private AudioClip(string name, int sampleCount, int channels, int frequency)
     {
@@ -29,7 +30,7 @@ public sealed class AudioClip
 
     public float Length => (float)SampleCount / Frequency;
 
-    public bool IsDestroyed => destroyAt <= Now();
+    public bool IsDestroyed => destroyAt == float.NegativeInfinity || destroyClock != null && destroyClock.Time >= destroyAt;
 
     public ReadOnlySpan<float> Samples => IsDestroyed ? ReadOnlySpan<float>.Empty : samples;
 
@@ -49,17 +50,30 @@ public sealed class AudioClip
         return true;
     }
 
-    /// <summary>Frees the clip after <paramref name="delaySeconds"/> of the active scene's time (at once when 0).</summary>
-    public void Destroy(float delaySeconds = 0f)
+    /// <summary>Frees the clip now.</summary>
+    public void Destroy()
+    {
+        samples = Array.Empty<float>();
+        destroyAt = float.NegativeInfinity;
+    }
+
+    /// <summary>Frees the clip once <paramref name="delaySeconds"/> of the active scene's game time have passed.</summary>
+    public void Destroy(float delaySeconds)
+    {
+        if (Scene.Active is { } scene) Destroy(scene.Clock, delaySeconds);
+        else Destroy();
+    }
+
+    /// <summary>Frees the clip once <paramref name="delaySeconds"/> of <paramref name="clock"/>'s game time have passed.</summary>
+    public void Destroy(FrameClock clock, float delaySeconds)
     {
         if (delaySeconds <= 0f)
         {
-            samples = Array.Empty<float>();
-            destroyAt = float.NegativeInfinity;
+            Destroy();
             return;
         }
-        destroyAt = Math.Min(destroyAt, Now() + delaySeconds);
+        if (IsDestroyed) return;
+        destroyClock = clock;
+        destroyAt = clock.Time + delaySeconds;
     }
-
-    private static float Now() => Scene.Active?.Clock.Time ?? 0f;
 }

@@ -3,7 +3,7 @@ namespace BraskGame.Platform;
 /// <summary>
 /// The immediate-mode GUI that components call from their GUI hook. Rectangles are GUI pixels from
 /// the top-left of the screen. Calls record into <see cref="Current"/>, which starts a fresh
-/// recording with each scene frame, so headless runs need no backend.
+/// recording with each frame of <see cref="Input.State"/>, so headless runs need no backend.
 /// </summary>
 public static class Gui
 {
@@ -31,13 +31,13 @@ public static class Gui
     public static void DrawTexture(Rect rect, Texture? texture) => Recorder().DrawTexture(rect, texture);
 
     /// <summary>Makes the recorder ready for the frame now running, reading <paramref name="input"/>.</summary>
-    public static void BeginFrame(Scene scene, InputState input) => Current.BeginFrame(input, scene.Clock.FrameCount);
+    public static void BeginFrame(InputState input) => Current.BeginFrame(input, input.FrameNumber);
 
     private static GuiRecorder Recorder()
     {
         var recorder = Current;
-        long frame = Scene.Active?.Clock.FrameCount ?? 0;
-        if (recorder.Frame != frame) recorder.BeginFrame(Input.State, frame);
+        var input = Input.State;
+        if (recorder.Frame != input.FrameNumber) recorder.BeginFrame(input, input.FrameNumber);
         return recorder;
     }
 }

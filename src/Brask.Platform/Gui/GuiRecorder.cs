@@ -18,7 +18,7 @@ public sealed class GuiRecorder
 
     public IReadOnlyList<GuiCommand> Commands => commands;
 
-    /// <summary>The scene frame this recording belongs to; a new frame starts a new recording.</summary>
+    /// <summary>The input frame this recording belongs to; a new frame starts a new recording.</summary>
     public long Frame { get; private set; } = -1;
 
     public bool HasFocusedField => focusedField >= 0;

@@ -2,10 +2,19 @@ using System.Numerics;
 
 namespace BraskGame.Platform;
 
-/// <summary>The input of the current frame, reachable from any component; tests replace <see cref="State"/>.</summary>
+/// <summary>
+/// The input of the current frame, reachable from any component, for the thread that runs the
+/// frame loop; tests replace <see cref="State"/>.
+/// </summary>
 public static class Input
 {
-    public static InputState State { get; set; } = new();
+    [ThreadStatic] private static InputState? state;
+
+    public static InputState State
+    {
+        get => state ??= new InputState();
+        set => state = value;
+    }
 
     public static bool PointerPressedThisFrame => State.PointerPressedThisFrame;
 

@@ -17,6 +17,9 @@ public sealed class InputState
 
     public int ScreenWidth { get; set; } = 540;
 
+    /// <summary>How many frames have begun; the immediate-mode GUI starts a new recording with each.</summary>
+    public long FrameNumber { get; private set; }
+
     public int ScreenHeight { get; set; } = 960;
 
     /// <summary>The primary pointer went down at least once since the previous frame.</summary>
@@ -67,6 +70,7 @@ public sealed class InputState
     /// <summary>Moves everything queued since the last call into the new frame.</summary>
     public void BeginFrame()
     {
+        FrameNumber++;
         framePointer.Clear();
         framePointer.AddRange(queuedPointer);
         queuedPointer.Clear();

@@ -35,7 +35,7 @@ public sealed class UiEventSystem : Component
     /// <summary>Handles this frame's input over canvases laid out for it, topmost canvas last.</summary>
     public void Process(InputState input, IReadOnlyList<UiCanvas> canvases)
     {
-        if (current == null || current.IsRemoved) current = this;
+        current = this;
         PressTarget = null;
         bool pressSeen = false;
         foreach (var pointerEvent in input.PointerEvents)

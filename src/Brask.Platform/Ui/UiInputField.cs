@@ -91,6 +91,7 @@ public sealed class UiInputField : UiSelectable
         bool submitted = false;
         foreach (var edit in edits)
         {
+            if (submitted) break;
             switch (edit.Kind)
             {
                 case TextEditKind.Character:

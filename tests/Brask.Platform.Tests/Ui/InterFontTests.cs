@@ -1,0 +1,36 @@
+using BraskGame.Platform.Desktop;
+
+namespace BraskGame.Platform.Tests;
+
+public sealed class InterFontTests
+{
+    public static TheoryData<int> GameGlyphs => new() { '•', '★', '—', 'A', 'z', '0', '9', 'é', '%', '+', '/', '[', ']', '|', ':' };
+
+    [Theory]
+    [MemberData(nameof(GameGlyphs))]
+    public void Both_weights_hold_every_glyph_the_texts_use(int codepoint)
+    {
+        Assert.True(InterFontFiles.Regular.HasGlyph(codepoint), $"regular lacks U+{codepoint:X4}");
+        Assert.True(InterFontFiles.Bold.HasGlyph(codepoint), $"bold lacks U+{codepoint:X4}");
+    }
+
+    [Fact]
+    public void The_atlas_glyph_set_keeps_the_symbols_and_drops_what_the_font_lacks()
+    {
+        var set = UiGlyphSet.For(InterFontFiles.Regular);
+        Assert.Contains('★', set);
+        Assert.Contains('•', set);
+        Assert.Contains('—', set);
+        Assert.All(set, codepoint => Assert.True(InterFontFiles.Regular.HasGlyph(codepoint)));
+    }
+
+    [Fact]
+    public void Advances_come_from_the_font_and_differ_by_glyph_and_weight()
+    {
+        var metrics = new TrueTypeFontMetrics(InterFontFiles.Regular, InterFontFiles.Bold);
+        Assert.InRange(metrics.Advance('W', false), 0.6f, 1.2f);
+        Assert.True(metrics.Advance('.', false) < metrics.Advance('W', false) / 2f);
+        Assert.True(metrics.Advance('W', true) > metrics.Advance('W', false));
+        Assert.InRange(metrics.LineHeight, 1.0f, 1.5f);
+    }
+}

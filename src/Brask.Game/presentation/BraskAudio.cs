@@ -48,7 +48,7 @@ public sealed class BraskAudio : Component
         var clip = AudioClip.Create(ClipName, samples.Length, 1, SampleRate);
         clip.SetData(samples, 0);
         source.PlayOneShot(clip, volume);
-        clip.Destroy(duration + ClipKeepSeconds);
+        clip.Destroy(Clock, duration + ClipKeepSeconds);
     }
 
     protected override void OnCreate()

@@ -10,4 +10,12 @@ public static class Primitive
         created.AddComponent<MeshRenderer>().Shape = shape;
         return created;
     }
+
+    /// <summary>The same, at the root of a given scene.</summary>
+    public static SceneObject Create(Scene scene, PrimitiveShape shape, string? name = null)
+    {
+        var created = scene.CreateObject(name ?? shape.ToString());
+        created.AddComponent<MeshRenderer>().Shape = shape;
+        return created;
+    }
 }

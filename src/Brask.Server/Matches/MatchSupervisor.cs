@@ -5,8 +5,11 @@ internal sealed class MatchSupervisor(
     MatchmakingService matchmaking,
     ResultReferee results,
     RecentResults recent,
+    MatchFinisher finisher,
     ILogger<MatchSupervisor> log) : BackgroundService
 {
+    private static readonly TimeSpan StoreWaitOnStop = TimeSpan.FromSeconds(5);
+
     private static readonly TimeSpan Tick = TimeSpan.FromMilliseconds(100);
     private const int PruneEveryTicks = 100;
 
@@ -33,6 +36,17 @@ internal sealed class MatchSupervisor(
         catch (OperationCanceledException)
         {
             // Shutting down.
+        }
+    }
+
+    /// <summary>Lets matches decided just before the stop reach the database.</summary>
+    public override async Task StopAsync(CancellationToken cancellationToken)
+    {
+        await base.StopAsync(cancellationToken);
+        var waited = System.Diagnostics.Stopwatch.StartNew();
+        while (finisher.Pending > 0 && waited.Elapsed < StoreWaitOnStop && !cancellationToken.IsCancellationRequested)
+        {
+            await Task.Delay(20, CancellationToken.None);
         }
     }
 }

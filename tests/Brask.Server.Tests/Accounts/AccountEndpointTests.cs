@@ -178,6 +178,9 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     [InlineData("/profile", "null")]
     [InlineData("/auth/login", "not json")]
     [InlineData("/cards/upgrade", "{\"card\":[\"Tank\"]}")]
+    [InlineData("/auth/upgrade", "{\"email\":")]
+    [InlineData("/matchmaking/join", "{")]
+    [InlineData("/matchmaking/leave", "nope")]
     public async Task Malformed_json_is_refused_and_changes_nothing(string path, string body)
     {
         var guest = await server.Api.GuestAsync("Unchanged");

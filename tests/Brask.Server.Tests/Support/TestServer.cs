@@ -23,10 +23,13 @@ internal sealed class TestServer : IAsyncDisposable
     private readonly string folder;
     private readonly string[] overrides;
 
-    private TestServer(string folder, string[] overrides, WebApplication app, Uri baseUri)
+    private readonly Action<WebApplicationBuilder>? configure;
+
+    private TestServer(string folder, string[] overrides, Action<WebApplicationBuilder>? configure, WebApplication app, Uri baseUri)
     {
         this.folder = folder;
         this.overrides = overrides;
+        this.configure = configure;
         App = app;
         BaseUri = baseUri;
         Api = new ApiClient(new HttpClient { BaseAddress = baseUri });
@@ -38,13 +41,16 @@ internal sealed class TestServer : IAsyncDisposable
     public string DatabasePath => Path.Combine(folder, "server.db");
 
     public static Task<TestServer> StartAsync(params string[] overrides) =>
-        StartInAsync(Directory.CreateTempSubdirectory("brask-server-test-").FullName, overrides);
+        StartInAsync(Directory.CreateTempSubdirectory("brask-server-test-").FullName, overrides, null);
+
+    public static Task<TestServer> StartAsync(Action<WebApplicationBuilder> configure, params string[] overrides) =>
+        StartInAsync(Directory.CreateTempSubdirectory("brask-server-test-").FullName, overrides, configure);
 
     /// <summary>Stops this server and starts a new one on the same database.</summary>
     public async Task<TestServer> RestartAsync()
     {
         await StopAsync();
-        return await StartInAsync(folder, overrides);
+        return await StartInAsync(folder, overrides, configure);
     }
 
     public T Service<T>() where T : notnull => App.Services.GetRequiredService<T>();
@@ -74,7 +80,7 @@ internal sealed class TestServer : IAsyncDisposable
         await App.DisposeAsync();
     }
 
-    private static async Task<TestServer> StartInAsync(string folder, string[] overrides)
+    private static async Task<TestServer> StartInAsync(string folder, string[] overrides, Action<WebApplicationBuilder>? configure)
     {
         string[] args =
         [
@@ -83,9 +89,9 @@ internal sealed class TestServer : IAsyncDisposable
             .. FastSettings,
             .. overrides,
         ];
-        var app = ServerApp.Build(args);
+        var app = ServerApp.Build(args, configure);
         await app.StartAsync();
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(folder, overrides, app, new Uri(address));
+        return new TestServer(folder, overrides, configure, app, new Uri(address));
     }
 }

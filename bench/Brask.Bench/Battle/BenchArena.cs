@@ -27,6 +27,11 @@ internal sealed class BenchArena
         Scene.Active?.Load(static _ => { });
         Engine.Random = new SystemRandomSource(seed);
         var scene = new Scene();
+        // A main camera, so that health bars follow their owners as they do on screen.
+        var camera = new SceneObject("BattleCamera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 15f, -15f);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.MakeMain();
         var match = new SceneObject("Battle").AddComponent<BraskMatchController>();
         var local = CreateBase(match, TeamId.Local, -9f, buildingHealthScale);
         var remote = CreateBase(match, TeamId.Remote, 9f, buildingHealthScale);

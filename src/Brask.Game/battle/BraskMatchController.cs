@@ -121,6 +121,8 @@ public sealed class BraskMatchController : Component
     public BraskCombatTarget? FindClosestEnemy(Vector3 from, TeamId team, float maxRange, TargetClass allowedTargets)
     {
         BraskCombatTarget? best = null;
+        // Squaring would turn a negative range into a positive one.
+        if (!(maxRange > 0f)) return null;
         float bestDistanceSquared = maxRange * maxRange;
         for (int i = targets.Count - 1; i >= 0; i--)
         {
@@ -149,7 +151,7 @@ public sealed class BraskMatchController : Component
     /// <summary>The local player's tap at a point of the ground plane; false (and no change) when refused.</summary>
     public bool TryDeployPlayerUnit(Vector3 position)
     {
-        if (MatchEnded || !(position.Z <= LocalHalfLimitZ) || !PlayerDeck.Contains(SelectedUnit)) return false;
+        if (MatchEnded || !IsFinite(position) || !(position.Z <= LocalHalfLimitZ) || !PlayerDeck.Contains(SelectedUnit)) return false;
         var stats = UnitStats.Create(SelectedUnit);
         if (Collection != null) stats = Collection.ApplyLevel(stats);
         if (playerEnergy + EnergyTolerance < stats.energyCost) return false;
@@ -169,7 +171,7 @@ public sealed class BraskMatchController : Component
 
     public void ApplyOnlinePlay(BraskOnlinePlayEvent? play)
     {
-        if (play == null || !onlineMode || !BraskBattleNames.TryParseKind(play.card, out var kind)) return;
+        if (play == null || !onlineMode || !IsFinite(play.position) || !BraskBattleNames.TryParseKind(play.card, out var kind)) return;
         var stats = UnitStats.Create(kind);
         float levelFactor = online != null ? online.ApplyOnlineCardLevel(stats, play.isLocal) : 1f;
         if (play.isLocal)
@@ -285,6 +287,9 @@ public sealed class BraskMatchController : Component
     /// <summary>Energy reported from outside, kept in range; a value that is no number leaves energy as it was.</summary>
     private float ClampEnergy(float reported) =>
         float.IsFinite(reported) ? Math.Clamp(reported, 0f, maxEnergy) : playerEnergy;
+
+    private static bool IsFinite(Vector3 position) =>
+        float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z);
 
     private static float ModelScaleFor(UnitKind kind) => kind switch
     {

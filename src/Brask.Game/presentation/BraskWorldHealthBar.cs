@@ -6,7 +6,7 @@ namespace BraskGame;
 /// <summary>
 /// A small bar over a unit or a building whose fill shrinks towards its left end as health drops.
 /// It builds its parts when it starts, after its creator has set it up, and follows its owner
-/// after every frame's updates.
+/// after every frame's updates while a main camera looks at it.
 /// </summary>
 public sealed class BraskWorldHealthBar : Component
 {
@@ -41,10 +41,13 @@ public sealed class BraskWorldHealthBar : Component
     protected override void OnLateUpdate()
     {
         if (barRoot == null || barRoot.IsDestroyed) return;
-        bool visible = target is { } shown && shown.Exists && shown.IsAlive;
+        var camera = Camera.Main;
+        bool visible = camera != null && target is { } shown && shown.Exists && shown.IsAlive;
         if (barRoot.ActiveSelf != visible) barRoot.SetActive(visible);
-        if (!visible || target == null) return;
+        if (!visible || camera == null || target == null) return;
         barRoot.Transform.Position = Transform.Position + worldOffset;
+        // Parallel to the screen, fill and shine towards the viewer.
+        barRoot.Transform.Rotation = camera.Transform.Rotation;
         float fraction = target.Health01;
         if (fraction != shownFraction) ShowFraction(fraction);
     }

@@ -46,6 +46,18 @@ public sealed class MatchControllerDeployTests : BattleFixture
     }
 
     [Theory]
+    [InlineData(float.NaN, -3f)]
+    [InlineData(float.PositiveInfinity, -3f)]
+    [InlineData(0f, float.NegativeInfinity)]
+    public void A_point_that_is_no_number_is_refused(float x, float z)
+    {
+        var match = CreateController();
+
+        Assert.False(match.TryDeployPlayerUnit(new Vector3(x, 0f, z)));
+        Assert.Empty(match.Targets);
+    }
+
+    [Theory]
     [InlineData(4.9995f, true)]
     [InlineData(4.998f, false)]
     public void A_card_is_affordable_within_a_thousandth_of_its_cost(float energy, bool accepted)

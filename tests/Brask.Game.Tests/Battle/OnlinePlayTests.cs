@@ -129,6 +129,16 @@ public sealed class OnlinePlayTests : BattleFixture
     }
 
     [Fact]
+    public void A_play_at_a_point_that_is_no_number_is_ignored()
+    {
+        var match = CreateOnlineController();
+
+        match.ApplyOnlinePlay(Play("Tank", isLocal: false, new Vector3(float.NaN, 0f, 4f)));
+
+        Assert.Empty(match.Targets);
+    }
+
+    [Fact]
     public void Plays_are_ignored_offline_and_when_absent()
     {
         var match = CreateController();

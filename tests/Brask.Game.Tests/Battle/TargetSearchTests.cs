@@ -15,14 +15,16 @@ public sealed class TargetSearchTests : BattleFixture
     }
 
     [Theory]
-    [InlineData(5f, false)]
-    [InlineData(4.99f, true)]
-    public void Only_enemies_strictly_inside_the_range_are_found(float distance, bool found)
+    [InlineData(5f, 5f, false)]
+    [InlineData(4.99f, 5f, true)]
+    [InlineData(1f, -5f, false)]
+    [InlineData(1f, float.NaN, false)]
+    public void Only_enemies_strictly_inside_the_range_are_found(float distance, float range, bool found)
     {
         var match = CreateController();
         CreateDummy(match, TeamId.Remote, new Vector3(0f, 0f, distance));
 
-        Assert.Equal(found, match.FindClosestEnemy(Vector3.Zero, TeamId.Local, 5f, TargetClass.All) != null);
+        Assert.Equal(found, match.FindClosestEnemy(Vector3.Zero, TeamId.Local, range, TargetClass.All) != null);
     }
 
     [Fact]

@@ -6,6 +6,16 @@ namespace BraskGame.Tests.Presentation;
 
 public sealed class HealthBarTests : BattleFixture
 {
+    private readonly Camera camera;
+
+    public HealthBarTests()
+    {
+        camera = new SceneObject("Camera").AddComponent<Camera>();
+        camera.Transform.Position = new Vector3(0f, 12f, -14f);
+        camera.Transform.LookAt(Vector3.Zero);
+        camera.MakeMain();
+    }
+
     private (BraskBuilding Tower, BraskWorldHealthBar Bar) TowerWithBar()
     {
         var match = CreateController();
@@ -66,14 +76,33 @@ public sealed class HealthBarTests : BattleFixture
     }
 
     [Fact]
-    public void A_bar_without_a_living_target_is_hidden()
+    public void The_bar_turns_with_the_camera()
     {
-        var owner = new SceneObject("Owner");
-        var bar = owner.AddComponent<BraskWorldHealthBar>();
+        var (_, bar) = TowerWithBar();
 
         Scene.Frame(FrameTime);
-        Scene.Frame(FrameTime);
 
+        Assert.True(Quaternion.Dot(camera.Transform.Rotation, bar.barRoot!.Transform.Rotation) > 0.9999f);
+    }
+
+    [Fact]
+    public void A_bar_without_a_living_target_or_a_camera_is_hidden()
+    {
+        var bar = new SceneObject("Owner").AddComponent<BraskWorldHealthBar>();
+        var (tower, towerBar) = TowerWithBar();
+        Scene.Frame(FrameTime);
         Assert.False(bar.barRoot!.ActiveSelf);
+        Assert.True(towerBar.barRoot!.ActiveSelf);
+
+        camera.SceneObject.SetActive(false);
+        Scene.Frame(FrameTime);
+        Assert.False(towerBar.barRoot.ActiveSelf);
+
+        camera.SceneObject.SetActive(true);
+        Scene.Frame(FrameTime);
+        Assert.True(towerBar.barRoot.ActiveInHierarchy);
+        tower.TakeDamage(1000f);
+        Scene.Frame(FrameTime);
+        Assert.False(towerBar.barRoot.ActiveInHierarchy);
     }
 }

@@ -68,14 +68,6 @@ public sealed class CombatTargetTests : BattleFixture
         Assert.Equal(expected, target.Health01, 5);
     }
 
-    [Theory]
-    [InlineData(TargetClass.Air, TargetClass.Building, false)]
-    [InlineData(TargetClass.Ground | TargetClass.Building, TargetClass.Air, false)]
-    [InlineData(TargetClass.All, TargetClass.Air, true)]
-    [InlineData(TargetClass.Ground | TargetClass.Building, TargetClass.Building, true)]
-    public void An_attack_is_allowed_when_the_flags_share_a_bit(TargetClass allowed, TargetClass targetClass, bool expected) =>
-        Assert.Equal(expected, (allowed & targetClass) != 0);
-
     [Fact]
     public void Buildings_are_building_class_and_units_take_their_movement_class()
     {

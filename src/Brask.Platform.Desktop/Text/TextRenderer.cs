@@ -28,14 +28,15 @@ public sealed class TextRenderer(TrueTypeFontCache fonts, IFontMetrics metrics)
         }
     }
 
-    /// <summary>Draws one run of text from its top-left corner; returns the pen's x after it.</summary>
+    /// <summary>Draws one run of text, one em <paramref name="pixelSize"/> high, from its top-left corner; returns the pen's x after it.</summary>
     public float DrawRun(Font font, ReadOnlySpan<char> run, Vector2 topLeft, float pixelSize, bool bold, Raylib_cs.Color tint)
     {
         float x = topLeft.X;
         float y = MathF.Round(topLeft.Y);
+        float raylibSize = fonts.RaylibSize(pixelSize);
         foreach (char character in run)
         {
-            if (character > ' ') Raylib.DrawTextCodepoint(font, character, new Vector2(MathF.Round(x), y), pixelSize, tint);
+            if (character > ' ') Raylib.DrawTextCodepoint(font, character, new Vector2(MathF.Round(x), y), raylibSize, tint);
             x += metrics.Advance(character, bold) * pixelSize;
         }
         return x;

@@ -50,6 +50,9 @@ public sealed class TrueTypeFile
         return advances[index] / (float)UnitsPerEm;
     }
 
+    /// <summary>Ascender to descender in ems: what raylib's font size measures, where the UI's size measures the em.</summary>
+    public float AscentToDescentEm => (Ascender - Descender) / (float)UnitsPerEm;
+
     public float LineHeightEm => (Ascender - Descender + LineGap) / (float)UnitsPerEm;
 
     private static Dictionary<string, (int Offset, int Length)> ReadTableDirectory(byte[] data)

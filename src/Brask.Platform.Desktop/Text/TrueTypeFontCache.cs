@@ -22,9 +22,13 @@ public sealed class TrueTypeFontCache : IDisposable
         boldCodepoints = UiGlyphSet.For(bold);
     }
 
-    public Font Get(float pixelSize, bool isBold)
+    /// <summary>The size to hand raylib for glyphs one em of <paramref name="emPixels"/> high.</summary>
+    public float RaylibSize(float emPixels) => emPixels * regular.AscentToDescentEm;
+
+    /// <summary>The atlas for text whose em is <paramref name="emPixels"/> pixels.</summary>
+    public Font Get(float emPixels, bool isBold)
     {
-        int size = Math.Clamp((int)MathF.Round(pixelSize), MinPixelSize, MaxPixelSize);
+        int size = Math.Clamp((int)MathF.Round(RaylibSize(emPixels)), MinPixelSize, MaxPixelSize);
         if (fonts.TryGetValue((size, isBold), out var font)) return font;
         var file = isBold ? bold : regular;
         var codepoints = isBold ? boldCodepoints : regularCodepoints;

@@ -8,8 +8,9 @@ public sealed partial class BraskProjectile
     public SceneObject? core;
 
     /// <summary>
-    /// Gives the shot its body and glow. A pooled shot keeps the parts it was given the first time;
-    /// until the scene can draw shapes they carry no look of their own.
+    /// Gives the shot its body and glow. A pooled shot keeps the parts it was given the first time,
+    /// so reuse allocates nothing; until the scene can draw shapes they carry no look of their own
+    /// (once they do, shape and colour follow kind and owner and are changed in place).
     /// </summary>
     public void BuildVisual()
     {

@@ -96,6 +96,7 @@ public sealed class MatchControllerDeployTests : BattleFixture
     [InlineData(UnitKind.Tank, 0.58f, 1.28f, 1.5f)]
     [InlineData(UnitKind.AirDefense, 0.58f, 1.28f, 1.5f)]
     [InlineData(UnitKind.Infantry, 0.58f, 1.22f, 1.5f)]
+    [InlineData((UnitKind)9, 0.58f, 1.22f, 1.5f)]
     public void Spawned_units_stand_at_their_height_and_scale_with_a_health_bar(UnitKind kind, float height, float scale, float barHeight)
     {
         var match = CreateController();

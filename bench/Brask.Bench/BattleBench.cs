@@ -29,6 +29,7 @@ public static class BattleBench
         PlayPracticeBattles();
         // Lets the JIT settle on optimised code before anything is timed.
         CreateSteadyFight(UnitCounts[^1]).Run(frames);
+        MeasureMarch(UnitCounts[^1]);
         var results = new List<string>();
         foreach (int units in UnitCounts) results.Add(MeasureThroughput(units, frames));
         results.Add(MeasureAllocation(UnitCounts[^1], frames));
@@ -64,10 +65,37 @@ public static class BattleBench
         }
     }
 
+    /// <summary>
+    /// Units walking from their deploy points before any of them is in range: the costlier frames
+    /// of moving, turning and re-aiming, over a short window.
+    /// </summary>
+    private static void MeasureMarch(int units)
+    {
+        const int window = 90;
+        double seconds = 0;
+        int rounds = 5;
+        for (int round = 0; round < rounds; round++)
+        {
+            var arena = CreateArmies(units, seed: 2000 + round);
+            arena.Run(2);
+            var clock = Stopwatch.StartNew();
+            arena.Run(window);
+            seconds += clock.Elapsed.TotalSeconds;
+        }
+        Console.WriteLine($"{units} units marching (first {window} frames after deploying): {rounds * window / seconds:0} frames/s");
+    }
+
     /// <summary>A battle that cannot end: the clock is set far out and nothing can be destroyed.</summary>
     private static BenchArena CreateSteadyFight(int units)
     {
-        var arena = BenchArena.Create(seed: 1000 + units, buildingHealthScale: Immortal);
+        var arena = CreateArmies(units, seed: 1000 + units);
+        arena.Run(WarmupFrames);
+        return arena;
+    }
+
+    private static BenchArena CreateArmies(int units, int seed)
+    {
+        var arena = BenchArena.Create(seed, buildingHealthScale: Immortal);
         arena.Match.RemainingTime = float.MaxValue;
         for (int i = 0; i < units; i++)
         {
@@ -78,7 +106,6 @@ public static class BattleBench
             float z = Engine.Random.Range(1.3f, 5.4f) * (team == TeamId.Local ? -1f : 1f);
             arena.Match.SpawnUnit(team, stats, new Vector3(x, 0f, z));
         }
-        arena.Run(WarmupFrames);
         return arena;
     }
 

@@ -1,4 +1,5 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.HttpOverrides;
 
 namespace BraskGame.Server;
 
@@ -35,6 +36,8 @@ public static class ServerApp
 
         var app = builder.Build();
         app.Services.GetRequiredService<Database>().Initialize();
+        // Only loopback proxies are trusted by default, so a remote client cannot pick its own address.
+        if (settings.TrustForwardedFor) app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
         app.UseExceptionHandler(failed => failed.Run(context =>
             ApiResults.Refuse(StatusCodes.Status500InternalServerError, "internal server error").ExecuteAsync(context)));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(20) });

@@ -26,6 +26,8 @@ internal sealed class ServerSettings
     public double QueueIdleSeconds { get; set; } = 15;
 
     public int AuthRequestsPerMinute { get; set; } = 20;
+    /// <summary>Take the client address from X-Forwarded-For when the request comes from a proxy on this host.</summary>
+    public bool TrustForwardedFor { get; set; }
     public int PasswordIterations { get; set; } = 600_000;
     public int MaxRequestBodyBytes { get; set; } = 16 * 1024;
     public int MaxSocketMessageBytes { get; set; } = 16 * 1024;

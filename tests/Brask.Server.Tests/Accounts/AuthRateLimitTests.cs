@@ -21,4 +21,26 @@ public sealed class AuthRateLimitTests
         Assert.Contains("try again later", signUp.Error);
         Assert.Equal(HttpStatusCode.OK, (await server.Api.GetAsync("/me", first.Body.Str("token"))).Status);
     }
+
+    [Theory]
+    [InlineData(true, HttpStatusCode.OK)]
+    [InlineData(false, HttpStatusCode.TooManyRequests)]
+    public async Task Behind_a_local_proxy_each_forwarded_address_has_its_own_budget(bool trusted, HttpStatusCode third)
+    {
+        await using var server = await TestServer.StartAsync("--Brask:AuthRequestsPerMinute=2", $"--Brask:TrustForwardedFor={trusted}");
+        using var http = new HttpClient { BaseAddress = server.BaseUri };
+
+        async Task<HttpStatusCode> SignUpFrom(string address)
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, "/api/v1/auth/guest") { Content = new StringContent("{}") };
+            request.Headers.Add("X-Forwarded-For", address);
+            using var response = await http.SendAsync(request);
+            return response.StatusCode;
+        }
+
+        Assert.Equal(HttpStatusCode.OK, await SignUpFrom("203.0.113.1"));
+        Assert.Equal(HttpStatusCode.OK, await SignUpFrom("203.0.113.1"));
+        Assert.Equal(third, await SignUpFrom("203.0.113.2"));
+        Assert.Equal(HttpStatusCode.TooManyRequests, await SignUpFrom("203.0.113.1"));
+    }
 }

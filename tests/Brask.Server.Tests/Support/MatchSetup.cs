@@ -29,6 +29,7 @@ internal static class MatchSetup
         await secondSocket.NextAsync("auth_ok");
         var queued = await server.Api.PostAsync("/matchmaking/join", "{}", first.Token);
         Assert.Equal("searching", queued.Body.Str("status"));
+        Assert.Equal("searching", (await firstSocket.NextAsync("queue_status")).Str("status"));
         var matched = await server.Api.PostAsync("/matchmaking/join", "{}", second.Token);
         Assert.Equal(HttpStatusCode.OK, matched.Status);
         Assert.Equal("matched", matched.Body.Str("status"));

@@ -17,8 +17,9 @@ public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
 
     public void Draw(IReadOnlyList<GuiCommand> commands, float realTime)
     {
-        foreach (var command in commands)
+        for (int i = 0; i < commands.Count; i++)
         {
+            var command = commands[i];
             switch (command.Kind)
             {
                 case GuiCommandKind.Box:

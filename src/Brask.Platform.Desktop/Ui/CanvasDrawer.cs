@@ -13,8 +13,9 @@ public sealed class CanvasDrawer(TextRenderer text, TextureCache textures)
 
     public void Draw(IReadOnlyList<UiCanvas> canvases, UiInputField? focusedField, float realTime)
     {
-        foreach (var canvas in canvases)
+        for (int c = 0; c < canvases.Count; c++)
         {
+            var canvas = canvases[c];
             var entries = canvas.Entries;
             for (int i = 0; i < entries.Count; i++) DrawEntry(canvas, entries[i]);
         }

@@ -38,8 +38,10 @@ public sealed class UiEventSystem : Component
         current = this;
         PressTarget = null;
         bool pressSeen = false;
-        foreach (var pointerEvent in input.PointerEvents)
+        var pointerEvents = input.PointerEvents;
+        for (int i = 0; i < pointerEvents.Count; i++)
         {
+            var pointerEvent = pointerEvents[i];
             if (pointerEvent.Kind == PointerEventKind.Down)
             {
                 var graphic = Raycast(canvases, pointerEvent.X, pointerEvent.Y);

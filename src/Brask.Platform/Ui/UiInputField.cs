@@ -89,9 +89,9 @@ public sealed class UiInputField : UiSelectable
         editing.Clear().Append(text);
         int caret = Math.Clamp(CaretPosition, 0, editing.Length);
         bool submitted = false;
-        foreach (var edit in edits)
+        for (int i = 0; i < edits.Count && !submitted; i++)
         {
-            if (submitted) break;
+            var edit = edits[i];
             switch (edit.Kind)
             {
                 case TextEditKind.Character:

@@ -144,6 +144,55 @@ public sealed class CanvasWindowTests(WindowFixture window)
         Assert.True(result.plainDiffer > 50, "the typed letters would look different");
     }
 
+    [Fact]
+    public void Drawing_an_unchanged_canvas_and_gui_allocates_nothing_per_frame()
+    {
+        long allocated = window.Run(() =>
+        {
+            using var frames = new UiWindowFrames();
+            var scene = new Scene();
+            UiBuilder.EventSystem(scene);
+            var canvas = UiBuilder.Canvas(scene);
+            var texture = new Texture(64, 32);
+            for (int y = 0; y < 32; y++)
+            for (int x = 0; x < 64; x++)
+                texture.SetPixel(x, y, new Color(x / 63f, 0.3f, y / 31f, x < 4 || y < 4 || x > 59 || y > 27 ? 0f : 1f));
+            texture.Apply();
+            for (int i = 0; i < 8; i++)
+            {
+                var button = UiBuilder.Button(canvas.SceneObject, "Button" + i, new(0f, 700f - 180f * i), new(600f, 150f), null, Face);
+                var art = UiBuilder.Centered(button.SceneObject, "Art", Vector2.Zero, new(600f, 150f)).AddComponent<UiRawImage>();
+                art.Texture = texture;
+                art.RaycastTarget = false;
+                art.AddComponent<UiShadow>().EffectDistance = new(7f, -8f);
+                var label = UiBuilder.Text(button.SceneObject, "BUTTON • " + i, 30, UiTextAnchor.MiddleCenter, Vector2.Zero, new(580f, 140f));
+                label.Bold = true;
+                label.AddComponent<UiOutline>();
+            }
+            UiBuilder.InputField(canvas.SceneObject, "Email", false, new(0f, -800f), new(760f, 72f)).Text = "me@mail.test";
+            scene.CreateObject("Hud").AddComponent<GuiHud>();
+            for (int i = 0; i < 30; i++) frames.Run(scene);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 120; i++) frames.Run(scene);
+            long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            var image = frames.Frame(scene);
+            UiWindowFrames.Save(image, "canvas-buttons-effects-gui");
+            Raylib.UnloadImage(image);
+            return bytes;
+        });
+        Assert.Equal(0, allocated);
+    }
+
+    private sealed class GuiHud : Component
+    {
+        protected override void OnGui()
+        {
+            Gui.Box(new Rect(10f, 10f, 200f, 60f), "NEXT\nTank\n5");
+            Gui.Label(new Rect(20f, 80f, 300f, 30f), "Energy: 5.0/10");
+            Gui.Button(new Rect(20f, 120f, 140f, 80f), "★ Tank Lv.2\nEnergy 5");
+        }
+    }
+
     private static int Differing(Image a, Image b)
     {
         int count = 0;

@@ -37,6 +37,20 @@ internal sealed class UiWindowFrames : IDisposable
         return image;
     }
 
+    /// <summary>One whole frame without reading it back.</summary>
+    public void Run(Scene scene)
+    {
+        Ui.BeforeFrame(scene);
+        scene.BeginFrame(1f / 60f);
+        Ui.BeginGui(scene);
+        scene.DrawGui();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Background);
+        Ui.DrawOverlay(scene);
+        Raylib.EndDrawing();
+        scene.EndFrame();
+    }
+
     public void FrameAndDiscard(Scene scene) => Raylib.UnloadImage(Frame(scene));
 
     public static void Save(Image image, string name) => Raylib.ExportImage(image, Path.Combine(WindowFixture.OutputDirectory, name + ".png"));

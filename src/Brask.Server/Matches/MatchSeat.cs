@@ -5,6 +5,9 @@ internal sealed class MatchSeat(string side, BraskOnlinePlayer profile, EnergyMe
 {
     public string Side { get; } = side;
     public BraskOnlinePlayer Profile { get; } = profile;
+
+    /// <summary>The profile as the rival sees it: without the e-mail address.</summary>
+    public BraskOnlinePlayer PublicProfile { get; } = WithoutEmail(profile);
     public string PlayerId => Profile.Id;
     public EnergyMeter Energy { get; } = energy;
 
@@ -19,4 +22,12 @@ internal sealed class MatchSeat(string side, BraskOnlinePlayer profile, EnergyMe
     public long LastPlayAt { get; set; }
 
     public void Send(byte[] message) => Connection?.Send(message);
+
+    private static BraskOnlinePlayer WithoutEmail(BraskOnlinePlayer p) => new()
+    {
+        Id = p.Id, DisplayName = p.DisplayName, Email = "", Level = p.Level, Trophies = p.Trophies, Xp = p.Xp,
+        Gold = p.Gold, Gems = p.Gems, Wins = p.Wins, Losses = p.Losses, Draws = p.Draws,
+        CountryCode = p.CountryCode, CountryName = p.CountryName, RegionName = p.RegionName, CityName = p.CityName,
+        CardStates = p.CardStates,
+    };
 }

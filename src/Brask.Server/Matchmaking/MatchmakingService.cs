@@ -40,7 +40,7 @@ internal sealed class MatchmakingService(
                 return SearchingFor(entry);
             }
             entry = new QueueEntry(profile, now);
-            var partner = BestPartner(entry, waiting, now);
+            var partner = BestPartner(entry, 0, now);
             if (partner is null)
             {
                 waiting.Add(entry);
@@ -91,8 +91,7 @@ internal sealed class MatchmakingService(
             for (int i = 0; i < waiting.Count; i++)
             {
                 var entry = waiting[i];
-                var others = waiting.Skip(i + 1).ToList();
-                var partner = BestPartner(entry, others, now);
+                var partner = BestPartner(entry, i + 1, now);
                 if (partner is null) continue;
                 waiting.Remove(partner);
                 waiting.RemoveAt(i);
@@ -102,12 +101,14 @@ internal sealed class MatchmakingService(
         }
     }
 
-    private QueueEntry? BestPartner(QueueEntry entry, List<QueueEntry> candidates, long now)
+    /// <summary>The fitting partner nearest in trophies among the waiting players from index <paramref name="from"/> on.</summary>
+    private QueueEntry? BestPartner(QueueEntry entry, int from, long now)
     {
         QueueEntry? best = null;
         int bestGap = int.MaxValue;
-        foreach (var candidate in candidates)
+        for (int index = from; index < waiting.Count; index++)
         {
+            var candidate = waiting[index];
             if (candidate.PlayerId == entry.PlayerId) continue;
             int gap = Math.Abs(candidate.Profile.Trophies - entry.Profile.Trophies);
             double window = Math.Max(

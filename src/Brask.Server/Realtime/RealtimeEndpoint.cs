@@ -16,6 +16,8 @@ internal sealed class RealtimeEndpoint(
     IHostApplicationLifetime lifetime,
     TimeProvider clock)
 {
+    private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
+
     public static void Map(WebApplication app) =>
         app.Map("/ws", (HttpContext context, RealtimeEndpoint endpoint) => endpoint.RunAsync(context));
 
@@ -53,7 +55,7 @@ internal sealed class RealtimeEndpoint(
             connections.Remove(connection);
             presence.Detach(connection);
             connection.Finish(WebSocketCloseStatus.NormalClosure, "");
-            await sender;
+            await FlushOrAbortAsync(sender, connection);
         }
     }
 
@@ -98,6 +100,13 @@ internal sealed class RealtimeEndpoint(
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+    }
+
+    /// <summary>Gives the queued messages a moment to leave; a peer that stopped reading is cut off.</summary>
+    private static async Task FlushOrAbortAsync(Task sender, PlayerConnection connection)
+    {
+        if (await Task.WhenAny(sender, Task.Delay(FlushTimeout)) != sender) connection.Abort();
+        await sender;
     }
 
     private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();

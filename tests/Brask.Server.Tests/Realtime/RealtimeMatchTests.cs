@@ -37,6 +37,7 @@ public sealed class RealtimeMatchTests : IAsyncLifetime
         var first = await server.Api.GuestAsync("North");
         var second = await server.Api.GuestAsync("South");
         await server.Api.PostAsync("/profile", new { displayName = "North", countryCode = "NO", countryName = "Norway", regionName = "Oslo", cityName = "Oslo" }, first.Token);
+        await server.Api.PostAsync("/auth/upgrade", new { email = "north@example.com", password = "long enough" }, first.Token);
 
         var (one, two) = await MatchSetup.PairAsync(server, first, second);
 
@@ -52,6 +53,8 @@ public sealed class RealtimeMatchTests : IAsyncLifetime
         var rival = two.MatchFound.GetProperty("opponent");
         Assert.Equal(("North", "NO", "Norway", "Oslo"), (rival.Str("displayName"), rival.Str("countryCode"), rival.Str("countryName"), rival.Str("cityName")));
         Assert.Equal(8, rival.GetProperty("cardStates").GetArrayLength());
+        Assert.Equal("", rival.Str("email"));
+        Assert.Equal("north@example.com", one.MatchFound.GetProperty("you").Str("email"));
         await MatchSetup.DisposeAsync(one, two);
     }
 

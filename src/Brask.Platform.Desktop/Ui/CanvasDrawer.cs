@@ -28,14 +28,39 @@ public sealed class CanvasDrawer(TextRenderer text, TextureCache textures)
         var shadow = graphic.GetComponent<UiShadow>();
         var outline = graphic.GetComponent<UiOutline>();
         float scale = canvas.ScaleFactor;
-        if (shadow is { Enabled: true }) DrawGraphic(graphic, entry.ScreenRect, scale, shadow.ColorFor(graphic), ToPixels(shadow.EffectDistance, scale));
+        var field = (graphic as UiText)?.Field;
+        var scroll = field != null ? new Vector2(FieldScroll((UiText)graphic, field, scale), 0f) : Vector2.Zero;
+        var rect = entry.ScreenRect;
+        if (field != null) Raylib.BeginScissorMode((int)rect.X, (int)rect.Y, (int)MathF.Ceiling(rect.Width), (int)MathF.Ceiling(rect.Height));
+        if (shadow is { Enabled: true }) DrawGraphic(graphic, rect, scale, shadow.ColorFor(graphic), ToPixels(shadow.EffectDistance, scale) + scroll);
         if (outline is { Enabled: true })
         {
             var color = outline.ColorFor(graphic);
             var distance = ToPixels(outline.EffectDistance, scale);
-            foreach (var corner in OutlineCorners) DrawGraphic(graphic, entry.ScreenRect, scale, color, distance * corner);
+            foreach (var corner in OutlineCorners) DrawGraphic(graphic, rect, scale, color, distance * corner + scroll);
         }
-        DrawGraphic(graphic, entry.ScreenRect, scale, graphic.DrawColor, Vector2.Zero);
+        DrawGraphic(graphic, rect, scale, graphic.DrawColor, scroll);
+        if (field != null) Raylib.EndScissorMode();
+    }
+
+    /// <summary>How far a field's text moves left so that the caret of a focused field stays inside it.</summary>
+    private float FieldScroll(UiText shown, UiInputField field, float scale)
+    {
+        if (!field.IsFocused) return 0f;
+        var lines = shown.LayOut(text.Metrics);
+        if (lines.Count == 0) return 0f;
+        var rect = shown.ScreenRect;
+        float caretX = CaretX(shown, field, lines[0], scale);
+        return MathF.Min(0f, rect.XMax - 2f - caretX);
+    }
+
+    private float CaretX(UiText shown, UiInputField field, TextLine line, float scale)
+    {
+        float pixelSize = shown.ResolvedFontSize * scale;
+        float lineHeight = TextLayout.LineHeight(pixelSize, text.Metrics);
+        var origin = TextLayout.LineOrigin(shown.ScreenRect, shown.Alignment, line.Width * scale, 0, 1, lineHeight);
+        int caret = Math.Clamp(field.CaretPosition, 0, shown.Text.Length);
+        return origin.X + TextLayout.MeasureWidth(shown.Text.AsSpan(0, caret), pixelSize, shown.Bold, text.Metrics);
     }
 
     private void DrawGraphic(UiGraphic graphic, Rect rect, float scale, Color color, Vector2 offset)
@@ -69,15 +94,12 @@ public sealed class CanvasDrawer(TextRenderer text, TextureCache textures)
     {
         var shown = field.TextComponent;
         if (shown?.Canvas is not { } canvas || !shown.IsActiveAndEnabled) return;
-        float scale = canvas.ScaleFactor;
         var lines = shown.LayOut(text.Metrics);
-        float pixelSize = shown.ResolvedFontSize * scale;
-        float lineHeight = TextLayout.LineHeight(pixelSize, text.Metrics);
-        var rect = shown.ScreenRect;
-        float lineWidth = lines.Count > 0 ? lines[0].Width * scale : 0f;
-        var origin = TextLayout.LineOrigin(rect, shown.Alignment, lineWidth, 0, 1, lineHeight);
-        int caret = Math.Clamp(field.CaretPosition, 0, shown.Text.Length);
-        float x = origin.X + TextLayout.MeasureWidth(shown.Text.AsSpan(0, caret), pixelSize, shown.Bold, text.Metrics);
+        if (lines.Count == 0) return;
+        float scale = canvas.ScaleFactor;
+        float lineHeight = TextLayout.LineHeight(shown.ResolvedFontSize * scale, text.Metrics);
+        var origin = TextLayout.LineOrigin(shown.ScreenRect, shown.Alignment, lines[0].Width * scale, 0, 1, lineHeight);
+        float x = CaretX(shown, field, lines[0], scale) + FieldScroll(shown, field, scale);
         Raylib.DrawRectangleRec(new Rectangle(MathF.Round(x), origin.Y, MathF.Max(1f, scale * 2f), lineHeight), DesktopColors.ToRaylib(shown.DrawColor));
     }
 

@@ -14,8 +14,19 @@ public sealed class UiInputField : UiSelectable
     private string shownText = "";
     private UiContentType contentType = UiContentType.Standard;
     private char maskCharacter = '*';
+    private UiText? textComponent;
 
-    public UiText? TextComponent { get; set; }
+    public UiText? TextComponent
+    {
+        get => textComponent;
+        set
+        {
+            if (textComponent != null && textComponent.Field == this) textComponent.Field = null;
+            textComponent = value;
+            if (value != null) value.Field = this;
+            RefreshShown();
+        }
+    }
 
     public UiGraphic? Placeholder { get; set; }
 

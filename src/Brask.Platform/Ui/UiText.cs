@@ -30,6 +30,9 @@ public sealed class UiText : UiGraphic
 
     public int MaxSize { get; set; } = 40;
 
+    /// <summary>The input field that shows its text through this text, if any; the backend clips and scrolls such texts.</summary>
+    public UiInputField? Field { get; internal set; }
+
     /// <summary>The size used by the last layout: <see cref="FontSize"/>, or the best-fit size.</summary>
     public int ResolvedFontSize { get; private set; }
 

@@ -145,6 +145,35 @@ public sealed class CanvasWindowTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_long_entry_stays_inside_its_field_and_scrolls_to_the_caret()
+    {
+        var ink = window.Run(() =>
+        {
+            using var frames = new UiWindowFrames();
+            var scene = new Scene();
+            UiBuilder.EventSystem(scene);
+            var canvas = UiBuilder.Canvas(scene);
+            UiBuilder.InputField(canvas.SceneObject, "Email", false, new(0f, 25f), new(760f, 72f));
+            frames.FrameAndDiscard(scene);
+            frames.Input.QueueTap(270f, 467f);
+            frames.Input.QueueText(string.Concat(Enumerable.Repeat("commander.", 12)) + "WXYZ");
+            frames.FrameAndDiscard(scene);
+            var image = frames.Frame(scene);
+            UiWindowFrames.Save(image, "canvas-long-entry");
+            // The text rectangle spans x 94..456 and y 452..482 at this window size.
+            var result = (
+                Left: UiWindowFrames.InkIn(image, 0, 452, 92, 30),
+                Right: UiWindowFrames.InkIn(image, 460, 452, 80, 30),
+                Tail: UiWindowFrames.InkIn(image, 400, 452, 56, 30));
+            Raylib.UnloadImage(image);
+            return result;
+        });
+        Assert.Equal(0, ink.Left);
+        Assert.Equal(0, ink.Right);
+        Assert.True(ink.Tail > 20, "the end of the entry, where the caret is, is in view");
+    }
+
+    [Fact]
     public void Drawing_an_unchanged_canvas_and_gui_allocates_nothing_per_frame()
     {
         long allocated = window.Run(() =>

@@ -115,6 +115,20 @@ public sealed class UiLayoutTests
     }
 
     [Fact]
+    public void Graphics_draw_parents_first_and_siblings_in_creation_order()
+    {
+        var canvas = UiBuilder.Canvas(new Scene());
+        var root = canvas.SceneObject;
+        var backdrop = UiBuilder.Image(UiBuilder.Centered(root, "Backdrop", Vector2.Zero, new(10f, 10f)), Color.White);
+        var pageHost = UiBuilder.Centered(root, "PageHost", Vector2.Zero, new(10f, 10f));
+        var status = UiBuilder.Image(UiBuilder.Centered(root, "Status", Vector2.Zero, new(10f, 10f)), Color.White);
+        var page = UiBuilder.Image(UiBuilder.Centered(pageHost.SceneObject, "Page", Vector2.Zero, new(10f, 10f)), Color.White);
+        var label = UiBuilder.Text(page.SceneObject, "A", 10, UiTextAnchor.MiddleCenter, Vector2.Zero, new(10f, 10f));
+        canvas.LayOut(1080, 1920);
+        Assert.Equal(new UiGraphic[] { backdrop, page, label, status }, canvas.Entries.Select(e => e.Graphic));
+    }
+
+    [Fact]
     public void Inactive_branches_are_left_out_of_the_layout()
     {
         var canvas = UiBuilder.Canvas(new Scene());

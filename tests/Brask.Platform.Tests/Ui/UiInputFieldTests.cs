@@ -2,14 +2,14 @@ using System.Numerics;
 
 namespace BraskGame.Platform.Tests;
 
-public sealed class InputFieldTests
+public sealed class UiInputFieldTests
 {
     private readonly Scene scene = new();
     private readonly InputState input = new() { ScreenWidth = 1080, ScreenHeight = 1920 };
     private readonly UiEventSystem events;
     private readonly UiCanvas canvas;
 
-    public InputFieldTests()
+    public UiInputFieldTests()
     {
         events = UiBuilder.EventSystem(scene);
         canvas = UiBuilder.Canvas(scene);

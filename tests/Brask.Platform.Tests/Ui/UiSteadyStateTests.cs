@@ -2,7 +2,7 @@ using System.Numerics;
 
 namespace BraskGame.Platform.Tests;
 
-public sealed class SteadyStateTests
+public sealed class UiSteadyStateTests
 {
     [Fact]
     public void Laying_out_and_routing_an_unchanged_canvas_allocates_nothing()

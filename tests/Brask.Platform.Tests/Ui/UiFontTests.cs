@@ -2,7 +2,7 @@ using BraskGame.Platform.Desktop;
 
 namespace BraskGame.Platform.Tests;
 
-public sealed class InterFontTests
+public sealed class UiFontTests
 {
     public static TheoryData<int> GameGlyphs => new() { '•', '★', '—', 'A', 'z', '0', '9', 'é', '%', '+', '/', '[', ']', '|', ':' };
 

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace BraskGame.Platform.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class CanvasWindowTests(WindowFixture window)
+public sealed class UiCanvasWindowTests(WindowFixture window)
 {
     private static readonly Color Red = new(0.9f, 0.1f, 0.1f);
     private static readonly Color Face = new(0.1f, 0.5f, 0.95f);

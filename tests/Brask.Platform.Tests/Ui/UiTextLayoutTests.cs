@@ -1,7 +1,7 @@
 namespace BraskGame.Platform.Tests;
 
 /// <summary>Text layout with every glyph half an em wide and lines 1.2 ems high.</summary>
-public sealed class TextLayoutTests
+public sealed class UiTextLayoutTests
 {
     private static readonly IFontMetrics Metrics = new FixedAdvanceFontMetrics(0.5f, 0.6f, 1.2f);
     private readonly List<TextLine> lines = new();

@@ -5,7 +5,7 @@ using Raylib_cs;
 namespace BraskGame.Platform.Tests;
 
 [Collection(WindowCollection.Name)]
-public sealed class TextWindowTests(WindowFixture window)
+public sealed class UiTextWindowTests(WindowFixture window)
 {
     private const int Missing = 0x2715;
 

@@ -3,14 +3,14 @@ using System.Numerics;
 namespace BraskGame.Platform.Tests;
 
 /// <summary>Pointer routing on a 1080 × 1920 screen, where canvas units are pixels (y flipped).</summary>
-public sealed class EventSystemTests
+public sealed class UiEventSystemTests
 {
     private readonly Scene scene = new();
     private readonly InputState input = new() { ScreenWidth = 1080, ScreenHeight = 1920 };
     private readonly UiEventSystem events;
     private readonly UiCanvas canvas;
 
-    public EventSystemTests()
+    public UiEventSystemTests()
     {
         events = UiBuilder.EventSystem(scene);
         canvas = UiBuilder.Canvas(scene);

@@ -51,13 +51,14 @@ public sealed class UiCanvas : Component
 
     private void Visit(SceneObject node, CanvasBounds bounds)
     {
-        if (node != SceneObject && node.GetComponent<UiRect>() is { } rect)
-        {
-            bounds = rect.PlaceIn(bounds);
-            rect.Bounds = bounds;
-            rect.ScreenRect = UiLayout.ToScreen(bounds, ScaleFactor, ScreenHeight);
-        }
+        var rect = node == SceneObject ? null : node.GetComponent<UiRect>();
+        if (rect != null) bounds = rect.PlaceIn(bounds);
         var screenRect = UiLayout.ToScreen(bounds, ScaleFactor, ScreenHeight);
+        if (rect != null)
+        {
+            rect.Bounds = bounds;
+            rect.ScreenRect = screenRect;
+        }
         graphicsOnObject.Clear();
         node.GetComponents(graphicsOnObject);
         foreach (var graphic in graphicsOnObject)

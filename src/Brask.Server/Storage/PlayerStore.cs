@@ -120,7 +120,7 @@ internal sealed class PlayerStore(Database database, TimeProvider clock)
             int copyCost = CardCatalog.UpgradeCopyCost(level);
             var missing = new List<string>();
             if (gold < goldCost) missing.Add($"{goldCost - gold} more gold (costs {goldCost}, have {gold})");
-            if (copies < copyCost) missing.Add($"{copyCost - copies} more copies (costs {copyCost}, have {copies})");
+            if (copies < copyCost) missing.Add($"{copyCost - copies} more {(copyCost - copies == 1 ? "copy" : "copies")} (costs {copyCost}, have {copies})");
             if (missing.Count > 0) return CardUpgradeResult.Refused("not enough resources: needs " + string.Join(" and ", missing));
             Sql.Execute(connection, transaction, "UPDATE players SET gold = gold - $cost WHERE id = $id", ("$cost", goldCost), ("$id", playerId));
             Sql.Execute(connection, transaction,

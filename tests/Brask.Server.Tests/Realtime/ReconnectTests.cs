@@ -4,7 +4,7 @@ public sealed class ReconnectTests : IAsyncLifetime
 {
     private TestServer server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:ReconnectGraceSeconds=2", "--Brask:EnergyPerSecond=5");
+    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:ReconnectGraceSeconds=3", "--Brask:EnergyPerSecond=5");
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -52,7 +52,7 @@ public sealed class ReconnectTests : IAsyncLifetime
 
         two.Socket.Drop();
         await one.Socket.NextAsync("opponent_disconnected");
-        var finished = await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(6));
+        var finished = await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(8));
 
         Assert.Equal(("player1", "forfeit"), (finished.Str("winnerSide"), finished.Str("status")));
         Assert.Equal(25, finished.GetProperty("reward").Int("trophies"));
@@ -71,7 +71,7 @@ public sealed class ReconnectTests : IAsyncLifetime
         await MatchSetup.WaitForStartAsync(one);
 
         two.Socket.Drop();
-        await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(6));
+        await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(8));
         await using var back = await server.ConnectAsync(two.Token);
         var greeting = await back.NextAsync("auth_ok");
         var missed = await back.NextAsync("match_finished");

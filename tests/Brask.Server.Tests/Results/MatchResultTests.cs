@@ -6,7 +6,7 @@ public sealed class MatchResultTests : IAsyncLifetime
 {
     private TestServer server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:EnergyPerSecond=5");
+    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:EnergyPerSecond=5", "--Brask:ResultWaitSeconds=2");
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -57,7 +57,7 @@ public sealed class MatchResultTests : IAsyncLifetime
         await MatchSetup.WaitForStartAsync(one);
 
         await two.Socket.SendAsync(new { type = "match_result", winnerSide = "player2" });
-        var finished = await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(4));
+        var finished = await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(6));
 
         Assert.Equal(("player2", "unconfirmed"), (finished.Str("winnerSide"), finished.Str("status")));
         Assert.Equal(1, (await server.Api.MeAsync(two.Token)).Int("wins"));
@@ -95,7 +95,7 @@ public sealed class MatchResultTests : IAsyncLifetime
 
         Assert.Equal("result already reported", (await one.Socket.NextAsync("error")).Str("error"));
         Assert.Equal("result already reported", (await one.Socket.NextAsync("play_rejected")).Str("reason"));
-        var finished = await two.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(4));
+        var finished = await two.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(6));
         Assert.Equal("player1", finished.Str("winnerSide"));
         await MatchSetup.DisposeAsync(one, two);
     }

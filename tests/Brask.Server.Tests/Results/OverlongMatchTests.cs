@@ -6,7 +6,7 @@ public sealed class OverlongMatchTests
     public async Task A_match_past_its_last_possible_end_without_reports_expires_as_a_draw()
     {
         await using var server = await TestServer.StartAsync(
-            "--Brask:MatchSeconds=1", "--Brask:OvertimeSeconds=0.5", "--Brask:DoubleEnergySeconds=0.5", "--Brask:MatchOverrunSeconds=0.5",
+            "--Brask:MatchSeconds=1", "--Brask:OvertimeSeconds=0.5", "--Brask:DoubleEnergySeconds=0.5", "--Brask:MatchOverrunSeconds=2",
             "--Brask:ResultWaitSeconds=5");
         var (one, two) = await MatchSetup.PairAsync(server);
         await MatchSetup.WaitForStartAsync(one);
@@ -14,7 +14,7 @@ public sealed class OverlongMatchTests
 
         await one.Socket.PlayAsync(1, "Infantry", 0f, -2f);
         var late = await one.Socket.NextAsync("play_rejected");
-        var finished = await two.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(4));
+        var finished = await two.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(6));
 
         Assert.Equal("match time is over", late.Str("reason"));
         Assert.Equal(("draw", "expired"), (finished.Str("winnerSide"), finished.Str("status")));

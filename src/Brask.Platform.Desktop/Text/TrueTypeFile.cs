@@ -12,6 +12,12 @@ public sealed class TrueTypeFile
     private readonly ushort[] advances;
 
     public TrueTypeFile(byte[] data)
+        : this(data, basicMapOnly: false)
+    {
+    }
+
+    /// <summary>Reads the font; with <paramref name="basicMapOnly"/> only its 16-bit (format 4) character map.</summary>
+    internal TrueTypeFile(byte[] data, bool basicMapOnly)
     {
         Data = data;
         var tables = ReadTableDirectory(data);
@@ -25,7 +31,7 @@ public sealed class TrueTypeFile
         int metricCount = BinaryPrimitives.ReadUInt16BigEndian(hhea[34..]);
         advances = new ushort[metricCount];
         for (int i = 0; i < metricCount; i++) advances[i] = BinaryPrimitives.ReadUInt16BigEndian(hmtx[(i * 4)..]);
-        ReadCharacterMap(Table(data, tables, "cmap"));
+        ReadCharacterMap(Table(data, tables, "cmap"), basicMapOnly);
     }
 
     public byte[] Data { get; }
@@ -75,7 +81,7 @@ public sealed class TrueTypeFile
         return data.AsSpan(table.Offset, table.Length);
     }
 
-    private void ReadCharacterMap(ReadOnlySpan<byte> cmap)
+    private void ReadCharacterMap(ReadOnlySpan<byte> cmap, bool basicMapOnly)
     {
         int count = BinaryPrimitives.ReadUInt16BigEndian(cmap[2..]);
         int format4 = -1;
@@ -84,7 +90,7 @@ public sealed class TrueTypeFile
             var record = cmap.Slice(4 + 8 * i, 8);
             int offset = (int)BinaryPrimitives.ReadUInt32BigEndian(record[4..]);
             int format = BinaryPrimitives.ReadUInt16BigEndian(cmap[offset..]);
-            if (format == 12)
+            if (format == 12 && !basicMapOnly)
             {
                 ReadFormat12(cmap[offset..]);
                 return;

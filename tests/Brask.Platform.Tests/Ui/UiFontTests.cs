@@ -33,4 +33,14 @@ public sealed class UiFontTests
         Assert.True(metrics.Advance('W', true) > metrics.Advance('W', false));
         Assert.InRange(metrics.LineHeight, 1.0f, 1.5f);
     }
+
+    [Fact]
+    public void The_16_bit_and_the_full_character_maps_agree_on_every_basic_codepoint()
+    {
+        var full = InterFontFiles.Regular;
+        var basic = new TrueTypeFile(full.Data, basicMapOnly: true);
+        var fullBasic = full.Codepoints.Where(c => c <= 0xFFFF).Order().ToArray();
+        Assert.Equal(fullBasic, basic.Codepoints.Order().ToArray());
+        Assert.All(fullBasic, c => Assert.Equal(full.AdvanceEm(c), basic.AdvanceEm(c)));
+    }
 }

@@ -33,4 +33,12 @@ kill -0 "$xvfb_pid" 2>/dev/null || { echo "test.sh: the virtual screen did not s
 export DISPLAY="$display" LIBGL_ALWAYS_SOFTWARE=1
 export BRASK_TEST_OUTPUT="${BRASK_TEST_OUTPUT:-$PWD/test-output}"
 mkdir -p "$BRASK_TEST_OUTPUT"
-dotnet test Brask.sln "$@"
+log="$BRASK_TEST_OUTPUT/dotnet-test.log"
+set +e
+dotnet test Brask.sln "$@" 2>&1 | tee "$log"
+status=${PIPESTATUS[0]}
+set -e
+# One closing line for the whole run, summed over the test assemblies.
+totals=$(awk '/(Passed|Failed)!/ { for (i = 1; i <= NF; i++) { if ($i == "Passed:") p += $(i + 1); if ($i == "Failed:") f += $(i + 1) } } END { printf "%d %d", p, f }' "$log")
+echo "tests: ${totals% *} passed, ${totals#* } failed"
+exit "$status"

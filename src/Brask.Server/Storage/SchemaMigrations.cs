@@ -65,17 +65,19 @@ internal static class SchemaMigrations
 
     public static int LatestVersion => Steps.Length;
 
+    /// <summary>Runs the missing steps, each in its own write transaction that also re-reads the version.</summary>
     public static void Apply(SqliteConnection connection)
     {
-        int version = Convert.ToInt32(Sql.Scalar(connection, null, "PRAGMA user_version;"));
-        if (version > Steps.Length)
-            throw new InvalidOperationException($"The database has schema version {version}, newer than this server ({Steps.Length}).");
-        for (int step = version; step < Steps.Length; step++)
+        while (true)
         {
             using var transaction = connection.BeginTransaction();
-            Sql.Execute(connection, transaction, Steps[step]);
-            // PRAGMA takes no parameters; the value is this loop's own counter.
-            Sql.Execute(connection, transaction, $"PRAGMA user_version = {step + 1};");
+            int version = Convert.ToInt32(Sql.Scalar(connection, transaction, "PRAGMA user_version;"));
+            if (version > Steps.Length)
+                throw new InvalidOperationException($"The database has schema version {version}, newer than this server ({Steps.Length}).");
+            if (version == Steps.Length) return;
+            Sql.Execute(connection, transaction, Steps[version]);
+            // PRAGMA takes no parameters; the value is this server's own step number.
+            Sql.Execute(connection, transaction, $"PRAGMA user_version = {version + 1};");
             transaction.Commit();
         }
     }

@@ -32,4 +32,18 @@ public sealed class RestartTests
             await server.DisposeAsync();
         }
     }
+
+    [Fact]
+    public async Task A_database_written_by_a_newer_server_is_refused_at_start()
+    {
+        var server = await TestServer.StartAsync();
+        server.Execute($"PRAGMA user_version = {SchemaMigrations.LatestVersion + 1};");
+
+        var failure = await Record.ExceptionAsync(async () => server = await server.RestartAsync());
+
+        Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
+        Directory.Delete(Path.GetDirectoryName(server.DatabasePath)!, recursive: true);
+        Assert.IsType<InvalidOperationException>(failure);
+        Assert.Contains("newer than this server", failure.Message);
+    }
 }

@@ -1,10 +1,108 @@
+using System.Diagnostics;
+using BraskGame.Platform;
+using BraskGame.Platform.Desktop;
+using Raylib_cs;
+
 namespace BraskGame.Bench;
 
+/// <summary>
+/// Renders the stress scene in a 540 x 960 window for a number of frames, as the game's frame
+/// loop does (scene update, 3D cameras, canvas), without a frame-rate cap, and prints frame
+/// times and draw calls.
+///
+/// Usage: dotnet run -c Release --project bench/Brask.Bench -- render [--frames 600]
+///   [--parts 2000] [--no-msaa] [--no-shadows] [--medium-shadows] [--no-canvas]
+/// (the options leave pieces out to see what each costs). It needs a screen: with DISPLAY unset it starts Xvfb itself (Mesa software GL); or run it under
+/// xvfb-run -a -s "-screen 0 1280x1024x24".
+/// </summary>
 public static class RenderBench
 {
+    private const int Width = 540;
+    private const int Height = 960;
+    private const int WarmupFrames = 30;
+
     public static int Run(string[] args)
     {
-        Console.Error.WriteLine("the render benchmark is not built yet");
-        return 1;
+        int frames = Option(args, "--frames", 600);
+        using var screen = VirtualScreen.EnsureDisplay();
+        if (!args.Contains("--no-msaa")) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        StressScene.WithCanvas = !args.Contains("--no-canvas");
+        StressScene.Parts = Option(args, "--parts", StressScene.PartCount);
+        if (args.Contains("--medium-shadows")) Graphics.Display.ShadowResolution = ShadowResolution.Medium;
+        if (args.Contains("--no-shadows")) Graphics.Display.Shadows = ShadowQuality.Disable;
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.InitWindow(Width, Height, "Brask render bench");
+        try
+        {
+            Raylib.SetTargetFPS(0);
+            return Measure(frames);
+        }
+        finally
+        {
+            TextureCache.Shared.Dispose();
+            Raylib.CloseWindow();
+        }
+    }
+
+    private static int Measure(int frames)
+    {
+        using var renderer = new DesktopRenderer();
+        using var ui = new DesktopUi();
+        Graphics.Backend = renderer;
+        var scene = new Scene();
+        scene.Load(StressScene.Build);
+        var times = new FrameTimes(frames);
+        long drawCalls = 0, shadowCalls = 0;
+        var clock = new Stopwatch();
+        for (int frame = 0; frame < WarmupFrames + frames; frame++)
+        {
+            renderer.Stats.Reset();
+            clock.Restart();
+            RunFrame(scene, renderer, ui);
+            clock.Stop();
+            if (frame < WarmupFrames) continue;
+            times.Add(clock.Elapsed.TotalMilliseconds);
+            drawCalls += renderer.Stats.DrawCalls;
+            shadowCalls += renderer.Stats.ShadowDrawCalls;
+        }
+        Graphics.Backend = HeadlessRenderBackend.Instance;
+        Report(scene, frames, times, drawCalls / (double)frames, shadowCalls / (double)frames);
+        return 0;
+    }
+
+    private static void RunFrame(Scene scene, DesktopRenderer renderer, DesktopUi ui)
+    {
+        Graphics.ScreenWidth = Raylib.GetScreenWidth();
+        Graphics.ScreenHeight = Raylib.GetScreenHeight();
+        ui.BeforeFrame(scene);
+        scene.BeginFrame(1f / 60f);
+        ui.BeginGui(scene);
+        scene.DrawGui();
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(14, 22, 38, 255));
+        renderer.RenderScene(scene);
+        ui.DrawOverlay(scene);
+        Raylib.EndDrawing();
+        renderer.EndFrame();
+        scene.EndFrame();
+    }
+
+    private static void Report(Scene scene, int frames, FrameTimes times, double drawCalls, double shadowCalls)
+    {
+        var pairs = new HashSet<(PrimitiveShape, Platform.Material?)>();
+        foreach (var renderer in SceneRendering.Of(scene).Renderers)
+            if (renderer.IsDrawn) pairs.Add((renderer.Shape, renderer.SharedMaterial));
+        Console.WriteLine($"render: {frames} frames at {Width}x{Height}, {StressScene.PartCount} parts + ground over {StressScene.MaterialCount} materials, "
+            + "2 directional lights (1 with soft shadows), 4 point lights, fog, 40 canvas elements with text");
+        Console.WriteLine($"distinct mesh-material pairs: {pairs.Count}");
+        Console.WriteLine($"3D draw calls per frame: {drawCalls - shadowCalls:0.#} surface + {shadowCalls:0.#} shadow pass (canvas batches are drawn by raylib and not counted)");
+        Console.WriteLine($"median frame: {times.Percentile(0.5):0.00} ms");
+        Console.WriteLine($"95th percentile frame: {times.Percentile(0.95):0.00} ms");
+    }
+
+    private static int Option(string[] args, string name, int fallback)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int value) && value > 0 ? value : fallback;
     }
 }

@@ -120,7 +120,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         var rendering = SceneRendering.Of(camera.Scene);
         var display = Graphics.Display;
         lights.Collect(rendering, camera, display.Shadows);
-        Collect(rendering, camera);
+        Collect(rendering, camera, height);
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
         shadowsThisRender = lights.ShadowLight != null && casters.Batches.Count > 0;
@@ -134,8 +134,10 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         EndRender(savedProjection, savedModelview, previousFramebuffer);
     }
 
-    private void Collect(SceneRendering rendering, Camera camera)
+    private void Collect(SceneRendering rendering, Camera camera, int pictureHeight)
     {
+        float pixelsPerUnit = pictureHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        float bias = Math.Max(Graphics.Display.LodBias, 0.01f);
         opaque.Clear();
         casters.Clear();
         blended.Clear();
@@ -147,10 +149,10 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             var renderer = renderers[i];
             int layer = renderer.SceneObject.Layer;
             if (!camera.Sees(layer) || !renderer.IsDrawn) continue;
-            var mesh = MeshFor(renderer);
+            var matrix = renderer.Transform.LocalToWorld;
+            var mesh = renderer.Mesh != null ? renderer.Mesh.BackendData as GpuMesh : meshes.Get(renderer.Shape, matrix, eye, pixelsPerUnit, bias);
             if (mesh == null) continue;
             var material = renderer.SharedMaterial!;
-            var matrix = renderer.Transform.LocalToWorld;
             if (material.IsBlended)
             {
                 var single = blended.GetSingle(mesh, material, renderer.ReceiveShadows, layer);
@@ -160,13 +162,12 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             }
             opaque.Get(mesh, material, renderer.ReceiveShadows, layer).Add(matrix);
             if (shadowLight != null && renderer.CastShadows && shadowLight.Lights(layer))
-                casters.Get(mesh, null, false, 0).Add(matrix);
+                casters.Get(renderer.Mesh != null ? mesh : meshes.Coarse(renderer.Shape), null, false, 0).Add(matrix);
         }
+        // Small parts first, so that large surfaces behind them fail the depth test before shading.
+        opaque.Batches.Sort(SmallestFirst.Instance);
         Pack();
     }
-
-    private GpuMesh? MeshFor(MeshRenderer renderer) =>
-        renderer.Mesh != null ? renderer.Mesh.BackendData as GpuMesh : meshes.Get(renderer.Shape);
 
     private void Pack()
     {
@@ -383,6 +384,12 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     {
         public static readonly CameraOrder Instance = new();
         public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
+    }
+
+    private sealed class SmallestFirst : IComparer<DrawBatch>
+    {
+        public static readonly SmallestFirst Instance = new();
+        public int Compare(DrawBatch? a, DrawBatch? b) => a!.Size.CompareTo(b!.Size);
     }
 
     private sealed class FarthestFirst : IComparer<DrawBatch>

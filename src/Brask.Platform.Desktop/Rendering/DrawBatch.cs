@@ -19,6 +19,9 @@ internal sealed class DrawBatch
     /// <summary>Eye distance of a blended part, for back-to-front order.</summary>
     public float Distance { get; set; }
 
+    /// <summary>The largest squared axis scale among the batch's parts.</summary>
+    public float Size { get; private set; }
+
     public ReadOnlySpan<Matrix4x4> Matrices => matrices.AsSpan(0, Count);
 
     public void Reset(GpuMesh mesh, Material? material, bool receiveShadows, int layer)
@@ -28,11 +31,15 @@ internal sealed class DrawBatch
         ReceiveShadows = receiveShadows;
         Layer = layer;
         Count = 0;
+        Size = 0f;
     }
 
     public void Add(in Matrix4x4 matrix)
     {
         if (Count == matrices.Length) Array.Resize(ref matrices, matrices.Length * 2);
         matrices[Count++] = matrix;
+        float size = MathF.Max(new Vector3(matrix.M11, matrix.M12, matrix.M13).LengthSquared(),
+            MathF.Max(new Vector3(matrix.M21, matrix.M22, matrix.M23).LengthSquared(), new Vector3(matrix.M31, matrix.M32, matrix.M33).LengthSquared()));
+        if (size > Size) Size = size;
     }
 }

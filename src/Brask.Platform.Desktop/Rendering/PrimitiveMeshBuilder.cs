@@ -5,16 +5,19 @@ namespace BraskGame.Platform.Desktop;
 /// <summary>Builds the unit shapes: cube of edge 1, sphere of diameter 1, cylinder and capsule of diameter 1 and height 2.</summary>
 internal static class PrimitiveMeshBuilder
 {
-    private const int Segments = 24;
-    private const int Rings = 14;
-
-    public static MeshData Build(PrimitiveShape shape) => shape switch
+    /// <summary>Round shapes in full detail (segments around, rings pole to pole) and in the coarse far level.</summary>
+    public static MeshData Build(PrimitiveShape shape, bool detailed)
     {
-        PrimitiveShape.Cube => Cube(),
-        PrimitiveShape.Sphere => Sphere(0f),
-        PrimitiveShape.Cylinder => Cylinder(),
-        _ => Sphere(0.5f),
-    };
+        int segments = detailed ? 24 : 8;
+        int rings = detailed ? 14 : 6;
+        return shape switch
+        {
+            PrimitiveShape.Cube => Cube(),
+            PrimitiveShape.Sphere => Sphere(0f, segments, rings),
+            PrimitiveShape.Cylinder => Cylinder(segments),
+            _ => Sphere(0.5f, segments, rings),
+        };
+    }
 
     private static MeshData Cube()
     {
@@ -35,26 +38,26 @@ internal static class PrimitiveMeshBuilder
     }
 
     /// <summary>A sphere of radius 0.5; with a stretch, its halves move apart by that much each way (a capsule).</summary>
-    private static MeshData Sphere(float stretch)
+    private static MeshData Sphere(float stretch, int segments, int rings)
     {
         var mesh = new MeshData();
-        int rings = stretch > 0f ? Rings + 1 : Rings;
-        int equator = Rings / 2;
-        for (int ring = 0; ring <= rings; ring++)
+        int rows = stretch > 0f ? rings + 1 : rings;
+        int equator = rings / 2;
+        for (int ring = 0; ring <= rows; ring++)
         {
             int sphereRing = stretch > 0f && ring > equator ? ring - 1 : ring;
-            float latitude = MathF.PI / 2f - MathF.PI * sphereRing / Rings;
+            float latitude = MathF.PI / 2f - MathF.PI * sphereRing / rings;
             float offset = stretch > 0f ? (ring <= equator ? stretch : -stretch) : 0f;
-            for (int segment = 0; segment <= Segments; segment++)
+            for (int segment = 0; segment <= segments; segment++)
             {
-                float longitude = 2f * MathF.PI * segment / Segments;
+                float longitude = 2f * MathF.PI * segment / segments;
                 var normal = new Vector3(MathF.Cos(latitude) * MathF.Sin(longitude), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Cos(longitude));
-                mesh.AddVertex(normal * 0.5f + new Vector3(0, offset, 0), normal, new Vector2((float)segment / Segments, (float)ring / rings));
+                mesh.AddVertex(normal * 0.5f + new Vector3(0, offset, 0), normal, new Vector2((float)segment / segments, (float)ring / rows));
             }
         }
-        int stride = Segments + 1;
-        for (int ring = 0; ring < rings; ring++)
-            for (int segment = 0; segment < Segments; segment++)
+        int stride = segments + 1;
+        for (int ring = 0; ring < rows; ring++)
+            for (int segment = 0; segment < segments; segment++)
             {
                 int a = ring * stride + segment;
                 mesh.AddQuad(a, a + 1, a + 1 + stride, a + stride);
@@ -62,38 +65,38 @@ internal static class PrimitiveMeshBuilder
         return mesh;
     }
 
-    private static MeshData Cylinder()
+    private static MeshData Cylinder(int segments)
     {
         var mesh = new MeshData();
-        for (int segment = 0; segment <= Segments; segment++)
+        for (int segment = 0; segment <= segments; segment++)
         {
-            float angle = 2f * MathF.PI * segment / Segments;
+            float angle = 2f * MathF.PI * segment / segments;
             var normal = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
-            float u = (float)segment / Segments;
+            float u = (float)segment / segments;
             mesh.AddVertex(normal * 0.5f + Vector3.UnitY, normal, new Vector2(u, 0));
             mesh.AddVertex(normal * 0.5f - Vector3.UnitY, normal, new Vector2(u, 1));
         }
-        for (int segment = 0; segment < Segments; segment++)
+        for (int segment = 0; segment < segments; segment++)
         {
             int a = segment * 2;
             mesh.AddQuad(a, a + 2, a + 3, a + 1);
         }
-        AddCap(mesh, 1f);
-        AddCap(mesh, -1f);
+        AddCap(mesh, 1f, segments);
+        AddCap(mesh, -1f, segments);
         return mesh;
     }
 
-    private static void AddCap(MeshData mesh, float y)
+    private static void AddCap(MeshData mesh, float y, int segments)
     {
         var normal = new Vector3(0, y, 0);
         int centre = mesh.AddVertex(normal, normal, new Vector2(0.5f, 0.5f));
-        for (int segment = 0; segment <= Segments; segment++)
+        for (int segment = 0; segment <= segments; segment++)
         {
-            float angle = 2f * MathF.PI * segment / Segments;
+            float angle = 2f * MathF.PI * segment / segments;
             float x = MathF.Sin(angle), z = MathF.Cos(angle);
             mesh.AddVertex(new Vector3(x * 0.5f, y, z * 0.5f), normal, new Vector2(0.5f + x * 0.5f, 0.5f - z * 0.5f));
         }
-        for (int segment = 0; segment < Segments; segment++)
+        for (int segment = 0; segment < segments; segment++)
             mesh.AddTriangle(centre, centre + 1 + segment, centre + 2 + segment);
     }
 }

@@ -1,5 +1,6 @@
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.WebUtilities;
 
 namespace BraskGame.Server;
 
@@ -41,6 +42,9 @@ public static class ServerApp
         app.UseExceptionHandler(failed => failed.Run(context =>
             ApiResults.Refuse(StatusCodes.Status500InternalServerError, "internal server error").ExecuteAsync(context)));
         // Pings with a deadline find peers that vanished without closing, so their rival is told in time.
+        app.UseStatusCodePages(refused =>
+            ApiResults.Refuse(refused.HttpContext.Response.StatusCode,
+                ReasonPhrases.GetReasonPhrase(refused.HttpContext.Response.StatusCode).ToLowerInvariant()).ExecuteAsync(refused.HttpContext));
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10), KeepAliveTimeout = TimeSpan.FromSeconds(10) });
         app.UseRateLimiter();
         MapEndpoints(app);
@@ -98,6 +102,5 @@ public static class ServerApp
         MatchmakingEndpoints.Map(signedIn);
         RankingEndpoints.Map(signedIn);
         RealtimeEndpoint.Map(app);
-        app.MapFallback(() => ApiResults.Refuse(StatusCodes.Status404NotFound, "not found"));
     }
 }

@@ -206,12 +206,15 @@ public sealed class AccountEndpointTests : IAsyncLifetime
         Assert.Equal("Small", (await server.Api.MeAsync(guest.Token)).Str("displayName"));
     }
 
-    [Fact]
-    public async Task An_unknown_path_answers_404_with_an_error()
+    [Theory]
+    [InlineData("GET", "/nowhere", HttpStatusCode.NotFound, "not found")]
+    [InlineData("GET", "/auth/guest", HttpStatusCode.MethodNotAllowed, "method not allowed")]
+    [InlineData("DELETE", "/me", HttpStatusCode.MethodNotAllowed, "method not allowed")]
+    public async Task Unknown_paths_and_methods_answer_with_an_error(string method, string path, HttpStatusCode status, string error)
     {
-        var answer = await server.Api.GetAsync("/nowhere", null);
+        var answer = await server.Api.SendAsync(new HttpMethod(method), path);
 
-        Assert.Equal(HttpStatusCode.NotFound, answer.Status);
-        Assert.Equal("not found", answer.Error);
+        Assert.Equal(status, answer.Status);
+        Assert.Equal(error, answer.Error);
     }
 }

@@ -20,11 +20,6 @@ internal sealed class MatchmakingService(
     private readonly MatchRules rules = MatchRules.From(settings);
     private readonly long idleTimeoutMs = (long)(settings.QueueIdleSeconds * 1000);
 
-    public int Waiting
-    {
-        get { lock (gate) return waiting.Count; }
-    }
-
     public QueueResponse Join(BraskOnlinePlayer profile)
     {
         long now = Now();

@@ -7,8 +7,6 @@ internal sealed class ConnectionRegistry
 {
     private readonly ConcurrentDictionary<string, PlayerConnection> byPlayer = new();
 
-    public int Count => byPlayer.Count;
-
     public PlayerConnection? Find(string playerId) => byPlayer.TryGetValue(playerId, out var connection) ? connection : null;
 
     /// <summary>Makes <paramref name="connection"/> the player's current socket and returns the one it replaced.</summary>

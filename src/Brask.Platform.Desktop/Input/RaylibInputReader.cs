@@ -4,14 +4,22 @@ using Raylib_cs;
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
-/// Turns the window's mouse, touch and keyboard state into queued input events. Raylib reports
-/// the pointer once a frame, so a press and release inside one of its frames reach us as neither;
-/// everything it does report keeps its order and position.
+/// Turns the window's mouse, touch and keyboard input into queued input events. Raylib samples
+/// the pointer once a frame, which loses a press and release that both fall between two frames;
+/// on X11 the primary button therefore comes from the server's own event stream, one event per
+/// press and per release, and raylib's sampling serves only where that stream is missing.
 /// </summary>
-public sealed class RaylibInputReader
+public sealed class RaylibInputReader : IDisposable
 {
+    private readonly List<bool> transitions = new();
+    private X11RawPointerButtons? rawButtons;
+    private bool rawButtonsTried;
+    private bool rawHeld;
     private Vector2 lastPosition = new(float.NaN, float.NaN);
     private bool wasDown;
+
+    /// <summary>Presses and releases come from the X server's event stream rather than per-frame sampling.</summary>
+    public bool ReadsButtonEvents => RawButtons() != null;
 
     public void Read(InputState state)
     {
@@ -21,16 +29,64 @@ public sealed class RaylibInputReader
         ReadKeyboard(state);
     }
 
+    public void Dispose()
+    {
+        rawButtons?.Dispose();
+        rawButtons = null;
+    }
+
     private void ReadPointer(InputState state)
     {
         bool touching = Raylib.GetTouchPointCount() > 0;
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
-        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         if (position != lastPosition) state.QueuePointerMove(position.X, position.Y);
+        lastPosition = position;
+        if (!touching && RawButtons() is { } raw && ReadButtonEvents(state, raw)) return;
+        bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down && !wasDown) state.QueuePointerDown(position.X, position.Y);
         if (!down && wasDown) state.QueuePointerUp(position.X, position.Y);
-        lastPosition = position;
         wasDown = down;
+    }
+
+    /// <summary>Queues the primary button's events from the X server; false when the stream turns out not to work.</summary>
+    private bool ReadButtonEvents(InputState state, X11RawPointerButtons raw)
+    {
+        transitions.Clear();
+        raw.Drain(transitions);
+        if (transitions.Count == 0)
+        {
+            if (!Raylib.IsMouseButtonPressed(MouseButton.Left)) return true;
+            raw.Dispose();
+            rawButtons = null;
+            return false;
+        }
+        var (screenX, screenY) = raw.PointerOnScreen();
+        var window = Raylib.GetWindowPosition();
+        float x = screenX - window.X, y = screenY - window.Y;
+        bool inside = x >= 0f && y >= 0f && x < state.ScreenWidth && y < state.ScreenHeight;
+        foreach (bool press in transitions)
+        {
+            if (press && inside)
+            {
+                state.QueuePointerDown(x, y);
+                rawHeld = true;
+            }
+            else if (!press && rawHeld)
+            {
+                state.QueuePointerUp(x, y);
+                rawHeld = false;
+            }
+        }
+        wasDown = rawHeld;
+        return true;
+    }
+
+    private X11RawPointerButtons? RawButtons()
+    {
+        if (rawButtonsTried) return rawButtons;
+        rawButtonsTried = true;
+        rawButtons = X11RawPointerButtons.TryOpen();
+        return rawButtons;
     }
 
     private static void ReadKeyboard(InputState state)

@@ -10,6 +10,9 @@ namespace BraskGame.Platform.Desktop;
 public sealed class DesktopUi : IDisposable
 {
     private readonly RaylibInputReader reader = new();
+
+    /// <summary>Whether pointer presses come as events from the window system (so short taps count) or from per-frame sampling.</summary>
+    public bool ReadsButtonEvents => reader.ReadsButtonEvents;
     private TrueTypeFontCache? fonts;
     private CanvasDrawer? canvasDrawer;
     private GuiDrawer? guiDrawer;
@@ -45,6 +48,7 @@ public sealed class DesktopUi : IDisposable
 
     public void Dispose()
     {
+        reader.Dispose();
         fonts?.Dispose();
         fonts = null;
         if (audio != null && ReferenceEquals(Audio.Output, audio)) Audio.Output = SilentAudioOutput.Instance;

@@ -36,7 +36,9 @@ public static class ServerApp
         AddRateLimits(builder.Services, settings);
 
         var app = builder.Build();
-        app.Services.GetRequiredService<Database>().Initialize();
+        var database = app.Services.GetRequiredService<Database>();
+        database.Initialize();
+        app.Logger.LogInformation("Database {DatabasePath}, schema version {SchemaVersion}", database.Path, SchemaMigrations.LatestVersion);
         // Only loopback proxies are trusted by default, so a remote client cannot pick its own address.
         if (settings.TrustForwardedFor) app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
         app.UseExceptionHandler(failed => failed.Run(context =>

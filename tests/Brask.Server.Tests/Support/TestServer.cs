@@ -40,11 +40,24 @@ internal sealed class TestServer : IAsyncDisposable
     public ApiClient Api { get; }
     public string DatabasePath => Path.Combine(folder, "server.db");
 
-    public static Task<TestServer> StartAsync(params string[] overrides) =>
-        StartInAsync(Directory.CreateTempSubdirectory("brask-server-test-").FullName, overrides, null);
+    public static Task<TestServer> StartAsync(params string[] overrides) => StartFreshAsync(overrides, null);
 
     public static Task<TestServer> StartAsync(Action<WebApplicationBuilder> configure, params string[] overrides) =>
-        StartInAsync(Directory.CreateTempSubdirectory("brask-server-test-").FullName, overrides, configure);
+        StartFreshAsync(overrides, configure);
+
+    private static async Task<TestServer> StartFreshAsync(string[] overrides, Action<WebApplicationBuilder>? configure)
+    {
+        string folder = Directory.CreateTempSubdirectory("brask-server-test-").FullName;
+        try
+        {
+            return await StartInAsync(folder, overrides, configure);
+        }
+        catch
+        {
+            Directory.Delete(folder, recursive: true);
+            throw;
+        }
+    }
 
     /// <summary>Stops this server and starts a new one on the same database.</summary>
     public async Task<TestServer> RestartAsync()

@@ -22,16 +22,24 @@ internal static class PrimitiveMeshBuilder
     private static MeshData Cube()
     {
         var mesh = new MeshData();
-        Span<Vector3> axes = [Vector3.UnitX, -Vector3.UnitX, Vector3.UnitY, -Vector3.UnitY, Vector3.UnitZ, -Vector3.UnitZ];
-        foreach (var normal in axes)
+        // Each face: its normal, and the directions that are right and up for a viewer facing it,
+        // so textures read upright on the sides and unmirrored everywhere.
+        ReadOnlySpan<(Vector3 Normal, Vector3 Right, Vector3 Up)> faces =
+        [
+            (-Vector3.UnitZ, Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitZ, -Vector3.UnitX, Vector3.UnitY),
+            (Vector3.UnitX, Vector3.UnitZ, Vector3.UnitY),
+            (-Vector3.UnitX, -Vector3.UnitZ, Vector3.UnitY),
+            (Vector3.UnitY, Vector3.UnitX, Vector3.UnitZ),
+            (-Vector3.UnitY, -Vector3.UnitX, Vector3.UnitZ),
+        ];
+        foreach (var (normal, right, up) in faces)
         {
-            var u = MathF.Abs(normal.Y) > 0.5f ? Vector3.UnitX : Vector3.UnitY;
-            var v = Vector3.Cross(normal, u);
             int start = mesh.Positions.Count;
-            mesh.AddVertex((normal - u - v) * 0.5f, normal, new Vector2(0, 1));
-            mesh.AddVertex((normal + u - v) * 0.5f, normal, new Vector2(1, 1));
-            mesh.AddVertex((normal + u + v) * 0.5f, normal, new Vector2(1, 0));
-            mesh.AddVertex((normal - u + v) * 0.5f, normal, new Vector2(0, 0));
+            mesh.AddVertex((normal - right - up) * 0.5f, normal, new Vector2(0, 1));
+            mesh.AddVertex((normal + right - up) * 0.5f, normal, new Vector2(1, 1));
+            mesh.AddVertex((normal + right + up) * 0.5f, normal, new Vector2(1, 0));
+            mesh.AddVertex((normal - right + up) * 0.5f, normal, new Vector2(0, 0));
             mesh.AddQuad(start, start + 1, start + 2, start + 3);
         }
         return mesh;
@@ -52,7 +60,7 @@ internal static class PrimitiveMeshBuilder
             {
                 float longitude = 2f * MathF.PI * segment / segments;
                 var normal = new Vector3(MathF.Cos(latitude) * MathF.Sin(longitude), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Cos(longitude));
-                mesh.AddVertex(normal * 0.5f + new Vector3(0, offset, 0), normal, new Vector2((float)segment / segments, (float)ring / rows));
+                mesh.AddVertex(normal * 0.5f + new Vector3(0, offset, 0), normal, new Vector2(1f - (float)segment / segments, (float)ring / rows));
             }
         }
         int stride = segments + 1;
@@ -72,7 +80,7 @@ internal static class PrimitiveMeshBuilder
         {
             float angle = 2f * MathF.PI * segment / segments;
             var normal = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
-            float u = (float)segment / segments;
+            float u = 1f - (float)segment / segments;
             mesh.AddVertex(normal * 0.5f + Vector3.UnitY, normal, new Vector2(u, 0));
             mesh.AddVertex(normal * 0.5f - Vector3.UnitY, normal, new Vector2(u, 1));
         }

@@ -21,6 +21,7 @@ internal static class TrailDrawer
                 Rlgl.SetMatrixProjection(Matrix4x4.Transpose(projection));
                 Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
                 Rlgl.SetTexture(Rlgl.GetTextureIdDefault());
+                Rlgl.DisableBackfaceCulling();
                 Rlgl.Begin(Triangles);
                 any = true;
             }
@@ -29,6 +30,7 @@ internal static class TrailDrawer
         if (!any) return 0;
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableBackfaceCulling();
         return 1;
     }
 

@@ -15,14 +15,19 @@ public sealed class Model
     public IReadOnlyList<ModelPart> Parts { get; }
 
     /// <summary>A new object under <paramref name="parent"/> holding one child object per part, with renderers for the meshes.</summary>
-    public SceneObject Instantiate(SceneObject? parent, string? name = null)
+    public SceneObject Instantiate(SceneObject parent, string? name = null) => Build(parent.Scene.CreateObject(name ?? Name, parent));
+
+    /// <summary>The same, at the root of <paramref name="scene"/>.</summary>
+    public SceneObject Instantiate(Scene scene, string? name = null) => Build(scene.CreateObject(name ?? Name));
+
+    private SceneObject Build(SceneObject root)
     {
-        var root = new SceneObject(name ?? Name, parent);
         var created = new SceneObject[Parts.Count];
         for (int i = 0; i < Parts.Count; i++)
         {
             var part = Parts[i];
-            var node = new SceneObject(part.Name, part.ParentIndex >= 0 && part.ParentIndex < i ? created[part.ParentIndex] : root);
+            var parent = part.ParentIndex >= 0 && part.ParentIndex < i ? created[part.ParentIndex] : root;
+            var node = root.Scene.CreateObject(part.Name, parent);
             node.Transform.LocalPosition = part.LocalPosition;
             node.Transform.LocalRotation = part.LocalRotation;
             node.Transform.LocalScale = part.LocalScale;

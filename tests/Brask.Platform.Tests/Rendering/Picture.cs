@@ -6,7 +6,10 @@ namespace BraskGame.Platform.Tests.Rendering;
 internal static class Picture
 {
     /// <summary>Draws the scene's cameras onto the window and returns the window's pixels, row 0 at the top.</summary>
-    public static Texture OfWindow(WindowFixture window, TestScene scene, string name) => window.Run(() =>
+    public static Texture OfWindow(WindowFixture window, TestScene scene, string name) => window.Run(() => OfWindowHere(scene, name));
+
+    /// <summary>The same, from code already running on the window's thread.</summary>
+    public static Texture OfWindowHere(TestScene scene, string name)
     {
         using var textures = new Platform.Desktop.TextureCache();
         using var renderer = new Platform.Desktop.DesktopRenderer(textures);
@@ -24,7 +27,7 @@ internal static class Picture
         {
             Raylib.UnloadImage(image);
         }
-    });
+    }
 
     /// <summary>Runs <paramref name="body"/> with the real renderer installed as the backend.</summary>
     public static T WithBackend<T>(WindowFixture window, Func<T> body) => window.Run(() =>

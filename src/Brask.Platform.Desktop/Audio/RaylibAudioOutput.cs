@@ -27,6 +27,7 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     /// <summary>Opens the default sound device, quietly: a missing device is not an error here.</summary>
     public static RaylibAudioOutput Open()
     {
+        AlsaErrorSilencer.Install();
         Raylib.SetTraceLogLevel(TraceLogLevel.None);
         Raylib.InitAudioDevice();
         bool ready = Raylib.IsAudioDeviceReady();

@@ -9,7 +9,7 @@ namespace BraskGame.Bench;
 
 /// <summary>
 /// N concurrent matches against an in-process server on loopback, every player playing a card
-/// about every 2 s; reports relay latency from a player's send to each player's receipt.
+/// about every 2 s; reports relay latency from a player's send until both players have received it.
 /// </summary>
 public static class ServerBench
 {
@@ -97,8 +97,8 @@ public static class ServerBench
         Console.WriteLine($"matches: {options.Matches} ({options.Matches * 2} sockets), interval {options.IntervalMs} ms, {playSeconds:F1} s of play");
         Console.WriteLine($"plays sent: {ledger.Sent}, relays received: {ledger.Receipts} of {ledger.Sent * 2}");
         foreach (var (reason, count) in ledger.RejectionReasons) Console.WriteLine($"rejected \"{reason}\": {count}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p50: {Percentile(sorted, 0.50):F2} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p99: {Percentile(sorted, 0.99):F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p50 (send to both receipts): {Percentile(sorted, 0.50):F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p99 (send to both receipts): {Percentile(sorted, 0.99):F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plays per second: {ledger.Sent / Math.Max(0.001, playSeconds):F1}"));
         Console.WriteLine($"errors: {ledger.Errors + ledger.Rejected + ledger.Lost} (socket/protocol {ledger.Errors}, rejected {ledger.Rejected}, lost plays {ledger.Lost})");
     }

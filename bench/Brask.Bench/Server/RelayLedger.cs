@@ -3,12 +3,13 @@ using System.Diagnostics;
 
 namespace BraskGame.Bench;
 
-/// <summary>Every play sent, when it was sent, and how long each of the two relays took to arrive.</summary>
+/// <summary>Every play sent, when it was sent, and how long until both players had received its relay.</summary>
 internal sealed class RelayLedger
 {
     private readonly ConcurrentDictionary<(string PlayerId, int ClientSeq), Entry> plays = new();
     private readonly ConcurrentBag<double> latenciesMs = [];
     private long errors;
+    private long totalReceipts;
     private long rejected;
     private long firstSendAt = long.MaxValue;
     private long lastSendAt;
@@ -47,8 +48,10 @@ internal sealed class RelayLedger
             Interlocked.Increment(ref errors);
             return;
         }
-        Interlocked.Increment(ref entry.Receipts);
-        latenciesMs.Add(Stopwatch.GetElapsedTime(entry.SentAt, now).TotalMilliseconds);
+        int receipts = Interlocked.Increment(ref entry.Receipts);
+        Interlocked.Increment(ref totalReceipts);
+        // The play counts as relayed once the second of the two players holds it.
+        if (receipts == 2) latenciesMs.Add(Stopwatch.GetElapsedTime(entry.SentAt, now).TotalMilliseconds);
     }
 
     private readonly ConcurrentDictionary<string, int> rejectionReasons = new();
@@ -66,7 +69,7 @@ internal sealed class RelayLedger
     /// <summary>Plays that did not reach both players.</summary>
     public int Lost => plays.Values.Count(entry => Volatile.Read(ref entry.Receipts) < 2);
 
-    public int Receipts => latenciesMs.Count;
+    public long Receipts => Interlocked.Read(ref totalReceipts);
 
     private sealed class Entry(long sentAt)
     {

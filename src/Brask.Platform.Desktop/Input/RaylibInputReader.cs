@@ -41,7 +41,7 @@ public sealed class RaylibInputReader : IDisposable
         var position = touching ? Raylib.GetTouchPosition(0) : Raylib.GetMousePosition();
         if (position != lastPosition) state.QueuePointerMove(position.X, position.Y);
         lastPosition = position;
-        if (!touching && RawButtons() is { } raw && ReadButtonEvents(state, raw)) return;
+        if (RawButtons() is { } raw && ReadButtonEvents(state, raw)) return;
         bool down = touching || Raylib.IsMouseButtonDown(MouseButton.Left);
         if (down && !wasDown) state.QueuePointerDown(position.X, position.Y);
         if (!down && wasDown) state.QueuePointerUp(position.X, position.Y);

@@ -50,6 +50,52 @@ public sealed partial class UiPointerTapWindowTests(WindowFixture window)
         Assert.Equal(1, seen.clicks);
     }
 
+    [Fact]
+    public void A_press_held_over_several_frames_is_one_press_and_one_click()
+    {
+        var seen = window.Run(() =>
+        {
+            using var frames = new UiWindowFrames();
+            var scene = new Scene();
+            UiBuilder.EventSystem(scene);
+            var canvas = UiBuilder.Canvas(scene);
+            int clicks = 0;
+            UiBuilder.Button(canvas.SceneObject, "Button", new(0f, 200f), new(400f, 150f), () => clicks++, new Color(0.1f, 0.5f, 0.95f));
+            frames.FrameAndDiscard(scene);
+            var origin = Raylib.GetWindowPosition();
+            var display = XOpenDisplay(null);
+            Assert.NotEqual(IntPtr.Zero, display);
+            var presses = new List<(bool Pressed, bool Held)>();
+            try
+            {
+                XTestFakeMotionEvent(display, -1, (int)origin.X + 270, (int)origin.Y + 380, 0);
+                XTestFakeButtonEvent(display, 1, 1, 0);
+                XSync(display, 0);
+                for (int i = 0; i < 3; i++)
+                {
+                    frames.FrameAndDiscard(scene);
+                    presses.Add((frames.Input.PointerPressedThisFrame, frames.Input.PointerHeld));
+                }
+                int whileHeld = clicks;
+                XTestFakeButtonEvent(display, 1, 0, 0);
+                XSync(display, 0);
+                frames.FrameAndDiscard(scene);
+                frames.FrameAndDiscard(scene);
+                presses.Add((frames.Input.PointerPressedThisFrame, frames.Input.PointerHeld));
+                XTestFakeMotionEvent(display, -1, (int)origin.X, (int)origin.Y, 0);
+                XSync(display, 0);
+                return (presses, whileHeld, clicks);
+            }
+            finally
+            {
+                XCloseDisplay(display);
+            }
+        });
+        Assert.Equal([(true, true), (false, true), (false, true), (false, false)], seen.presses);
+        Assert.Equal(0, seen.whileHeld);
+        Assert.Equal(1, seen.clicks);
+    }
+
     private static void Tap(IntPtr display, int x, int y)
     {
         XTestFakeMotionEvent(display, -1, x, y, 0);

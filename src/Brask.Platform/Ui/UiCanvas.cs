@@ -3,7 +3,8 @@ namespace BraskGame.Platform;
 /// <summary>
 /// A screen-space canvas: the root of a tree of canvas elements drawn over the 3D scene. Its
 /// elements are laid out and drawn in hierarchy order, which for siblings is their creation order;
-/// canvases with a higher <see cref="SortingOrder"/> draw on top.
+/// canvases with a higher <see cref="SortingOrder"/> draw on top. A canvas inside another one is
+/// laid out on its own, over the whole screen.
 /// </summary>
 public sealed class UiCanvas : Component
 {
@@ -73,7 +74,7 @@ public sealed class UiCanvas : Component
         for (int i = 0; i < children.Count; i++)
         {
             var child = children[i].SceneObject;
-            if (child.ActiveSelf && !child.IsPendingDestroy) Visit(child, bounds);
+            if (child.ActiveSelf && !child.IsPendingDestroy && child.GetComponent<UiCanvas>() == null) Visit(child, bounds);
         }
     }
 }

@@ -8,8 +8,13 @@ public sealed class UiText : UiGraphic
     private string layoutText = "";
     private LayoutKey layoutKey;
     private bool layoutValid;
+    private string text = "";
 
-    public string Text { get; set; } = "";
+    public string Text
+    {
+        get => text;
+        set => text = value ?? "";
+    }
 
     public UiFont Font { get; set; } = UiFont.Default;
 

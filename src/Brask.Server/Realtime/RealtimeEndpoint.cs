@@ -14,7 +14,8 @@ internal sealed class RealtimeEndpoint(
     RealtimeDispatcher dispatcher,
     ServerSettings settings,
     IHostApplicationLifetime lifetime,
-    TimeProvider clock)
+    TimeProvider clock,
+    ILogger<RealtimeEndpoint> log)
 {
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
 
@@ -93,7 +94,16 @@ internal sealed class RealtimeEndpoint(
                     connection.Send(RealtimeMessages.Error("too many messages"));
                     continue;
                 }
-                dispatcher.Handle(connection, buffer.AsMemory(0, length));
+                try
+                {
+                    dispatcher.Handle(connection, buffer.AsMemory(0, length));
+                }
+                catch (Exception exception) when (exception is not OperationCanceledException)
+                {
+                    // One message that trips a fault must not cost the player the connection.
+                    log.LogError(exception, "Socket message of player {PlayerId} failed", connection.PlayerId);
+                    connection.Send(RealtimeMessages.Error("internal server error"));
+                }
             }
         }
         finally

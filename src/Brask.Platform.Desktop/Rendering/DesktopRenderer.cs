@@ -16,11 +16,13 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private const int GlFuncAdd = 0x8006;
 
     private readonly PrimitiveMeshes meshes = new();
-    private readonly GpuProgram lit = new(ShaderSources.SurfaceVertex, ShaderSources.LitFragment);
+    private static readonly bool HardwareShadows = GlMultisample.Available;
+
+    private readonly GpuProgram lit = new(ShaderSources.SurfaceVertex, HardwareShadows ? ShaderSources.LitFragmentHardwareShadows : ShaderSources.LitFragment);
     private readonly GpuProgram unlit = new(ShaderSources.SurfaceVertex, ShaderSources.UnlitFragment);
     private readonly GpuProgram depth = new(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
     private readonly InstanceBuffer instances = new();
-    private readonly ShadowMap shadowMap = new();
+    private readonly ShadowMap shadowMap = new(HardwareShadows);
     private readonly BatchSet opaque = new();
     private readonly BatchSet casters = new();
     private readonly BatchSet blended = new();

@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
-/// The few GL calls for multisampled renderbuffers that the raylib GL layer does not wrap,
+/// The few GL calls for multisampled renderbuffers and shadow samplers that the raylib GL layer does not wrap,
 /// fetched from the GLX loader. Where they cannot be found off-screen targets are single-sampled.
 /// </summary>
 internal static unsafe partial class GlMultisample
@@ -21,6 +21,8 @@ internal static unsafe partial class GlMultisample
     private static delegate* unmanaged<uint, int, uint, int, int, void> renderbufferStorageMultisample;
     private static delegate* unmanaged<uint, uint, uint, uint, void> framebufferRenderbuffer;
     private static delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void> blitFramebuffer;
+    private static delegate* unmanaged<uint, uint, int, void> texParameteri;
+    private static delegate* unmanaged<uint, uint, void> bindTexture;
 
     public static bool Available => loaded.Value;
 
@@ -42,6 +44,26 @@ internal static unsafe partial class GlMultisample
         const uint colorBufferBit = 0x4000;
         const uint nearest = 0x2600;
         blitFramebuffer(0, 0, width, height, 0, 0, width, height, colorBufferBit, nearest);
+    }
+
+    /// <summary>
+    /// Makes a depth texture compare against the looked-up depth with bilinear filtering, so one
+    /// shadow lookup filters four texels. False when the call is not available.
+    /// </summary>
+    public static bool MakeShadowSampler(uint depthTexture)
+    {
+        if (!Available || texParameteri == null || bindTexture == null) return false;
+        const uint texture2D = 0x0DE1;
+        const uint compareMode = 0x884C, compareRefToTexture = 0x884E;
+        const uint compareFunc = 0x884D, lessOrEqual = 0x0203;
+        const uint minFilter = 0x2801, magFilter = 0x2800, linear = 0x2601;
+        bindTexture(texture2D, depthTexture);
+        texParameteri(texture2D, compareMode, (int)compareRefToTexture);
+        texParameteri(texture2D, compareFunc, (int)lessOrEqual);
+        texParameteri(texture2D, minFilter, (int)linear);
+        texParameteri(texture2D, magFilter, (int)linear);
+        bindTexture(texture2D, 0);
+        return true;
     }
 
     public static void Delete(uint renderbuffer)
@@ -69,6 +91,8 @@ internal static unsafe partial class GlMultisample
             renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Address("glRenderbufferStorageMultisample");
             framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Address("glFramebufferRenderbuffer");
             blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Address("glBlitFramebuffer");
+            texParameteri = (delegate* unmanaged<uint, uint, int, void>)Address("glTexParameteri");
+            bindTexture = (delegate* unmanaged<uint, uint, void>)Address("glBindTexture");
             return blitFramebuffer != null && genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
                 && renderbufferStorageMultisample != null && framebufferRenderbuffer != null;
         }

@@ -31,6 +31,29 @@ internal static class ShaderSources
         }
         """;
 
+    /// <summary>The lit shader with shadow lookups that compare in the sampler (bilinear, four texels each).</summary>
+    public static readonly string LitFragmentHardwareShadows = LitFragment
+        .Replace("uniform sampler2D shadowMap;", "uniform sampler2DShadow shadowMap;")
+        .Replace(ManualLookups, HardwareLookups);
+
+    private const string ManualLookups = """
+                for (int x = -1; x <= 1; x++)
+                    for (int y = -1; y <= 1; y++)
+                        lit += reference > texture(shadowMap, coords.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
+                lit /= 9.0;
+            }
+            else lit = reference > texture(shadowMap, coords.xy).r ? 0.0 : 1.0;
+        """;
+
+    private const string HardwareLookups = """
+                for (int x = -1; x <= 1; x += 2)
+                    for (int y = -1; y <= 1; y += 2)
+                        lit += texture(shadowMap, vec3(coords.xy + vec2(x, y) * 0.5 * shadowTexel, reference));
+                lit /= 4.0;
+            }
+            else lit = texture(shadowMap, vec3(coords.xy, reference));
+        """;
+
     public const string LitFragment = """
         #version 330
         in vec3 fragPosition;

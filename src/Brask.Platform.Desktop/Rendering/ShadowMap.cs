@@ -18,6 +18,11 @@ internal sealed class ShadowMap : IDisposable
 
     public uint DepthTexture => depthTexture;
 
+    /// <summary>Lookups compare and filter in the sampler (four texels each) rather than in the shader.</summary>
+    public bool HardwareCompare { get; }
+
+    public ShadowMap(bool hardwareCompare) => HardwareCompare = hardwareCompare;
+
     public Matrix4x4 LightViewProjection { get; private set; }
 
     /// <summary>World size of one texel.</summary>
@@ -36,6 +41,8 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer)) throw new InvalidOperationException("The shadow map framebuffer is incomplete.");
         Rlgl.DisableFramebuffer();
+        if (HardwareCompare && !GlMultisample.MakeShadowSampler(depthTexture))
+            throw new InvalidOperationException("The shadow map's compare sampler could not be set up.");
     }
 
     public void Fit(Camera camera, Vector3 lightDirection, float shadowDistance)

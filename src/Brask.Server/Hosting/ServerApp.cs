@@ -43,10 +43,10 @@ public static class ServerApp
         if (settings.TrustForwardedFor) app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
         app.UseExceptionHandler(failed => failed.Run(context =>
             ApiResults.Refuse(StatusCodes.Status500InternalServerError, "internal server error").ExecuteAsync(context)));
-        // Pings with a deadline find peers that vanished without closing, so their rival is told in time.
         app.UseStatusCodePages(refused =>
             ApiResults.Refuse(refused.HttpContext.Response.StatusCode,
                 ReasonPhrases.GetReasonPhrase(refused.HttpContext.Response.StatusCode).ToLowerInvariant()).ExecuteAsync(refused.HttpContext));
+        // Pings with a deadline find peers that vanished without closing, so their rival is told in time.
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10), KeepAliveTimeout = TimeSpan.FromSeconds(10) });
         app.UseRateLimiter();
         MapEndpoints(app);

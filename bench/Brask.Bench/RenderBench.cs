@@ -11,7 +11,7 @@ namespace BraskGame.Bench;
 /// times and draw calls.
 ///
 /// Usage: dotnet run -c Release --project bench/Brask.Bench -- render [--frames 600]
-///   [--parts 2000] [--no-msaa] [--no-shadows] [--medium-shadows] [--no-canvas]
+///   [--parts 2000] [--no-msaa] [--no-shadows] [--medium-shadows] [--no-canvas] [--shot picture.png]
 /// (the options leave pieces out to see what each costs). It needs a screen: with DISPLAY unset it starts Xvfb itself (Mesa software GL); or run it under
 /// xvfb-run -a -s "-screen 0 1280x1024x24".
 /// </summary>
@@ -35,7 +35,7 @@ public static class RenderBench
         try
         {
             Raylib.SetTargetFPS(0);
-            return Measure(frames);
+            return Measure(frames, Text(args, "--shot"));
         }
         finally
         {
@@ -44,7 +44,7 @@ public static class RenderBench
         }
     }
 
-    private static int Measure(int frames)
+    private static int Measure(int frames, string? shot)
     {
         using var renderer = new DesktopRenderer();
         using var ui = new DesktopUi();
@@ -65,12 +65,13 @@ public static class RenderBench
             drawCalls += renderer.Stats.DrawCalls;
             shadowCalls += renderer.Stats.ShadowDrawCalls;
         }
+        if (shot != null) RunFrame(scene, renderer, ui, shot);
         Graphics.Backend = HeadlessRenderBackend.Instance;
         Report(scene, frames, times, drawCalls / (double)frames, shadowCalls / (double)frames);
         return 0;
     }
 
-    private static void RunFrame(Scene scene, DesktopRenderer renderer, DesktopUi ui)
+    private static void RunFrame(Scene scene, DesktopRenderer renderer, DesktopUi ui, string? shot = null)
     {
         Graphics.ScreenWidth = Raylib.GetScreenWidth();
         Graphics.ScreenHeight = Raylib.GetScreenHeight();
@@ -82,6 +83,7 @@ public static class RenderBench
         Raylib.ClearBackground(new Raylib_cs.Color(14, 22, 38, 255));
         renderer.RenderScene(scene);
         ui.DrawOverlay(scene);
+        if (shot != null) SaveScreen(shot);
         Raylib.EndDrawing();
         renderer.EndFrame();
         scene.EndFrame();
@@ -98,6 +100,20 @@ public static class RenderBench
         Console.WriteLine($"3D draw calls per frame: {drawCalls - shadowCalls:0.#} surface + {shadowCalls:0.#} shadow pass (canvas batches are drawn by raylib and not counted)");
         Console.WriteLine($"median frame: {times.Percentile(0.5):0.00} ms");
         Console.WriteLine($"95th percentile frame: {times.Percentile(0.95):0.00} ms");
+    }
+
+    private static void SaveScreen(string path)
+    {
+        Rlgl.DrawRenderBatchActive();
+        var image = Raylib.LoadImageFromScreen();
+        Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int at = Array.IndexOf(args, name);
+        return at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
     }
 
     private static int Option(string[] args, string name, int fallback)

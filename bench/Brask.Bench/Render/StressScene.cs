@@ -27,7 +27,7 @@ internal static class StressScene
         var ground = Primitive.Create(scene, PrimitiveShape.Cube, "Ground");
         ground.Transform.LocalPosition = new Vector3(0, -0.2f, 0);
         ground.Transform.LocalScale = new Vector3(15f, 0.4f, 26f);
-        ground.GetComponent<MeshRenderer>()!.SharedMaterial = materials[0];
+        ground.GetComponent<MeshRenderer>()!.SharedMaterial = new Material(materials[1].Shader) { Color = new Color(0.2f, 0.27f, 0.18f), Name = "Ground" };
         var shapes = Enum.GetValues<PrimitiveShape>();
         for (int i = 0; i < Parts; i++)
         {

@@ -2,9 +2,9 @@ namespace BraskGame.Platform;
 
 /// <summary>
 /// Display quality the game asks for. The desktop renderer applies the frame rate, shadow
-/// quality, resolution and distance; the orientation (the window keeps its shape), the
-/// anti-aliasing (fixed when the window opens; off-screen renders always use 4 samples) and the
-/// level-of-detail bias (there are no level-of-detail meshes) are recorded only.
+/// quality, resolution and distance, and the level-of-detail bias (how far out round shapes keep
+/// their detailed mesh); the orientation (the window keeps its shape) and the anti-aliasing
+/// (fixed at 4 samples when the window opens; off-screen renders always use 4) are recorded only.
 /// </summary>
 public sealed class DisplaySettings
 {
@@ -22,6 +22,7 @@ public sealed class DisplaySettings
     /// <summary>How far from the camera shadows are drawn.</summary>
     public float ShadowDistance { get; set; } = 40f;
 
+    /// <summary>Above 1 keeps detailed meshes further away, below 1 switches to coarse ones sooner.</summary>
     public float LodBias { get; set; } = 1f;
 
     public int ShadowMapSize => ShadowResolution switch

@@ -52,21 +52,24 @@ public static class RenderBench
         var scene = new Scene();
         scene.Load(StressScene.Build);
         var times = new FrameTimes(frames);
-        long drawCalls = 0, shadowCalls = 0;
+        long drawCalls = 0, shadowCalls = 0, allocated = 0;
         var clock = new Stopwatch();
         for (int frame = 0; frame < WarmupFrames + frames; frame++)
         {
             renderer.Stats.Reset();
+            long before = GC.GetAllocatedBytesForCurrentThread();
             clock.Restart();
             RunFrame(scene, renderer, ui);
             clock.Stop();
             if (frame < WarmupFrames) continue;
+            allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             times.Add(clock.Elapsed.TotalMilliseconds);
             drawCalls += renderer.Stats.DrawCalls;
             shadowCalls += renderer.Stats.ShadowDrawCalls;
         }
         if (shot != null) RunFrame(scene, renderer, ui, shot);
         Graphics.Backend = HeadlessRenderBackend.Instance;
+        Console.WriteLine($"managed bytes allocated per frame (scene update, 3D and canvas): {allocated / (double)frames:0}");
         Report(scene, frames, times, drawCalls / (double)frames, shadowCalls / (double)frames);
         return 0;
     }

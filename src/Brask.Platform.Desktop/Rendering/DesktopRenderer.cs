@@ -46,8 +46,9 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     {
         var rendering = SceneRendering.Of(scene);
         cameraOrder.Clear();
-        foreach (var camera in rendering.Cameras)
-            if (camera.IsActiveAndEnabled && !SceneRendering.IsPendingDestroy(camera.SceneObject)) cameraOrder.Add(camera);
+        var cameras = rendering.Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].IsActiveAndEnabled && !SceneRendering.IsPendingDestroy(cameras[i].SceneObject)) cameraOrder.Add(cameras[i]);
         cameraOrder.Sort(CameraOrder.Instance);
         foreach (var camera in cameraOrder)
             if (camera.TargetTexture is { IsReleased: false }) RenderCamera(camera);

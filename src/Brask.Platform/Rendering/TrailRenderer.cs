@@ -49,11 +49,7 @@ public sealed class TrailRenderer : Component
 
     public void Clear() => count = 0;
 
-    protected override void OnCreate()
-    {
-        SceneRendering.Of(Scene).Add(this);
-        Record(Transform.Position, Clock.Time);
-    }
+    protected override void OnCreate() => SceneRendering.Of(Scene).Add(this);
 
     protected override void OnLateUpdate()
     {

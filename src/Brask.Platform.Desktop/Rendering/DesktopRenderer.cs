@@ -67,9 +67,11 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         }
         if (target.IsReleased) return;
         var gpu = TargetFor(target);
+        uint previousFramebuffer = Rlgl.GetActiveFramebuffer();
         RenderInto(camera, gpu.DrawTarget, gpu.Width, gpu.Height);
         gpu.Resolve();
-        RestoreFramebuffer();
+        if (previousFramebuffer != 0) Rlgl.EnableFramebuffer(previousFramebuffer);
+        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
     }
 
     public bool ReadPixels(RenderTarget target, Texture destination)
@@ -377,9 +379,6 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         casters.Clear();
         blended.Clear();
     }
-
-    private static void RestoreFramebuffer() =>
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
 
     private static Vector3 Rgb(Color color) => new(color.R, color.G, color.B);
 

@@ -52,7 +52,7 @@ internal static unsafe partial class GlMultisample
     /// </summary>
     public static bool MakeShadowSampler(uint depthTexture)
     {
-        if (!Available || texParameteri == null || bindTexture == null) return false;
+        if (!Available) return false;
         const uint texture2D = 0x0DE1;
         const uint compareMode = 0x884C, compareRefToTexture = 0x884E;
         const uint compareFunc = 0x884D, lessOrEqual = 0x0203;
@@ -93,7 +93,7 @@ internal static unsafe partial class GlMultisample
             blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Address("glBlitFramebuffer");
             texParameteri = (delegate* unmanaged<uint, uint, int, void>)Address("glTexParameteri");
             bindTexture = (delegate* unmanaged<uint, uint, void>)Address("glBindTexture");
-            return blitFramebuffer != null && genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
+            return blitFramebuffer != null && texParameteri != null && bindTexture != null && genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
                 && renderbufferStorageMultisample != null && framebufferRenderbuffer != null;
         }
         catch (DllNotFoundException)

@@ -5,7 +5,8 @@ namespace BraskGame.Platform;
 /// <summary>
 /// What one scene has to draw: its renderers, trails, lights and cameras (each registered when
 /// created and removed at teardown, so the renderer never walks the scene), the main camera and
-/// the scene's ambient and fog settings.
+/// the scene's ambient and fog settings. The settings outlive scene reloads; the scene's build
+/// function sets them.
 /// </summary>
 public sealed class SceneRendering
 {

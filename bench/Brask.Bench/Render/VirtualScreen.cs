@@ -33,7 +33,8 @@ internal sealed partial class VirtualScreen : IDisposable
             throw new InvalidOperationException("No DISPLAY is set and Xvfb is not installed; run under xvfb-run -a -s \"-screen 0 1280x1024x24\".");
         }
         string socket = $"/tmp/.X11-unix/X{display[1..]}";
-        for (int i = 0; i < 100 && !File.Exists(socket); i++) Thread.Sleep(50);
+        for (int i = 0; i < 400 && !File.Exists(socket) && !server.HasExited; i++) Thread.Sleep(50);
+        if (!File.Exists(socket)) throw new InvalidOperationException($"Xvfb did not open display {display}.");
         SetNative("DISPLAY", display);
         SetNative("LIBGL_ALWAYS_SOFTWARE", "1");
         return new VirtualScreen(server);

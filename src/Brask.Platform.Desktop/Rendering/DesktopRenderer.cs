@@ -155,20 +155,28 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             int layer = renderer.SceneObject.Layer;
             if (!camera.Sees(layer) || !renderer.IsDrawn) continue;
             var matrix = renderer.Transform.LocalToWorld;
-            var mesh = renderer.Mesh != null ? renderer.Mesh.BackendData as GpuMesh : meshes.Get(renderer.Shape, matrix, eye, pixelsPerUnit, bias);
+            bool primitive = renderer.Mesh == null;
+            var mesh = primitive ? meshes.Get(renderer.Shape) : renderer.Mesh!.BackendData as GpuMesh;
             if (mesh == null) continue;
+            int level = primitive ? PrimitiveMeshes.LevelFor(renderer.Shape, matrix, eye, pixelsPerUnit, bias) : 0;
             var material = renderer.SharedMaterial!;
             if (material.IsBlended)
             {
                 var single = blended.GetSingle(mesh, material, renderer.ReceiveShadows, layer);
-                single.Add(matrix);
+                single.Add(matrix, level);
                 single.Distance = Vector3.DistanceSquared(eye, matrix.Translation);
+                if (primitive) single.Mesh = meshes.Get(renderer.Shape, level);
                 continue;
             }
-            opaque.Get(mesh, material, renderer.ReceiveShadows, layer).Add(matrix);
+            // Parts of one shape and material share a draw at the detail their nearest one needs.
+            var batch = opaque.Get(mesh, material, renderer.ReceiveShadows, layer);
+            batch.Add(matrix, level);
+            if (primitive) batch.Shape = renderer.Shape;
             if (shadowLight != null && renderer.CastShadows && shadowLight.Lights(layer))
-                casters.Get(renderer.Mesh != null ? mesh : meshes.Coarse(renderer.Shape), null, false, 0).Add(matrix);
+                casters.Get(primitive ? meshes.Coarse(renderer.Shape) : mesh, null, false, 0).Add(matrix, 0);
         }
+        foreach (var batch in opaque.Batches)
+            if (batch.Shape is { } shape) batch.Mesh = meshes.Get(shape, batch.Level);
         // Small parts first, so that large surfaces behind them fail the depth test before shading.
         opaque.Batches.Sort(SmallestFirst.Instance);
         Pack();

@@ -7,10 +7,17 @@ internal sealed class DrawBatch
 {
     private Matrix4x4[] matrices = new Matrix4x4[16];
 
-    public GpuMesh Mesh { get; private set; } = null!;
+    /// <summary>The mesh drawn: for a unit shape, the level of detail its nearest part needs.</summary>
+    public GpuMesh Mesh { get; set; } = null!;
+
+    /// <summary>Finest level of detail any of the batch's parts asks for (0 the finest).</summary>
+    public int Level { get; private set; }
     public Material? Material { get; private set; }
     public bool ReceiveShadows { get; private set; }
     public int Layer { get; private set; }
+
+    /// <summary>The unit shape drawn, or null for a loaded mesh.</summary>
+    public PrimitiveShape? Shape { get; set; }
     public int Count { get; private set; }
 
     /// <summary>Where this batch's matrices start in the frame's instance buffer.</summary>
@@ -30,12 +37,15 @@ internal sealed class DrawBatch
         Material = material;
         ReceiveShadows = receiveShadows;
         Layer = layer;
+        Shape = null;
         Count = 0;
         Size = 0f;
+        Level = int.MaxValue;
     }
 
-    public void Add(in Matrix4x4 matrix)
+    public void Add(in Matrix4x4 matrix, int level)
     {
+        if (level < Level) Level = level;
         if (Count == matrices.Length) Array.Resize(ref matrices, matrices.Length * 2);
         matrices[Count++] = matrix;
         float size = MathF.Max(new Vector3(matrix.M11, matrix.M12, matrix.M13).LengthSquared(),

@@ -5,11 +5,12 @@ namespace BraskGame.Platform.Desktop;
 /// <summary>Builds the unit shapes: cube of edge 1, sphere of diameter 1, cylinder and capsule of diameter 1 and height 2.</summary>
 internal static class PrimitiveMeshBuilder
 {
-    /// <summary>Round shapes in full detail (segments around, rings pole to pole) and in the coarse far level.</summary>
-    public static MeshData Build(PrimitiveShape shape, bool detailed)
+    /// <summary>Segments around and rings from pole to pole of the round shapes, from the most detailed level down.</summary>
+    public static readonly (int Segments, int Rings)[] Levels = [(24, 14), (10, 6), (6, 4)];
+
+    public static MeshData Build(PrimitiveShape shape, int level)
     {
-        int segments = detailed ? 24 : 8;
-        int rings = detailed ? 14 : 6;
+        var (segments, rings) = Levels[level];
         return shape switch
         {
             PrimitiveShape.Cube => Cube(),

@@ -3,55 +3,59 @@ using System.Numerics;
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
-/// The four unit shapes, built and uploaded once, each in two levels of detail: parts that
-/// cover few pixels are drawn with the coarse level.
+/// The four unit shapes, built and uploaded once, the round ones in three levels of detail:
+/// parts that cover few pixels are drawn with coarser meshes, which matters most on software GL,
+/// where many tiny triangles cost more than their pixels.
 /// </summary>
 internal sealed class PrimitiveMeshes : IDisposable
 {
-    /// <summary>Below this projected height in pixels (before the bias) a part takes the coarse level.</summary>
-    private const float DetailedPixels = 48f;
+    /// <summary>Projected heights in pixels (before the bias) from which each level is used.</summary>
+    private static readonly float[] LevelFromPixels = [64f, 20f, 0f];
 
-    private readonly GpuMesh[] detailed;
-    private readonly GpuMesh[] coarse;
+    private readonly GpuMesh[][] levels;
 
     public PrimitiveMeshes()
     {
         var shapes = Enum.GetValues<PrimitiveShape>();
-        detailed = new GpuMesh[shapes.Length];
-        coarse = new GpuMesh[shapes.Length];
-        foreach (var shape in shapes)
+        levels = new GpuMesh[PrimitiveMeshBuilder.Levels.Length][];
+        for (int level = 0; level < levels.Length; level++)
         {
-            detailed[(int)shape] = GpuMesh.Upload(PrimitiveMeshBuilder.Build(shape, detailed: true));
-            coarse[(int)shape] = shape == PrimitiveShape.Cube ? detailed[(int)shape] : GpuMesh.Upload(PrimitiveMeshBuilder.Build(shape, detailed: false));
+            levels[level] = new GpuMesh[shapes.Length];
+            foreach (var shape in shapes)
+                levels[level][(int)shape] = shape == PrimitiveShape.Cube && level > 0
+                    ? levels[0][(int)shape]
+                    : GpuMesh.Upload(PrimitiveMeshBuilder.Build(shape, level));
         }
     }
 
-    public GpuMesh Get(PrimitiveShape shape) => detailed[(int)shape];
+    public GpuMesh Get(PrimitiveShape shape) => levels[0][(int)shape];
 
-    /// <summary>The coarse level, which is enough for the shadow map's resolution.</summary>
-    public GpuMesh Coarse(PrimitiveShape shape) => coarse[(int)shape];
+    /// <summary>The coarsest level, which is enough for the shadow map's resolution.</summary>
+    public GpuMesh Coarse(PrimitiveShape shape) => levels[^1][(int)shape];
+
+    public GpuMesh Get(PrimitiveShape shape, int level) => levels[level][(int)shape];
 
     /// <summary>
-    /// The level for a part at <paramref name="world"/> seen from <paramref name="eye"/>;
-    /// <paramref name="pixelsPerUnitAtOne"/> is the picture's height in pixels over the view's
-    /// height at distance 1. A larger bias keeps detail further out.
+    /// The level of detail for a part at <paramref name="world"/> seen from <paramref name="eye"/>
+    /// (0 the finest); <paramref name="pixelsPerUnitAtOne"/> is the picture's height in pixels over
+    /// the view's height at distance 1. A larger bias keeps detail further out.
     /// </summary>
-    public GpuMesh Get(PrimitiveShape shape, in Matrix4x4 world, Vector3 eye, float pixelsPerUnitAtOne, float bias)
+    public static int LevelFor(PrimitiveShape shape, in Matrix4x4 world, Vector3 eye, float pixelsPerUnitAtOne, float bias)
     {
-        if (shape == PrimitiveShape.Cube) return detailed[0];
+        if (shape == PrimitiveShape.Cube) return 0;
         float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
             MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
         float distance = Vector3.Distance(world.Translation, eye);
-        float pixels = MathF.Sqrt(size) * 2f * pixelsPerUnitAtOne / MathF.Max(distance, 1e-3f);
-        return pixels * bias >= DetailedPixels ? detailed[(int)shape] : coarse[(int)shape];
+        float pixels = MathF.Sqrt(size) * 2f * pixelsPerUnitAtOne / MathF.Max(distance, 1e-3f) * bias;
+        int level = 0;
+        while (pixels < LevelFromPixels[level]) level++;
+        return level;
     }
 
     public void Dispose()
     {
-        for (int i = 0; i < detailed.Length; i++)
-        {
-            if (coarse[i] != detailed[i]) coarse[i].Dispose();
-            detailed[i].Dispose();
-        }
+        for (int level = 0; level < levels.Length; level++)
+            foreach (var mesh in levels[level])
+                if (level == 0 || !ReferenceEquals(mesh, levels[0][0])) mesh.Dispose();
     }
 }

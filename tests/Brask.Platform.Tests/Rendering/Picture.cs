@@ -90,7 +90,7 @@ internal static class Picture
         return count;
     }
 
-    private static unsafe Texture ToTexture(Image image)
+    public static unsafe Texture ToTexture(Image image)
     {
         var copy = Raylib.ImageCopy(image);
         Raylib.ImageFormat(ref copy, PixelFormat.UncompressedR8G8B8A8);

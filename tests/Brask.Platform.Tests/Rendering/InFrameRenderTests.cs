@@ -38,5 +38,4 @@ public sealed class InFrameRenderTests(WindowFixture window)
         Assert.True(Picture.CountDominant(picture, 0, WindowFixture.Width / 2, 0, WindowFixture.Width, WindowFixture.Height) > 2000);
         Assert.Equal(0, Picture.CountDominant(picture, 2, 0, 0, WindowFixture.Width, WindowFixture.Height));
     }
-
 }

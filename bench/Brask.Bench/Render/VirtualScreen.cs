@@ -16,7 +16,7 @@ internal sealed partial class VirtualScreen : IDisposable
     public static VirtualScreen EnsureDisplay()
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualScreen(null);
-        string display = $":{150 + Random.Shared.Next(300)}";
+        string display = FreeDisplay();
         var info = new ProcessStartInfo("Xvfb", [display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
         {
             UseShellExecute = false,
@@ -42,8 +42,23 @@ internal sealed partial class VirtualScreen : IDisposable
 
     public void Dispose()
     {
-        if (server is { HasExited: false }) server.Kill();
+        if (server is { HasExited: false })
+        {
+            // A polite stop lets the server remove its socket and lock files.
+            kill(server.Id, 15);
+            if (!server.WaitForExit(TimeSpan.FromSeconds(3))) server.Kill();
+        }
         server?.Dispose();
+    }
+
+    private static string FreeDisplay()
+    {
+        for (int attempt = 0; attempt < 100; attempt++)
+        {
+            int number = 150 + Random.Shared.Next(300);
+            if (!File.Exists($"/tmp/.X11-unix/X{number}") && !File.Exists($"/tmp/.X{number}-lock")) return $":{number}";
+        }
+        throw new InvalidOperationException("No free display number for Xvfb.");
     }
 
     private static void SetNative(string name, string value)
@@ -54,4 +69,7 @@ internal sealed partial class VirtualScreen : IDisposable
 
     [LibraryImport("libc", StringMarshalling = StringMarshalling.Utf8)]
     private static partial int setenv(string name, string value, int overwrite);
+
+    [LibraryImport("libc")]
+    private static partial int kill(int pid, int signal);
 }

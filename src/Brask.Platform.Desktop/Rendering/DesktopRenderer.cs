@@ -159,27 +159,34 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             var mesh = primitive ? meshes.Get(renderer.Shape) : renderer.Mesh!.BackendData as GpuMesh;
             if (mesh == null) continue;
             int level = primitive ? PrimitiveMeshes.LevelFor(renderer.Shape, matrix, eye, pixelsPerUnit, bias) : 0;
-            var material = renderer.SharedMaterial!;
-            if (material.IsBlended)
-            {
-                var single = blended.GetSingle(mesh, material, renderer.ReceiveShadows, layer);
-                single.Add(matrix, level);
-                single.Distance = Vector3.DistanceSquared(eye, matrix.Translation);
-                if (primitive) single.Mesh = meshes.Get(renderer.Shape, level);
-                continue;
-            }
-            // Parts of one shape and material share a draw at the detail their nearest one needs.
-            var batch = opaque.Get(mesh, material, renderer.ReceiveShadows, layer);
-            batch.Add(matrix, level);
-            if (primitive) batch.Shape = renderer.Shape;
-            if (shadowLight != null && renderer.CastShadows && shadowLight.Lights(layer))
-                casters.Get(primitive ? meshes.Coarse(renderer.Shape) : mesh, null, false, 0).Add(matrix, 0);
+            if (renderer.SharedMaterial!.IsBlended) AddBlended(renderer, mesh, level, matrix, eye);
+            else AddOpaque(renderer, mesh, level, matrix, shadowLight);
         }
         foreach (var batch in opaque.Batches)
             if (batch.Shape is { } shape) batch.Mesh = meshes.Get(shape, batch.Level);
         // Small parts first, so that large surfaces behind them fail the depth test before shading.
         opaque.Batches.Sort(SmallestFirst.Instance);
         Pack();
+    }
+
+    private void AddBlended(MeshRenderer renderer, GpuMesh mesh, int level, in Matrix4x4 matrix, Vector3 eye)
+    {
+        var single = blended.GetSingle(mesh, renderer.SharedMaterial, renderer.ReceiveShadows, renderer.SceneObject.Layer);
+        single.Add(matrix, level);
+        single.Distance = Vector3.DistanceSquared(eye, matrix.Translation);
+        if (renderer.Mesh == null) single.Mesh = meshes.Get(renderer.Shape, level);
+    }
+
+    /// <summary>Parts of one shape and material share a draw, at the detail their nearest one needs.</summary>
+    private void AddOpaque(MeshRenderer renderer, GpuMesh mesh, int level, in Matrix4x4 matrix, Light? shadowLight)
+    {
+        int layer = renderer.SceneObject.Layer;
+        bool primitive = renderer.Mesh == null;
+        var batch = opaque.Get(mesh, renderer.SharedMaterial, renderer.ReceiveShadows, layer);
+        batch.Add(matrix, level);
+        if (primitive) batch.Shape = renderer.Shape;
+        if (shadowLight != null && renderer.CastShadows && shadowLight.Lights(layer))
+            casters.Get(primitive ? meshes.Coarse(renderer.Shape) : mesh, null, false, 0).Add(matrix, 0);
     }
 
     private void Pack()

@@ -194,10 +194,8 @@ internal static class ShaderSources
 
     public const string DepthFragment = """
         #version 330
-        out vec4 finalColor;
         void main()
         {
-            finalColor = vec4(1.0);
         }
         """;
 }

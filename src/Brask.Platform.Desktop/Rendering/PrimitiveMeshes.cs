@@ -38,17 +38,22 @@ internal sealed class PrimitiveMeshes : IDisposable
     /// <summary>
     /// The level of detail for a part at <paramref name="world"/> seen from <paramref name="eye"/>
     /// (0 the finest); <paramref name="pixelsPerUnitAtOne"/> is the picture's height in pixels over
-    /// the view's height at distance 1. A larger bias keeps detail further out.
+    /// the view's height at distance 1. A larger bias keeps detail further out. What counts is the
+    /// projected diameter of the shape's round cross-section, which the segments approximate: all
+    /// three axes for a sphere, the two across the axis for a cylinder or capsule (the unit shapes
+    /// are 1 across).
     /// </summary>
     public static int LevelFor(PrimitiveShape shape, in Matrix4x4 world, Vector3 eye, float pixelsPerUnitAtOne, float bias)
     {
         if (shape == PrimitiveShape.Cube) return 0;
-        float size = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(),
-            MathF.Max(new Vector3(world.M21, world.M22, world.M23).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared()));
-        float distance = Vector3.Distance(world.Translation, eye);
-        float pixels = MathF.Sqrt(size) * 2f * pixelsPerUnitAtOne / MathF.Max(distance, 1e-3f) * bias;
+        float across = MathF.Max(new Vector3(world.M11, world.M12, world.M13).LengthSquared(), new Vector3(world.M31, world.M32, world.M33).LengthSquared());
+        if (shape == PrimitiveShape.Sphere) across = MathF.Max(across, new Vector3(world.M21, world.M22, world.M23).LengthSquared());
+        float distanceSquared = Vector3.DistanceSquared(world.Translation, eye);
+        float scale = pixelsPerUnitAtOne * bias;
+        // pixels = sqrt(across) * scale / distance, compared squared to avoid the roots.
+        float pixelsSquared = across * scale * scale / MathF.Max(distanceSquared, 1e-6f);
         int level = 0;
-        while (pixels < LevelFromPixels[level]) level++;
+        while (pixelsSquared < LevelFromPixels[level] * LevelFromPixels[level]) level++;
         return level;
     }
 

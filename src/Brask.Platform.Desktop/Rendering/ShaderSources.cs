@@ -120,13 +120,18 @@ internal static class ShaderSources
             float shininess = exp2(10.0 * smoothness + 1.0);
             float specularScale = (shininess + 8.0) / 25.1327 * smoothness;
             vec3 color = ambient * (diffuseColor + specularColor * 0.5);
+            // Looked up once, outside the light loop: a software rasterizer runs a branch's texture
+            // lookups whenever any pixel of its block takes it, so inside the loop they ran once per light.
+            float shadowShade = 1.0;
+            if (shadowLight >= 0 && receiveShadows == 1 && (lightMask & (1 << shadowLight)) != 0 && dot(n, directionalDirection[shadowLight]) < 0.0)
+                shadowShade = lightReaching(fragPosition, n);
             for (int i = 0; i < directionalCount; i++)
             {
                 if ((lightMask & (1 << i)) == 0) continue;
                 vec3 l = -directionalDirection[i];
                 float nl = dot(n, l);
                 if (nl <= 0.0) continue;
-                float shade = (i == shadowLight && receiveShadows == 1) ? lightReaching(fragPosition, n) : 1.0;
+                float shade = i == shadowLight ? shadowShade : 1.0;
                 float spec = pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specularScale;
                 color += directionalColor[i] * (nl * shade) * (diffuseColor + specularColor * spec);
             }

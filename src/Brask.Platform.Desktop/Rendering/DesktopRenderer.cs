@@ -15,6 +15,9 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
+    /// <summary>Opaque triangles submitted between flushes, so a software rasterizer starts on them while later ones are submitted.</summary>
+    private const int TrianglesPerFlush = 8000;
+
     private readonly PrimitiveMeshes meshes = new();
     private static readonly bool HardwareShadows = GlMultisample.Available;
 
@@ -33,6 +36,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private readonly TextureCache textures;
     private Matrix4x4[] packed = new Matrix4x4[256];
     private bool shadowsThisRender;
+    private int trianglesSinceFlush;
 
     public DesktopRenderer(TextureCache? textures = null)
     {
@@ -265,6 +269,10 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
                 prepared = true;
             }
             DrawSurface(program, batch);
+            trianglesSinceFlush += batch.Mesh.Triangles * batch.Count;
+            if (trianglesSinceFlush < TrianglesPerFlush) continue;
+            GlFlush.Now();
+            trianglesSinceFlush = 0;
         }
     }
 

@@ -19,6 +19,8 @@ internal sealed class GpuMesh : IDisposable
 
     public int IndexCount => mesh.TriangleCount * 3;
 
+    public int Triangles => mesh.TriangleCount;
+
     public unsafe bool Indexed => mesh.Indices != null;
 
     public int VertexCount => mesh.VertexCount;

@@ -15,7 +15,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private const int GlOne = 1;
     private const int GlFuncAdd = 0x8006;
 
-    /// <summary>Opaque triangles submitted between flushes, so a software rasterizer starts on them while later ones are submitted.</summary>
+    /// <summary>Opaque and shadow-casting triangles submitted between flushes, so a software rasterizer starts on them while later ones are submitted.</summary>
     private const int TrianglesPerFlush = 8000;
 
     private readonly PrimitiveMeshes meshes = new();
@@ -240,6 +240,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         {
             Draw(batch.Mesh, batch.First, batch.Count);
             Stats.ShadowDrawCalls++;
+            CountTriangles(batch);
         }
     }
 
@@ -269,11 +270,16 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
                 prepared = true;
             }
             DrawSurface(program, batch);
-            trianglesSinceFlush += batch.Mesh.Triangles * batch.Count;
-            if (trianglesSinceFlush < TrianglesPerFlush) continue;
-            GlFlush.Now();
-            trianglesSinceFlush = 0;
+            CountTriangles(batch);
         }
+    }
+
+    private void CountTriangles(DrawBatch batch)
+    {
+        trianglesSinceFlush += batch.Mesh.Triangles * batch.Count;
+        if (trianglesSinceFlush < TrianglesPerFlush) return;
+        GlFlush.Now();
+        trianglesSinceFlush = 0;
     }
 
     private static void BeginBlending()

@@ -28,6 +28,8 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private readonly ShadowMap shadowMap = new(HardwareShadows);
     private readonly BatchSet opaque = new();
     private readonly BatchSet casters = new();
+    private readonly BatchSet stillCasters = new();
+    private readonly SettledCasters settled = new();
     private readonly BatchSet blended = new();
     private readonly List<DrawBatch> blendedOrder = new();
     private readonly FrameLights lights = new();
@@ -132,7 +134,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         Collect(rendering, camera, height);
         var view = camera.ViewMatrix;
         var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
-        shadowsThisRender = lights.ShadowLight != null && casters.Batches.Count > 0;
+        shadowsThisRender = lights.ShadowLight != null && (casters.Batches.Count > 0 || stillCasters.Batches.Count > 0);
         if (shadowsThisRender) DrawShadowMap(camera, display);
         BeginTarget(camera, framebuffer, width, height);
         DrawOpaque(lit, ShaderKind.Lit, rendering.Settings, camera, view * projection);
@@ -149,10 +151,12 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         float bias = Math.Max(Graphics.Display.LodBias, 0.01f);
         opaque.Clear();
         casters.Clear();
+        stillCasters.Clear();
         blended.Clear();
         var shadowLight = lights.ShadowLight;
         var eye = camera.Transform.Position;
         var renderers = rendering.Renderers;
+        settled.Begin(renderers.Count);
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
@@ -164,7 +168,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             if (mesh == null) continue;
             int level = primitive ? PrimitiveMeshes.LevelFor(renderer.Shape, matrix, eye, pixelsPerUnit, bias) : 0;
             if (renderer.SharedMaterial!.IsBlended) AddBlended(renderer, mesh, level, matrix, eye);
-            else AddOpaque(renderer, mesh, level, matrix, shadowLight);
+            else AddOpaque(i, renderer, mesh, level, matrix, shadowLight);
         }
         foreach (var batch in opaque.Batches)
             if (batch.Shape is { } shape) batch.Mesh = meshes.Get(shape, batch.Level);
@@ -182,25 +186,29 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Parts of one shape and material share a draw, at the detail their nearest one needs.</summary>
-    private void AddOpaque(MeshRenderer renderer, GpuMesh mesh, int level, in Matrix4x4 matrix, Light? shadowLight)
+    private void AddOpaque(int index, MeshRenderer renderer, GpuMesh mesh, int level, in Matrix4x4 matrix, Light? shadowLight)
     {
         int layer = renderer.SceneObject.Layer;
         bool primitive = renderer.Mesh == null;
         var batch = opaque.Get(mesh, renderer.SharedMaterial, renderer.ReceiveShadows, layer);
         batch.Add(matrix, level);
         if (primitive) batch.Shape = renderer.Shape;
-        if (shadowLight != null && renderer.CastShadows && shadowLight.Lights(layer))
-            casters.Get(primitive ? meshes.Coarse(renderer.Shape) : mesh, null, false, 0).Add(matrix, 0);
+        if (shadowLight == null || !renderer.CastShadows || !shadowLight.Lights(layer)) return;
+        var casterMesh = primitive ? meshes.Coarse(renderer.Shape) : mesh;
+        bool still = ShadowMap.KeepsStillCasters && settled.Settled(index, renderer, casterMesh, matrix);
+        var set = still ? stillCasters : casters;
+        set.Get(casterMesh, null, false, 0).Add(matrix, 0);
     }
 
     private void Pack()
     {
         int total = 0;
-        total += Count(opaque.Batches) + Count(casters.Batches) + Count(blended.Batches);
+        total += Count(opaque.Batches) + Count(casters.Batches) + Count(stillCasters.Batches) + Count(blended.Batches);
         if (packed.Length < total) packed = new Matrix4x4[Math.Max(total, packed.Length * 2)];
         int next = 0;
         next = Place(opaque.Batches, next);
         next = Place(casters.Batches, next);
+        next = Place(stillCasters.Batches, next);
         Place(blended.Batches, next);
         instances.Upload(packed.AsSpan(0, total));
         Stats.Batches += opaque.Batches.Count + blended.Batches.Count;
@@ -231,12 +239,29 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         shadowMap.EnsureSize(display.ShadowMapSize);
         shadowMap.Fit(camera, light.Direction, display.ShadowDistance);
         Rlgl.EnableDepthMask();
-        shadowMap.Begin();
         Rlgl.EnableDepthTest();
         Rlgl.DisableColorBlend();
         depth.Use();
         depth.Set(depth.Location("lightViewProjection"), shadowMap.LightViewProjection);
-        foreach (var batch in casters.Batches)
+        // Casters that stay put are drawn into a map of their own only when they or the light's
+        // box change; each frame starts from a copy of it and adds the moving casters.
+        if (stillCasters.Batches.Count > 0)
+        {
+            if (!settled.CacheHolds(shadowMap.LightViewProjection, shadowMap.Generation))
+            {
+                shadowMap.BeginStill();
+                DrawCasters(stillCasters);
+                settled.Cached(shadowMap.LightViewProjection, shadowMap.Generation);
+            }
+            shadowMap.BeginFromStill();
+        }
+        else shadowMap.Begin();
+        DrawCasters(casters);
+    }
+
+    private void DrawCasters(BatchSet set)
+    {
+        foreach (var batch in set.Batches)
         {
             Draw(batch.Mesh, batch.First, batch.Count);
             Stats.ShadowDrawCalls++;
@@ -406,6 +431,8 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         lights.Clear();
         opaque.Clear();
         casters.Clear();
+        stillCasters.Clear();
+        settled.EndRender();
         blended.Clear();
     }
 

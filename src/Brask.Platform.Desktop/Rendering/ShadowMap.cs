@@ -11,10 +11,17 @@ internal sealed class ShadowMap : IDisposable
 {
     private const float CasterMargin = 40f;
 
+    private const int ReadFramebuffer = 0x8CA8;
+    private const int DrawFramebuffer = 0x8CA9;
+
     private uint framebuffer;
     private uint depthTexture;
+    private uint stillFramebuffer;
 
     public int Size { get; private set; }
+
+    /// <summary>Changes whenever the maps are made anew (their contents are then lost).</summary>
+    public int Generation { get; private set; }
 
     public uint DepthTexture => depthTexture;
 
@@ -43,6 +50,12 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.DisableFramebuffer();
         if (HardwareCompare && !GlMultisample.MakeShadowSampler(depthTexture))
             throw new InvalidOperationException("The shadow map's compare sampler could not be set up.");
+        stillFramebuffer = Rlgl.LoadFramebuffer();
+        uint stillDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(stillFramebuffer, stillDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(stillFramebuffer)) throw new InvalidOperationException("The still casters' shadow framebuffer is incomplete.");
+        Rlgl.DisableFramebuffer();
+        Generation++;
     }
 
     public void Fit(Camera camera, Vector3 lightDirection, float shadowDistance)
@@ -76,12 +89,35 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.ClearScreenBuffers();
     }
 
+    /// <summary>Whether the still casters' map can be copied (the copy call was found).</summary>
+    public static bool KeepsStillCasters => GlMultisample.Available;
+
+    /// <summary>Starts drawing the casters that stay put into their own map, kept between frames.</summary>
+    public void BeginStill()
+    {
+        Rlgl.EnableFramebuffer(stillFramebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>Starts the frame's map from a copy of the still casters' map, for the moving ones to be drawn over.</summary>
+    public void BeginFromStill()
+    {
+        Rlgl.BindFramebuffer(ReadFramebuffer, stillFramebuffer);
+        Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
+        GlMultisample.BlitDepth(Size);
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+    }
+
     public void Dispose()
     {
         // Unloading the framebuffer also deletes its depth texture.
         if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+        if (stillFramebuffer != 0) Rlgl.UnloadFramebuffer(stillFramebuffer);
         depthTexture = 0;
         framebuffer = 0;
+        stillFramebuffer = 0;
         Size = 0;
     }
 

@@ -20,6 +20,63 @@ public sealed class ShadowRenderTests(WindowFixture window)
         Assert.InRange(Picture.Brightness(withShadow.Sample(lit)), Picture.Brightness(without.Sample(lit)) - 0.03f, 1f);
     }
 
+    [Fact]
+    public void A_caster_that_stood_still_and_then_moves_takes_its_shadow_along()
+    {
+        var scene = new TestScene();
+        scene.LookFrom(new Vector3(0, 7, -7), Vector3.Zero);
+        scene.AddDirectional(new Vector3(45, -90, 0), intensity: 1.2f, shadows: LightShadows.Soft);
+        scene.Add(PrimitiveShape.Cube, new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), TestScene.Lit(new Color(0.7f, 0.7f, 0.7f)));
+        var cube = scene.Add(PrimitiveShape.Cube, new Vector3(0, 0.5f, 0), Vector3.One, TestScene.Lit(new Color(0.2f, 0.4f, 0.9f)));
+        var oldShadow = new Vector3(-1.1f, 0f, 0f);
+        var newShadow = new Vector3(-1.1f, 0f, 3f);
+
+        var (standing, moved, settledAgain) = window.Run(() =>
+        {
+            using var textures = new Platform.Desktop.TextureCache();
+            using var renderer = new Platform.Desktop.DesktopRenderer(textures);
+            // Still for several frames (its depth is then kept between frames), moved once, then still again.
+            var first = Frames(renderer, scene, 4, "shadow-still-caster-before");
+            cube.Transform.LocalPosition = new Vector3(0, 0.5f, 3f);
+            var second = Frames(renderer, scene, 1, "shadow-still-caster-moved");
+            var third = Frames(renderer, scene, 4, "shadow-still-caster-settled-again");
+            return (first, second, third);
+        });
+
+        foreach (var (shot, name) in new[] { (standing, "standing"), (moved, "moved"), (settledAgain, "settled again") })
+        {
+            var at = new Shot(shot, scene.Camera);
+            float oldSpot = Picture.Brightness(at.Sample(oldShadow));
+            float newSpot = Picture.Brightness(at.Sample(newShadow));
+            if (shot == standing) Assert.True(oldSpot < newSpot * 0.75f, $"{name}: shadow {oldSpot} against open ground {newSpot}");
+            else Assert.True(newSpot < oldSpot * 0.75f, $"{name}: shadow {newSpot} against the ground it left {oldSpot}");
+        }
+    }
+
+    private static Texture Frames(Platform.Desktop.DesktopRenderer renderer, TestScene scene, int count, string name)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.RenderScene(scene.Scene);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
+        renderer.RenderScene(scene.Scene);
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        Raylib_cs.Raylib.EndDrawing();
+        try
+        {
+            Raylib_cs.Raylib.ExportImage(image, Path.Combine(WindowFixture.OutputDirectory, name + ".png"));
+            return Picture.ToTexture(image);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
+        }
+    }
+
     private Shot Render(bool castShadows, string name)
     {
         var scene = new TestScene();

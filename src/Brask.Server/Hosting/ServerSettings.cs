@@ -41,7 +41,7 @@ internal sealed class ServerSettings
         if (!string.IsNullOrWhiteSpace(DatabasePath)) return Path.GetFullPath(DatabasePath);
         string dataHome = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(dataHome)) dataHome = AppContext.BaseDirectory;
-        return Path.Combine(dataHome, "Brask", "brask-server.db");
+        return Path.Combine(dataHome, "brask", "brask-server.db");
     }
 
     public void Validate()

@@ -7,7 +7,7 @@ public sealed class ServerSettingsTests
     {
         string path = new ServerSettings().ResolveDatabasePath();
 
-        Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Brask", "brask-server.db"), path);
+        Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "brask", "brask-server.db"), path);
     }
 
     [Theory]

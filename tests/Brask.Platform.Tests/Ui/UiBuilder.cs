@@ -15,6 +15,14 @@ internal static class UiBuilder
         return canvas;
     }
 
+    /// <summary>A new scene with an event system and a scaled canvas, ready for pointer tests.</summary>
+    public static UiCanvas InteractiveCanvas(out Scene scene)
+    {
+        scene = new Scene();
+        EventSystem(scene);
+        return Canvas(scene);
+    }
+
     public static UiEventSystem EventSystem(Scene scene) => scene.CreateObject("EventSystem").AddComponent<UiEventSystem>();
 
     public static UiRect Anchored(SceneObject parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 offsetMin, Vector2 offsetMax)

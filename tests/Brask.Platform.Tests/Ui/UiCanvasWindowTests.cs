@@ -51,9 +51,7 @@ public sealed class UiCanvasWindowTests(WindowFixture window)
         var seen = window.Run(() =>
         {
             using var frames = new UiWindowFrames();
-            var scene = new Scene();
-            UiBuilder.EventSystem(scene);
-            var canvas = UiBuilder.Canvas(scene);
+            var canvas = UiBuilder.InteractiveCanvas(out var scene);
             int clicks = 0;
             UiBuilder.Button(canvas.SceneObject, "Button3D_PLAY", new(0f, 200f), new(400f, 150f), () => clicks++, Face);
             var probe = scene.CreateObject("Battlefield").AddComponent<PressProbe>();
@@ -84,9 +82,7 @@ public sealed class UiCanvasWindowTests(WindowFixture window)
         var seen = window.Run(() =>
         {
             using var frames = new UiWindowFrames();
-            var scene = new Scene();
-            UiBuilder.EventSystem(scene);
-            var canvas = UiBuilder.Canvas(scene);
+            var canvas = UiBuilder.InteractiveCanvas(out var scene);
             int clicks = 0;
             var enabled = UiBuilder.Button(canvas.SceneObject, "Enabled", new(-250f, 0f), new(400f, 150f), () => clicks++, Color.White);
             var disabled = UiBuilder.Button(canvas.SceneObject, "Disabled", new(250f, 0f), new(400f, 150f), () => clicks++, Color.White);
@@ -119,9 +115,7 @@ public sealed class UiCanvasWindowTests(WindowFixture window)
             var drawn = new Dictionary<string, (Image Picture, string Shown)>();
             foreach (var (name, password, typed) in new[] { ("password", true, "hunter2"), ("stars", false, "*******"), ("plain", false, "hunter2") })
             {
-                var scene = new Scene();
-                UiBuilder.EventSystem(scene);
-                var canvas = UiBuilder.Canvas(scene);
+                var canvas = UiBuilder.InteractiveCanvas(out var scene);
                 var field = UiBuilder.InputField(canvas.SceneObject, "Password", password, new(0f, 25f), new(760f, 72f));
                 frames.FrameAndDiscard(scene);
                 frames.Input.QueueTap(270f, 467f);
@@ -150,9 +144,7 @@ public sealed class UiCanvasWindowTests(WindowFixture window)
         var ink = window.Run(() =>
         {
             using var frames = new UiWindowFrames();
-            var scene = new Scene();
-            UiBuilder.EventSystem(scene);
-            var canvas = UiBuilder.Canvas(scene);
+            var canvas = UiBuilder.InteractiveCanvas(out var scene);
             UiBuilder.InputField(canvas.SceneObject, "Email", false, new(0f, 25f), new(760f, 72f));
             frames.FrameAndDiscard(scene);
             frames.Input.QueueTap(270f, 467f);
@@ -179,9 +171,7 @@ public sealed class UiCanvasWindowTests(WindowFixture window)
         long allocated = window.Run(() =>
         {
             using var frames = new UiWindowFrames();
-            var scene = new Scene();
-            UiBuilder.EventSystem(scene);
-            var canvas = UiBuilder.Canvas(scene);
+            var canvas = UiBuilder.InteractiveCanvas(out var scene);
             var texture = new Texture(64, 32);
             for (int y = 0; y < 32; y++)
             for (int x = 0; x < 64; x++)

@@ -13,9 +13,7 @@ public sealed partial class UiPointerTapWindowTests(WindowFixture window)
         var seen = window.Run(() =>
         {
             using var frames = new UiWindowFrames();
-            var scene = new Scene();
-            UiBuilder.EventSystem(scene);
-            var canvas = UiBuilder.Canvas(scene);
+            var canvas = UiBuilder.InteractiveCanvas(out var scene);
             int clicks = 0;
             UiBuilder.Button(canvas.SceneObject, "Button", new(0f, 200f), new(400f, 150f), () => clicks++, new Color(0.1f, 0.5f, 0.95f));
             frames.FrameAndDiscard(scene);
@@ -56,9 +54,7 @@ public sealed partial class UiPointerTapWindowTests(WindowFixture window)
         var seen = window.Run(() =>
         {
             using var frames = new UiWindowFrames();
-            var scene = new Scene();
-            UiBuilder.EventSystem(scene);
-            var canvas = UiBuilder.Canvas(scene);
+            var canvas = UiBuilder.InteractiveCanvas(out var scene);
             int clicks = 0;
             UiBuilder.Button(canvas.SceneObject, "Button", new(0f, 200f), new(400f, 150f), () => clicks++, new Color(0.1f, 0.5f, 0.95f));
             frames.FrameAndDiscard(scene);

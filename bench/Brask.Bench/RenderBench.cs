@@ -11,8 +11,9 @@ namespace BraskGame.Bench;
 /// times and draw calls.
 ///
 /// Usage: dotnet run -c Release --project bench/Brask.Bench -- render [--frames 600]
-///   [--parts 2000] [--no-msaa] [--no-shadows] [--medium-shadows] [--no-canvas] [--shot picture.png]
-/// (the options leave pieces out to see what each costs). It needs a screen: with DISPLAY unset it starts Xvfb itself (Mesa software GL); or run it under
+///   [--parts 2000] [--no-aa] [--multisample] [--no-shadows] [--hard-shadows] [--medium-shadows] [--no-canvas] [--shot picture.png]
+/// (the options leave pieces out to see what each costs; anti-aliasing is an edge filter on software GL
+/// unless --multisample asks for 4x multisampling). It needs a screen: with DISPLAY unset it starts Xvfb itself (Mesa software GL); or run it under
 /// xvfb-run -a -s "-screen 0 1280x1024x24".
 /// </summary>
 public static class RenderBench
@@ -25,17 +26,18 @@ public static class RenderBench
     {
         int frames = Option(args, "--frames", 600);
         using var screen = VirtualScreen.EnsureDisplay();
-        if (!args.Contains("--no-msaa")) Raylib.SetConfigFlags(ConfigFlags.Msaa4xHint);
+        if (args.Contains("--no-aa")) Graphics.Display.AntiAliasing = 0;
         StressScene.WithCanvas = !args.Contains("--no-canvas");
         StressScene.Parts = Option(args, "--parts", StressScene.PartCount);
         if (args.Contains("--medium-shadows")) Graphics.Display.ShadowResolution = ShadowResolution.Medium;
         if (args.Contains("--no-shadows")) Graphics.Display.Shadows = ShadowQuality.Disable;
+        if (args.Contains("--hard-shadows")) Graphics.Display.Shadows = ShadowQuality.HardOnly;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Brask render bench");
         try
         {
             Raylib.SetTargetFPS(0);
-            return Measure(frames, Text(args, "--shot"));
+            return Measure(frames, Text(args, "--shot"), args.Contains("--multisample"));
         }
         finally
         {
@@ -44,15 +46,16 @@ public static class RenderBench
         }
     }
 
-    private static int Measure(int frames, string? shot)
+    private static int Measure(int frames, string? shot, bool multisample)
     {
         using var renderer = new DesktopRenderer();
+        if (multisample) renderer.UseEdgeFilter = false;
         using var ui = new DesktopUi();
         Graphics.Backend = renderer;
         var scene = new Scene();
         scene.Load(StressScene.Build);
         var times = new FrameTimes(frames);
-        long drawCalls = 0, shadowCalls = 0, allocated = 0;
+        long drawCalls = 0, shadowCalls = 0, allocated = 0, triangles = 0;
         var clock = new Stopwatch();
         for (int frame = 0; frame < WarmupFrames + frames; frame++)
         {
@@ -66,9 +69,13 @@ public static class RenderBench
             times.Add(clock.Elapsed.TotalMilliseconds);
             drawCalls += renderer.Stats.DrawCalls;
             shadowCalls += renderer.Stats.ShadowDrawCalls;
+            triangles += renderer.Stats.Triangles;
         }
         if (shot != null) RunFrame(scene, renderer, ui, shot);
         Graphics.Backend = HeadlessRenderBackend.Instance;
+        Console.WriteLine($"triangles per frame (opaque and shadow casters): {triangles / (double)frames:0}");
+        string antiAliasing = Graphics.Display.AntiAliasing <= 1 ? "off" : renderer.UseEdgeFilter == true ? "edge filter" : $"{Graphics.Display.AntiAliasing}x multisampling";
+        Console.WriteLine($"anti-aliasing: {antiAliasing}; shadows: {Graphics.Display.Shadows}, {Graphics.Display.ShadowMapSize} texels");
         Console.WriteLine($"managed bytes allocated per frame (scene update, 3D and canvas): {allocated / (double)frames:0}");
         Report(scene, frames, times, drawCalls / (double)frames, shadowCalls / (double)frames);
         return 0;

@@ -21,8 +21,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private readonly PrimitiveMeshes meshes = new();
     private static readonly bool HardwareShadows = GlMultisample.Available;
 
-    private readonly GpuProgram lit = new(ShaderSources.SurfaceVertex, HardwareShadows ? ShaderSources.LitFragmentHardwareShadows : ShaderSources.LitFragment);
-    private readonly GpuProgram unlit = new(ShaderSources.SurfaceVertex, ShaderSources.UnlitFragment);
+    private readonly SurfacePrograms programs = new();
     private readonly GpuProgram depth = new(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
     private readonly InstanceBuffer instances = new();
     private readonly ShadowMap shadowMap = new(HardwareShadows);
@@ -36,8 +35,10 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private readonly List<Camera> cameraOrder = new();
     private readonly HashSet<OffscreenTarget> targets = new();
     private readonly TextureCache textures;
+    private readonly WindowTarget windowTarget = new();
     private Matrix4x4[] packed = new Matrix4x4[256];
     private bool shadowsThisRender;
+    private bool movingShadowsDrawn;
     private int trianglesSinceFlush;
 
     public DesktopRenderer(TextureCache? textures = null)
@@ -46,6 +47,12 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     }
 
     public RenderStats Stats { get; } = new();
+
+    /// <summary>
+    /// How the window's picture is anti-aliased: by an edge filter (true) or by multisampling
+    /// (false); unset, the filter on software GL and multisampling elsewhere.
+    /// </summary>
+    public bool? UseEdgeFilter { get; set; }
 
     /// <summary>Renders every enabled camera of the scene: those with a target first, then onto the window by depth.</summary>
     public void RenderScene(Scene scene)
@@ -58,9 +65,23 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         cameraOrder.Sort(CameraOrder.Instance);
         foreach (var camera in cameraOrder)
             if (camera.TargetTexture is { IsReleased: false }) RenderCamera(camera);
-        foreach (var camera in cameraOrder)
-            if (camera.TargetTexture == null) RenderInto(camera, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+        RenderWindowCameras();
         cameraOrder.Clear();
+    }
+
+    private void RenderWindowCameras()
+    {
+        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        uint framebuffer = 0;
+        bool any = false;
+        foreach (var camera in cameraOrder)
+        {
+            if (camera.TargetTexture != null) continue;
+            if (!any) framebuffer = windowTarget.Begin(width, height, Graphics.Display.AntiAliasing, UseEdgeFilter ??= GlDriver.IsSoftwareRasterizer);
+            any = true;
+            RenderInto(camera, framebuffer, width, height);
+        }
+        if (any && framebuffer != 0) windowTarget.Present();
     }
 
     public void RenderCamera(Camera camera)
@@ -105,11 +126,11 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     {
         foreach (var target in targets) target.Dispose();
         targets.Clear();
+        windowTarget.Dispose();
         instances.Dispose();
         shadowMap.Dispose();
         meshes.Dispose();
-        lit.Dispose();
-        unlit.Dispose();
+        programs.Dispose();
         depth.Dispose();
     }
 
@@ -136,9 +157,9 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
         shadowsThisRender = lights.ShadowLight != null && (casters.Batches.Count > 0 || stillCasters.Batches.Count > 0);
         if (shadowsThisRender) DrawShadowMap(camera, display);
+        AssignFeatures(rendering.Settings);
         BeginTarget(camera, framebuffer, width, height);
-        DrawOpaque(lit, ShaderKind.Lit, rendering.Settings, camera, view * projection);
-        DrawOpaque(unlit, ShaderKind.Unlit, rendering.Settings, camera, view * projection);
+        DrawOpaque(rendering.Settings, camera, view * projection);
         BeginBlending();
         Stats.DrawCalls += TrailDrawer.Draw(rendering.Trails, camera, view, projection);
         DrawBlended(rendering.Settings, camera, view * projection);
@@ -172,9 +193,33 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         }
         foreach (var batch in opaque.Batches)
             if (batch.Shape is { } shape) batch.Mesh = meshes.Get(shape, batch.Level);
-        // Small parts first, so that large surfaces behind them fail the depth test before shading.
-        opaque.Batches.Sort(SmallestFirst.Instance);
         Pack();
+    }
+
+    /// <summary>Picks each batch's program, and orders the opaque ones by program, then small parts first.</summary>
+    private void AssignFeatures(RenderSettings settings)
+    {
+        foreach (var batch in opaque.Batches) batch.Features = FeaturesOf(batch, settings);
+        foreach (var batch in blended.Batches) batch.Features = FeaturesOf(batch, settings);
+        // Small parts first, so that large surfaces behind them fail the depth test before shading.
+        opaque.Batches.Sort(ByProgramThenSmallest.Instance);
+    }
+
+    private SurfaceFeatures FeaturesOf(DrawBatch batch, RenderSettings settings)
+    {
+        var material = batch.Material!;
+        var features = settings.Fog ? SurfaceFeatures.Fog : SurfaceFeatures.None;
+        bool textured = material.MainTexture is { IsDestroyed: false };
+        if (textured) features |= SurfaceFeatures.Textured;
+        if (material.Shader.Kind != ShaderKind.Lit) return features;
+        features |= SurfaceFeatures.Lit;
+        if (shadowsThisRender && batch.ReceiveShadows)
+        {
+            bool soft = lights.ShadowLight!.Shadows == LightShadows.Soft && Graphics.Display.Shadows == ShadowQuality.All;
+            features |= soft ? SurfaceFeatures.SoftShadows : SurfaceFeatures.HardShadows;
+            if (shadowMap.HardwareCompare) features |= SurfaceFeatures.HardwareShadows;
+        }
+        return features;
     }
 
     private void AddBlended(MeshRenderer renderer, GpuMesh mesh, int level, in Matrix4x4 matrix, Vector3 eye)
@@ -195,7 +240,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         if (primitive) batch.Shape = renderer.Shape;
         if (shadowLight == null || !renderer.CastShadows || !shadowLight.Lights(layer)) return;
         var casterMesh = primitive ? meshes.Coarse(renderer.Shape) : mesh;
-        bool still = ShadowMap.KeepsStillCasters && settled.Settled(index, renderer, casterMesh, matrix);
+        bool still = settled.Settled(index, renderer, casterMesh, matrix);
         var set = still ? stillCasters : casters;
         set.Get(casterMesh, null, false, 0).Add(matrix, 0);
     }
@@ -244,19 +289,19 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         depth.Use();
         depth.Set(depth.Location("lightViewProjection"), shadowMap.LightViewProjection);
         // Casters that stay put are drawn into a map of their own only when they or the light's
-        // box change; each frame starts from a copy of it and adds the moving casters.
-        if (stillCasters.Batches.Count > 0)
+        // box change; the moving ones into the other map, every frame (which stays clear while none move).
+        if (!settled.CacheHolds(shadowMap.LightViewProjection, shadowMap.Generation))
         {
-            if (!settled.CacheHolds(shadowMap.LightViewProjection, shadowMap.Generation))
-            {
-                shadowMap.BeginStill();
-                DrawCasters(stillCasters);
-                settled.Cached(shadowMap.LightViewProjection, shadowMap.Generation);
-            }
-            shadowMap.BeginFromStill();
+            shadowMap.BeginStill();
+            DrawCasters(stillCasters);
+            settled.Cached(shadowMap.LightViewProjection, shadowMap.Generation);
+            // The maps may have just been made anew, with nothing defined in them yet.
+            movingShadowsDrawn = true;
         }
-        else shadowMap.Begin();
+        if (casters.Batches.Count == 0 && !movingShadowsDrawn) return;
+        shadowMap.BeginMoving();
         DrawCasters(casters);
+        movingShadowsDrawn = casters.Batches.Count > 0;
     }
 
     private void DrawCasters(BatchSet set)
@@ -283,25 +328,29 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         Rlgl.DisableColorBlend();
     }
 
-    private void DrawOpaque(GpuProgram program, ShaderKind kind, RenderSettings settings, Camera camera, Matrix4x4 viewProjection)
+    private void DrawOpaque(RenderSettings settings, Camera camera, Matrix4x4 viewProjection)
     {
-        bool prepared = false;
+        GpuProgram? current = null;
         foreach (var batch in opaque.Batches)
         {
-            if (batch.Material!.Shader.Kind != kind) continue;
-            if (!prepared)
-            {
-                PrepareProgram(program, settings, camera, viewProjection);
-                prepared = true;
-            }
-            DrawSurface(program, batch);
+            current = Use(batch.Features, current, settings, camera, viewProjection);
+            DrawSurface(current, batch);
             CountTriangles(batch);
         }
+    }
+
+    /// <summary>The program for <paramref name="features"/>, made current and given the render's uniforms when it is not already.</summary>
+    private GpuProgram Use(SurfaceFeatures features, GpuProgram? current, RenderSettings settings, Camera camera, Matrix4x4 viewProjection)
+    {
+        var program = programs.Get(features);
+        if (program != current) PrepareProgram(program, features, settings, camera, viewProjection);
+        return program;
     }
 
     private void CountTriangles(DrawBatch batch)
     {
         trianglesSinceFlush += batch.Mesh.Triangles * batch.Count;
+        Stats.Triangles += batch.Mesh.Triangles * batch.Count;
         if (trianglesSinceFlush < TrianglesPerFlush) return;
         GlFlush.Now();
         trianglesSinceFlush = 0;
@@ -324,31 +373,25 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         GpuProgram? current = null;
         foreach (var batch in blendedOrder)
         {
-            var program = batch.Material!.Shader.Kind == ShaderKind.Lit ? lit : unlit;
-            if (program != current)
-            {
-                PrepareProgram(program, settings, camera, viewProjection);
-                current = program;
-            }
-            DrawSurface(program, batch);
+            current = Use(batch.Features, current, settings, camera, viewProjection);
+            DrawSurface(current, batch);
         }
         blendedOrder.Clear();
     }
 
-    private void PrepareProgram(GpuProgram program, RenderSettings settings, Camera camera, Matrix4x4 viewProjection)
+    private void PrepareProgram(GpuProgram program, SurfaceFeatures features, RenderSettings settings, Camera camera, Matrix4x4 viewProjection)
     {
         program.Use();
         program.Set(program.Location("viewProjection"), viewProjection);
         program.Set(program.Location("cameraPosition"), camera.Transform.Position);
-        program.Set(program.Location("fogEnabled"), settings.Fog ? 1 : 0);
         program.Set(program.Location("fogColor"), Rgb(settings.FogColor));
         program.Set(program.Location("fogStart"), settings.FogStart);
         program.Set(program.Location("fogEnd"), settings.FogEnd);
         program.Set(program.Location("mainTexture"), 0);
-        if (program == lit) PrepareLighting(settings);
+        if (features.HasFlag(SurfaceFeatures.Lit)) PrepareLighting(program, settings);
     }
 
-    private void PrepareLighting(RenderSettings settings)
+    private void PrepareLighting(GpuProgram lit, RenderSettings settings)
     {
         lit.Set(lit.Location("ambient"), Rgb(settings.AmbientLight));
         lit.Set(lit.Location("directionalCount"), lights.DirectionalCount);
@@ -358,18 +401,20 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         lit.Set(lit.Location("pointPosition"), lights.PointPositions.AsSpan(0, lights.PointCount));
         lit.Set(lit.Location("pointColor"), lights.PointColors.AsSpan(0, lights.PointCount));
         lit.Set(lit.Location("pointRange"), lights.PointRanges.AsSpan(0, lights.PointCount));
-        lit.Set(lit.Location("shadowLight"), shadowsThisRender ? lights.ShadowIndex : -1);
-        lit.Set(lit.Location("shadowMap"), 1);
         if (!shadowsThisRender) return;
         var light = lights.ShadowLight!;
+        lit.Set(lit.Location("shadowLight"), lights.ShadowIndex);
+        lit.Set(lit.Location("stillShadowMap"), ShaderSources.StillShadowUnit);
+        lit.Set(lit.Location("movingShadowMap"), ShaderSources.MovingShadowUnit);
         lit.Set(lit.Location("lightViewProjection"), shadowMap.LightViewProjection);
         lit.Set(lit.Location("shadowTexel"), 1f / shadowMap.Size);
-        lit.Set(lit.Location("shadowSoft"), light.Shadows == LightShadows.Soft && Graphics.Display.Shadows == ShadowQuality.All ? 1 : 0);
         lit.Set(lit.Location("shadowStrength"), Math.Clamp(light.ShadowStrength, 0f, 1f));
         lit.Set(lit.Location("shadowBias"), 0.04f / shadowMap.DepthRange);
         lit.Set(lit.Location("shadowNormalOffset"), shadowMap.TexelWorldSize * 1.5f);
-        Rlgl.ActiveTextureSlot(1);
-        Rlgl.EnableTexture(shadowMap.DepthTexture);
+        Rlgl.ActiveTextureSlot(ShaderSources.StillShadowUnit);
+        Rlgl.EnableTexture(shadowMap.StillTexture);
+        Rlgl.ActiveTextureSlot(ShaderSources.MovingShadowUnit);
+        Rlgl.EnableTexture(shadowMap.MovingTexture);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -378,22 +423,18 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         var material = batch.Material!;
         var color = material.Color;
         program.Set(program.Location("baseColor"), new Vector4(color.R, color.G, color.B, color.A));
-        program.Set(program.Location("textureScale"), material.MainTextureScale);
-        var texture = material.MainTexture;
-        bool textured = texture is { IsDestroyed: false };
-        program.Set(program.Location("useTexture"), textured ? 1 : 0);
-        if (textured)
+        if (batch.Features.HasFlag(SurfaceFeatures.Textured))
         {
+            program.Set(program.Location("textureScale"), material.MainTextureScale);
             Rlgl.ActiveTextureSlot(0);
-            Rlgl.EnableTexture(textures.Get(texture!).Id);
+            Rlgl.EnableTexture(textures.Get(material.MainTexture!).Id);
         }
-        if (program == lit)
+        if (batch.Features.HasFlag(SurfaceFeatures.Lit))
         {
             var emission = material.Emission;
             program.Set(program.Location("metallic"), Math.Clamp(material.Metallic, 0f, 1f));
             program.Set(program.Location("smoothness"), Math.Clamp(material.Smoothness, 0f, 1f));
             program.Set(program.Location("emission"), new Vector3(emission.R, emission.G, emission.B));
-            program.Set(program.Location("receiveShadows"), batch.ReceiveShadows ? 1 : 0);
             program.Set(program.Location("lightMask"), lights.MaskFor(batch.Layer));
         }
         Draw(batch.Mesh, batch.First, batch.Count);
@@ -414,7 +455,9 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private void EndRender(Matrix4x4 savedProjection, Matrix4x4 savedModelview, uint previousFramebuffer)
     {
         Rlgl.DisableShader();
-        Rlgl.ActiveTextureSlot(1);
+        Rlgl.ActiveTextureSlot(ShaderSources.MovingShadowUnit);
+        Rlgl.DisableTexture();
+        Rlgl.ActiveTextureSlot(ShaderSources.StillShadowUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();
@@ -444,10 +487,15 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
     }
 
-    private sealed class SmallestFirst : IComparer<DrawBatch>
+    private sealed class ByProgramThenSmallest : IComparer<DrawBatch>
     {
-        public static readonly SmallestFirst Instance = new();
-        public int Compare(DrawBatch? a, DrawBatch? b) => a!.Size.CompareTo(b!.Size);
+        public static readonly ByProgramThenSmallest Instance = new();
+
+        public int Compare(DrawBatch? a, DrawBatch? b)
+        {
+            int byProgram = ((int)b!.Features).CompareTo((int)a!.Features);
+            return byProgram != 0 ? byProgram : a.Size.CompareTo(b.Size);
+        }
     }
 
     private sealed class FarthestFirst : IComparer<DrawBatch>

@@ -23,6 +23,9 @@ internal sealed class DrawBatch
     /// <summary>Where this batch's matrices start in the frame's instance buffer.</summary>
     public int First { get; set; }
 
+    /// <summary>What the batch's program computes, chosen once the render's lights and shadows are known.</summary>
+    public SurfaceFeatures Features { get; set; }
+
     /// <summary>Eye distance of a blended part, for back-to-front order.</summary>
     public float Distance { get; set; }
 

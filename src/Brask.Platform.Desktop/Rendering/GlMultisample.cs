@@ -46,14 +46,6 @@ internal static unsafe partial class GlMultisample
         blitFramebuffer(0, 0, width, height, 0, 0, width, height, colorBufferBit, nearest);
     }
 
-    /// <summary>Copies depth between the bound read and draw framebuffers, both <paramref name="size"/> square.</summary>
-    public static void BlitDepth(int size)
-    {
-        const uint depthBufferBit = 0x100;
-        const uint nearest = 0x2600;
-        blitFramebuffer(0, 0, size, size, 0, 0, size, size, depthBufferBit, nearest);
-    }
-
     /// <summary>
     /// Makes a depth texture compare against the looked-up depth with bilinear filtering, so one
     /// shadow lookup filters four texels. False when the call is not available.

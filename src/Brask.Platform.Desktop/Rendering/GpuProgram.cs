@@ -9,7 +9,8 @@ internal sealed class GpuProgram : IDisposable
     private readonly Raylib_cs.Shader shader;
     private readonly Dictionary<string, int> locations = new(StringComparer.Ordinal);
 
-    public GpuProgram(string vertex, string fragment)
+    /// <summary>Compiles a program; with no vertex source, raylib's own (for textured quads drawn through its batch) is used.</summary>
+    public GpuProgram(string? vertex, string fragment)
     {
         shader = Raylib.LoadShaderFromMemory(vertex, fragment);
         if (shader.Id == 0 || shader.Id == Rlgl.GetShaderIdDefault())
@@ -17,6 +18,8 @@ internal sealed class GpuProgram : IDisposable
     }
 
     public uint Id => shader.Id;
+
+    public Raylib_cs.Shader Shader => shader;
 
     public void Use() => Rlgl.EnableShader(shader.Id);
 

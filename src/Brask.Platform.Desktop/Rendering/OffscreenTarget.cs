@@ -16,11 +16,13 @@ internal sealed class OffscreenTarget : IDisposable
     private uint colorStorage;
     private uint depthStorage;
 
-    public OffscreenTarget(int width, int height, int samples)
+    /// <param name="filtered">Whether the resolved texture is sampled bilinearly rather than by nearest texel.</param>
+    public OffscreenTarget(int width, int height, int samples, bool filtered = false)
     {
         Width = width;
         Height = height;
         resolved = Raylib.LoadRenderTexture(width, height);
+        if (filtered) Raylib.SetTextureFilter(resolved.Texture, TextureFilter.Bilinear);
         if (samples > 1 && GlMultisample.Available) CreateMultisampled(samples);
     }
 
@@ -28,6 +30,9 @@ internal sealed class OffscreenTarget : IDisposable
     public int Height { get; }
 
     public bool Multisampled => multisampled != 0;
+
+    /// <summary>The resolved picture.</summary>
+    public Texture2D ColorTexture => resolved.Texture;
 
     /// <summary>The framebuffer to draw into.</summary>
     public uint DrawTarget => multisampled != 0 ? multisampled : resolved.Id;

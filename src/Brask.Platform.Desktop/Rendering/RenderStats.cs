@@ -7,6 +7,7 @@ public sealed class RenderStats
     public int ShadowDrawCalls { get; internal set; }
     public int Batches { get; internal set; }
     public int Instances { get; internal set; }
+    public int Triangles { get; internal set; }
 
     public void Reset()
     {
@@ -14,5 +15,6 @@ public sealed class RenderStats
         ShadowDrawCalls = 0;
         Batches = 0;
         Instances = 0;
+        Triangles = 0;
     }
 }

@@ -1,14 +1,35 @@
+using System.Text;
+
 namespace BraskGame.Platform.Desktop;
 
-/// <summary>GLSL 330 sources of the scene renderer. Instance matrices arrive at attribute 9..12.</summary>
+/// <summary>
+/// GLSL 330 sources of the scene renderer. Surface programs are assembled per feature set (see
+/// <see cref="SurfaceFeatures"/>). Instance matrices arrive at attribute 9..12.
+/// </summary>
 internal static class ShaderSources
 {
     public const int InstanceAttribute = 9;
     public const int MaxDirectionalLights = 4;
     public const int MaxPointLights = 8;
 
-    public const string SurfaceVertex = """
-        #version 330
+    /// <summary>Texture units of the two shadow maps: casters that stay put, and the ones that moved.</summary>
+    public const int StillShadowUnit = 1;
+    public const int MovingShadowUnit = 2;
+
+    public static string SurfaceVertex(SurfaceFeatures features) => Assemble(features, VertexBody);
+
+    public static string SurfaceFragment(SurfaceFeatures features) => Assemble(features, FragmentBody(features));
+
+    private static string Assemble(SurfaceFeatures features, string body)
+    {
+        var source = new StringBuilder("#version 330\n");
+        foreach (var feature in Enum.GetValues<SurfaceFeatures>())
+            if (feature is not (SurfaceFeatures.None or SurfaceFeatures.All) && features.HasFlag(feature))
+                source.Append("#define ").Append(feature.ToString().ToUpperInvariant()).Append('\n');
+        return source.Append("uniform vec3 cameraPosition;\n").Append(body).ToString();
+    }
+
+    private const string VertexBody = """
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
@@ -31,42 +52,49 @@ internal static class ShaderSources
         }
         """;
 
-    /// <summary>The lit shader with shadow lookups that compare in the sampler (bilinear, four texels each).</summary>
-    public static readonly string LitFragmentHardwareShadows = LitFragment
-        .Replace("uniform sampler2D shadowMap;", "uniform sampler2DShadow shadowMap;")
-        .Replace(ManualLookups, HardwareLookups);
-
-    private const string ManualLookups = """
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        lit += reference > texture(shadowMap, coords.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-                lit /= 9.0;
-            }
-            else lit = reference > texture(shadowMap, coords.xy).r ? 0.0 : 1.0;
-        """;
-
-    private const string HardwareLookups = """
-                for (int x = -1; x <= 1; x += 2)
-                    for (int y = -1; y <= 1; y += 2)
-                        lit += texture(shadowMap, vec3(coords.xy + vec2(x, y) * 0.5 * shadowTexel, reference));
-                lit /= 4.0;
-            }
-            else lit = texture(shadowMap, vec3(coords.xy, reference));
-        """;
-
-    public const string LitFragment = """
-        #version 330
+    private static string FragmentBody(SurfaceFeatures features) => (features.HasFlag(SurfaceFeatures.Lit) ? Lighting : "") + Fog + """
         in vec3 fragPosition;
         in vec3 fragNormal;
         in vec2 fragTexCoord;
         uniform vec4 baseColor;
+        uniform sampler2D mainTexture;
+        out vec4 finalColor;
+        void main()
+        {
+            vec4 albedo = baseColor;
+        #ifdef TEXTURED
+            albedo *= texture(mainTexture, fragTexCoord);
+        #endif
+        #ifdef LIT
+            vec3 color = shade(fragPosition, normalize(fragNormal), albedo);
+        #else
+            vec3 color = albedo.rgb;
+        #endif
+            finalColor = vec4(fogged(color, fragPosition), albedo.a);
+        }
+        """;
+
+    private const string Fog = """
+        uniform vec3 fogColor;
+        uniform float fogStart;
+        uniform float fogEnd;
+        vec3 fogged(vec3 color, vec3 position)
+        {
+        #ifdef FOG
+            float visible = clamp((fogEnd - length(cameraPosition - position)) / max(fogEnd - fogStart, 1e-4), 0.0, 1.0);
+            return mix(fogColor, color, visible);
+        #else
+            return color;
+        #endif
+        }
+
+        """;
+
+    private const string Lighting = """
         uniform float metallic;
         uniform float smoothness;
         uniform vec3 emission;
-        uniform int useTexture;
-        uniform sampler2D mainTexture;
         uniform vec3 ambient;
-        uniform vec3 cameraPosition;
         uniform int lightMask;
         uniform int directionalCount;
         uniform vec3 directionalDirection[4];
@@ -75,20 +103,31 @@ internal static class ShaderSources
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
-        uniform int fogEnabled;
-        uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
+        #if defined(HARDSHADOWS) || defined(SOFTSHADOWS)
+        #define SHADOWS
         uniform int shadowLight;
-        uniform int receiveShadows;
         uniform mat4 lightViewProjection;
-        uniform sampler2D shadowMap;
         uniform float shadowTexel;
-        uniform int shadowSoft;
         uniform float shadowStrength;
         uniform float shadowBias;
         uniform float shadowNormalOffset;
-        out vec4 finalColor;
+        #ifdef HARDWARESHADOWS
+        uniform sampler2DShadow stillShadowMap;
+        uniform sampler2DShadow movingShadowMap;
+        // Bilinear: four texels compared and blended by the sampler.
+        float litBy(vec2 at, float reference)
+        {
+            return min(texture(stillShadowMap, vec3(at, reference)), texture(movingShadowMap, vec3(at, reference)));
+        }
+        #else
+        uniform sampler2D stillShadowMap;
+        uniform sampler2D movingShadowMap;
+        float litBy(vec2 at, float reference)
+        {
+            float nearest = min(texture(stillShadowMap, at).r, texture(movingShadowMap, at).r);
+            return reference > nearest ? 0.0 : 1.0;
+        }
+        #endif
 
         float lightReaching(vec3 position, vec3 normal)
         {
@@ -96,49 +135,57 @@ internal static class ShaderSources
             vec3 coords = clip.xyz / clip.w * 0.5 + 0.5;
             if (coords.x <= 0.0 || coords.x >= 1.0 || coords.y <= 0.0 || coords.y >= 1.0 || coords.z >= 1.0) return 1.0;
             float reference = coords.z - shadowBias;
+        #ifdef SOFTSHADOWS
+        #ifdef HARDWARESHADOWS
+            float step = 0.5;
+        #else
+            float step = 1.0;
+        #endif
             float lit = 0.0;
-            if (shadowSoft == 1)
-            {
-                for (int x = -1; x <= 1; x++)
-                    for (int y = -1; y <= 1; y++)
-                        lit += reference > texture(shadowMap, coords.xy + vec2(x, y) * shadowTexel).r ? 0.0 : 1.0;
-                lit /= 9.0;
-            }
-            else lit = reference > texture(shadowMap, coords.xy).r ? 0.0 : 1.0;
+            for (int x = -1; x <= 1; x += 2)
+                for (int y = -1; y <= 1; y += 2)
+                    lit += litBy(coords.xy + vec2(x, y) * step * shadowTexel, reference);
+            lit *= 0.25;
+        #else
+            float lit = litBy(coords.xy, reference);
+        #endif
             return mix(1.0, lit, shadowStrength);
         }
+        #endif
 
-        void main()
+        vec3 shade(vec3 position, vec3 n, vec4 albedo)
         {
-            vec4 albedo = baseColor;
-            if (useTexture == 1) albedo *= texture(mainTexture, fragTexCoord);
-            vec3 n = normalize(fragNormal);
-            vec3 toCamera = cameraPosition - fragPosition;
-            vec3 v = normalize(toCamera);
+            vec3 v = normalize(cameraPosition - position);
             vec3 diffuseColor = albedo.rgb * (1.0 - metallic);
             vec3 specularColor = mix(vec3(0.04), albedo.rgb, metallic);
             float shininess = exp2(10.0 * smoothness + 1.0);
             float specularScale = (shininess + 8.0) / 25.1327 * smoothness;
             vec3 color = ambient * (diffuseColor + specularColor * 0.5);
+        #ifdef SHADOWS
             // Looked up once, outside the light loop: a software rasterizer runs a branch's texture
             // lookups whenever any pixel of its block takes it, so inside the loop they ran once per light.
             float shadowShade = 1.0;
-            if (shadowLight >= 0 && receiveShadows == 1 && (lightMask & (1 << shadowLight)) != 0 && dot(n, directionalDirection[shadowLight]) < 0.0)
-                shadowShade = lightReaching(fragPosition, n);
+            if ((lightMask & (1 << shadowLight)) != 0 && dot(n, directionalDirection[shadowLight]) < 0.0)
+                shadowShade = lightReaching(position, n);
+        #endif
             for (int i = 0; i < directionalCount; i++)
             {
                 if ((lightMask & (1 << i)) == 0) continue;
                 vec3 l = -directionalDirection[i];
                 float nl = dot(n, l);
                 if (nl <= 0.0) continue;
+        #ifdef SHADOWS
                 float shade = i == shadowLight ? shadowShade : 1.0;
+        #else
+                float shade = 1.0;
+        #endif
                 float spec = pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specularScale;
                 color += directionalColor[i] * (nl * shade) * (diffuseColor + specularColor * spec);
             }
             for (int i = 0; i < pointCount; i++)
             {
                 if ((lightMask & (1 << (i + 4))) == 0) continue;
-                vec3 d = pointPosition[i] - fragPosition;
+                vec3 d = pointPosition[i] - position;
                 float distance = length(d);
                 if (distance >= pointRange[i]) continue;
                 vec3 l = d / max(distance, 1e-4);
@@ -149,41 +196,9 @@ internal static class ShaderSources
                 float spec = pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specularScale;
                 color += pointColor[i] * (nl * falloff) * (diffuseColor + specularColor * spec);
             }
-            color += emission;
-            if (fogEnabled == 1)
-            {
-                float visible = clamp((fogEnd - length(toCamera)) / max(fogEnd - fogStart, 1e-4), 0.0, 1.0);
-                color = mix(fogColor, color, visible);
-            }
-            finalColor = vec4(color, albedo.a);
+            return color + emission;
         }
-        """;
 
-    public const string UnlitFragment = """
-        #version 330
-        in vec3 fragPosition;
-        in vec3 fragNormal;
-        in vec2 fragTexCoord;
-        uniform vec4 baseColor;
-        uniform int useTexture;
-        uniform sampler2D mainTexture;
-        uniform vec3 cameraPosition;
-        uniform int fogEnabled;
-        uniform vec3 fogColor;
-        uniform float fogStart;
-        uniform float fogEnd;
-        out vec4 finalColor;
-        void main()
-        {
-            vec4 color = baseColor;
-            if (useTexture == 1) color *= texture(mainTexture, fragTexCoord);
-            if (fogEnabled == 1)
-            {
-                float visible = clamp((fogEnd - length(cameraPosition - fragPosition)) / max(fogEnd - fogStart, 1e-4), 0.0, 1.0);
-                color.rgb = mix(fogColor, color.rgb, visible);
-            }
-            finalColor = color;
-        }
         """;
 
     public const string DepthVertex = """

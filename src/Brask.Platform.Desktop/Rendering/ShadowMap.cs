@@ -4,26 +4,30 @@ using Raylib_cs;
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
-/// The key light's depth map. Its orthographic box is fitted around the slice of the camera's
+/// The key light's depth maps, one for casters that stay put (redrawn only when they or the light's
+/// box change) and one for those that move (redrawn each frame); a lookup takes the nearer of the
+/// two. Their orthographic box is fitted around the slice of the camera's
 /// view out to the shadow distance, snapped to whole texels so shadows do not shimmer.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     private const float CasterMargin = 40f;
 
-    private const int ReadFramebuffer = 0x8CA8;
-    private const int DrawFramebuffer = 0x8CA9;
-
-    private uint framebuffer;
-    private uint depthTexture;
+    private uint movingFramebuffer;
+    private uint movingTexture;
     private uint stillFramebuffer;
+    private uint stillTexture;
 
     public int Size { get; private set; }
 
     /// <summary>Changes whenever the maps are made anew (their contents are then lost).</summary>
     public int Generation { get; private set; }
 
-    public uint DepthTexture => depthTexture;
+    /// <summary>Depth of the casters that stayed put, kept between frames while they and the light's box do.</summary>
+    public uint StillTexture => stillTexture;
+
+    /// <summary>Depth of the casters that moved, drawn every frame.</summary>
+    public uint MovingTexture => movingTexture;
 
     /// <summary>Lookups compare and filter in the sampler (four texels each) rather than in the shader.</summary>
     public bool HardwareCompare { get; }
@@ -40,21 +44,11 @@ internal sealed class ShadowMap : IDisposable
 
     public void EnsureSize(int size)
     {
-        if (size == Size && framebuffer != 0) return;
+        if (size == Size && movingFramebuffer != 0) return;
         Dispose();
         Size = size;
-        framebuffer = Rlgl.LoadFramebuffer();
-        depthTexture = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(framebuffer, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(framebuffer)) throw new InvalidOperationException("The shadow map framebuffer is incomplete.");
-        Rlgl.DisableFramebuffer();
-        if (HardwareCompare && !GlMultisample.MakeShadowSampler(depthTexture))
-            throw new InvalidOperationException("The shadow map's compare sampler could not be set up.");
-        stillFramebuffer = Rlgl.LoadFramebuffer();
-        uint stillDepth = Rlgl.LoadTextureDepth(size, size, false);
-        Rlgl.FramebufferAttach(stillFramebuffer, stillDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-        if (!Rlgl.FramebufferComplete(stillFramebuffer)) throw new InvalidOperationException("The still casters' shadow framebuffer is incomplete.");
-        Rlgl.DisableFramebuffer();
+        (movingFramebuffer, movingTexture) = CreateMap(size);
+        (stillFramebuffer, stillTexture) = CreateMap(size);
         Generation++;
     }
 
@@ -82,43 +76,39 @@ internal sealed class ShadowMap : IDisposable
         LightViewProjection = view * projection;
     }
 
-    public void Begin()
-    {
-        Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
-    }
+    /// <summary>Starts drawing the casters that stay put into their map, kept between frames.</summary>
+    public void BeginStill() => Begin(stillFramebuffer);
 
-    /// <summary>Whether the still casters' map can be copied (the copy call was found).</summary>
-    public static bool KeepsStillCasters => GlMultisample.Available;
-
-    /// <summary>Starts drawing the casters that stay put into their own map, kept between frames.</summary>
-    public void BeginStill()
-    {
-        Rlgl.EnableFramebuffer(stillFramebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
-        Rlgl.ClearScreenBuffers();
-    }
-
-    /// <summary>Starts the frame's map from a copy of the still casters' map, for the moving ones to be drawn over.</summary>
-    public void BeginFromStill()
-    {
-        Rlgl.BindFramebuffer(ReadFramebuffer, stillFramebuffer);
-        Rlgl.BindFramebuffer(DrawFramebuffer, framebuffer);
-        GlMultisample.BlitDepth(Size);
-        Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
-    }
+    /// <summary>Starts drawing this frame's moving casters into their map.</summary>
+    public void BeginMoving() => Begin(movingFramebuffer);
 
     public void Dispose()
     {
-        // Unloading the framebuffer also deletes its depth texture.
-        if (framebuffer != 0) Rlgl.UnloadFramebuffer(framebuffer);
+        // Unloading a framebuffer also deletes its depth texture.
+        if (movingFramebuffer != 0) Rlgl.UnloadFramebuffer(movingFramebuffer);
         if (stillFramebuffer != 0) Rlgl.UnloadFramebuffer(stillFramebuffer);
-        depthTexture = 0;
-        framebuffer = 0;
-        stillFramebuffer = 0;
+        movingFramebuffer = stillFramebuffer = 0;
+        movingTexture = stillTexture = 0;
         Size = 0;
+    }
+
+    private void Begin(uint framebuffer)
+    {
+        Rlgl.EnableFramebuffer(framebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        Rlgl.ClearScreenBuffers();
+    }
+
+    private (uint Framebuffer, uint Texture) CreateMap(int size)
+    {
+        uint framebuffer = Rlgl.LoadFramebuffer();
+        uint texture = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        if (!Rlgl.FramebufferComplete(framebuffer)) throw new InvalidOperationException("A shadow map framebuffer is incomplete.");
+        Rlgl.DisableFramebuffer();
+        if (HardwareCompare && !GlMultisample.MakeShadowSampler(texture))
+            throw new InvalidOperationException("The shadow map's compare sampler could not be set up.");
+        return (framebuffer, texture);
     }
 
     private static (Vector3 Centre, float Radius) FrustumSphere(Camera camera, float near, float far)

@@ -1,0 +1,21 @@
+namespace BraskGame.Platform.Desktop;
+
+/// <summary>
+/// What a surface program computes, compiled in rather than switched by uniforms: a software
+/// rasterizer runs both sides of every branch, so a feature left out costs nothing.
+/// </summary>
+[Flags]
+internal enum SurfaceFeatures
+{
+    None = 0,
+    Lit = 1,
+    Textured = 2,
+    Fog = 4,
+    HardShadows = 8,
+    SoftShadows = 16,
+
+    /// <summary>Shadow lookups compare and filter in the sampler.</summary>
+    HardwareShadows = 32,
+
+    All = 63,
+}

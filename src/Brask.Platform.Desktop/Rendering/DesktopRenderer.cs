@@ -192,7 +192,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             else AddOpaque(i, renderer, mesh, level, matrix, shadowLight);
         }
         foreach (var batch in opaque.Batches)
-            if (batch.Shape is { } shape) batch.Mesh = meshes.Get(shape, batch.Level);
+            if (batch.Shape is { } shape) batch.Mesh = meshes.Get(shape, batch.Level, IsTextured(batch.Material!));
         Pack();
     }
 
@@ -209,8 +209,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     {
         var material = batch.Material!;
         var features = settings.Fog ? SurfaceFeatures.Fog : SurfaceFeatures.None;
-        bool textured = material.MainTexture is { IsDestroyed: false };
-        if (textured) features |= SurfaceFeatures.Textured;
+        if (IsTextured(material)) features |= SurfaceFeatures.Textured;
         if (material.Shader.Kind != ShaderKind.Lit) return features;
         features |= SurfaceFeatures.Lit;
         if (shadowsThisRender && batch.ReceiveShadows)
@@ -227,7 +226,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         var single = blended.GetSingle(mesh, renderer.SharedMaterial, renderer.ReceiveShadows, renderer.SceneObject.Layer);
         single.Add(matrix, level);
         single.Distance = Vector3.DistanceSquared(eye, matrix.Translation);
-        if (renderer.Mesh == null) single.Mesh = meshes.Get(renderer.Shape, level);
+        if (renderer.Mesh == null) single.Mesh = meshes.Get(renderer.Shape, level, IsTextured(renderer.SharedMaterial!));
     }
 
     /// <summary>Parts of one shape and material share a draw, at the detail their nearest one needs.</summary>
@@ -478,6 +477,8 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         settled.EndRender();
         blended.Clear();
     }
+
+    private static bool IsTextured(Material material) => material.MainTexture is { IsDestroyed: false };
 
     private static Vector3 Rgb(Color color) => new(color.R, color.G, color.B);
 

@@ -13,27 +13,22 @@ internal sealed class PrimitiveMeshes : IDisposable
     private static readonly float[] LevelFromPixels = [64f, 20f, 0f];
 
     private readonly GpuMesh[][] levels;
+    private readonly GpuMesh[][] plainLevels;
 
     public PrimitiveMeshes()
     {
-        var shapes = Enum.GetValues<PrimitiveShape>();
-        levels = new GpuMesh[PrimitiveMeshBuilder.Levels.Length][];
-        for (int level = 0; level < levels.Length; level++)
-        {
-            levels[level] = new GpuMesh[shapes.Length];
-            foreach (var shape in shapes)
-                levels[level][(int)shape] = shape == PrimitiveShape.Cube && level > 0
-                    ? levels[0][(int)shape]
-                    : GpuMesh.Upload(PrimitiveMeshBuilder.Build(shape, level));
-        }
+        levels = Upload(PrimitiveMeshBuilder.Build, null);
+        plainLevels = Upload(PrimitiveMeshBuilder.BuildPlain, levels[0][(int)PrimitiveShape.Cube]);
     }
 
+    /// <summary>The finest level with texture coordinates: the shape's identity when batching.</summary>
     public GpuMesh Get(PrimitiveShape shape) => levels[0][(int)shape];
 
-    /// <summary>The coarsest level, which is enough for the shadow map's resolution.</summary>
-    public GpuMesh Coarse(PrimitiveShape shape) => levels[^1][(int)shape];
+    /// <summary>The coarsest plain level, which is enough for the shadow map's resolution.</summary>
+    public GpuMesh Coarse(PrimitiveShape shape) => plainLevels[^1][(int)shape];
 
-    public GpuMesh Get(PrimitiveShape shape, int level) => levels[level][(int)shape];
+    /// <summary>A level's mesh; untextured parts get the plain one, with fewer vertices.</summary>
+    public GpuMesh Get(PrimitiveShape shape, int level, bool textured) => (textured ? levels : plainLevels)[level][(int)shape];
 
     /// <summary>
     /// The level of detail for a part at <paramref name="world"/> seen from <paramref name="eye"/>
@@ -59,8 +54,27 @@ internal sealed class PrimitiveMeshes : IDisposable
 
     public void Dispose()
     {
-        for (int level = 0; level < levels.Length; level++)
-            foreach (var mesh in levels[level])
-                if (level == 0 || !ReferenceEquals(mesh, levels[0][0])) mesh.Dispose();
+        var cube = levels[0][(int)PrimitiveShape.Cube];
+        foreach (var set in (GpuMesh[][][])[levels, plainLevels])
+            foreach (var level in set)
+                foreach (var mesh in level)
+                    if (!ReferenceEquals(mesh, cube)) mesh.Dispose();
+        cube.Dispose();
+    }
+
+    /// <summary>Every shape at every level; the cube is one mesh throughout (<paramref name="cube"/> when given).</summary>
+    private static GpuMesh[][] Upload(Func<PrimitiveShape, int, MeshData> build, GpuMesh? cube)
+    {
+        var shapes = Enum.GetValues<PrimitiveShape>();
+        var result = new GpuMesh[PrimitiveMeshBuilder.Levels.Length][];
+        for (int level = 0; level < result.Length; level++)
+        {
+            result[level] = new GpuMesh[shapes.Length];
+            foreach (var shape in shapes)
+                result[level][(int)shape] = shape == PrimitiveShape.Cube
+                    ? cube ??= GpuMesh.Upload(build(shape, level))
+                    : GpuMesh.Upload(build(shape, level));
+        }
+        return result;
     }
 }

@@ -38,7 +38,9 @@ internal static class ShaderSources
         uniform vec2 textureScale;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        #ifdef TEXTURED
         out vec2 fragTexCoord;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -47,7 +49,9 @@ internal static class ShaderSources
             vec3 scaleSquared = vec3(dot(linear[0], linear[0]), dot(linear[1], linear[1]), dot(linear[2], linear[2]));
             fragNormal = linear * (vertexNormal / max(scaleSquared, vec3(1e-8)));
             fragPosition = world.xyz;
+        #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * textureScale;
+        #endif
             gl_Position = viewProjection * world;
         }
         """;
@@ -55,9 +59,11 @@ internal static class ShaderSources
     private static string FragmentBody(SurfaceFeatures features) => (features.HasFlag(SurfaceFeatures.Lit) ? Lighting : "") + Fog + """
         in vec3 fragPosition;
         in vec3 fragNormal;
+        #ifdef TEXTURED
         in vec2 fragTexCoord;
-        uniform vec4 baseColor;
         uniform sampler2D mainTexture;
+        #endif
+        uniform vec4 baseColor;
         out vec4 finalColor;
         void main()
         {

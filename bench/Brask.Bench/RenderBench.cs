@@ -11,9 +11,10 @@ namespace BraskGame.Bench;
 /// times and draw calls.
 ///
 /// Usage: dotnet run -c Release --project bench/Brask.Bench -- render [--frames 600]
-///   [--parts 2000] [--no-aa] [--multisample] [--no-shadows] [--hard-shadows] [--medium-shadows] [--no-canvas] [--shot picture.png]
+///   [--parts 2000] [--no-aa] [--multisample] [--wide-shadow-filter] [--no-shadows] [--hard-shadows] [--medium-shadows] [--no-canvas] [--shot picture.png]
 /// (the options leave pieces out to see what each costs; anti-aliasing is an edge filter on software GL
-/// unless --multisample asks for 4x multisampling). It needs a screen: with DISPLAY unset it starts Xvfb itself (Mesa software GL); or run it under
+/// unless --multisample asks for 4x multisampling, and soft shadows take one filtered lookup per
+/// map unless --wide-shadow-filter asks for four). It needs a screen: with DISPLAY unset it starts Xvfb itself (Mesa software GL); or run it under
 /// xvfb-run -a -s "-screen 0 1280x1024x24".
 /// </summary>
 public static class RenderBench
@@ -37,7 +38,7 @@ public static class RenderBench
         try
         {
             Raylib.SetTargetFPS(0);
-            return Measure(frames, Text(args, "--shot"), args.Contains("--multisample"));
+            return Measure(frames, Text(args, "--shot"), args.Contains("--multisample"), args.Contains("--wide-shadow-filter"));
         }
         finally
         {
@@ -46,10 +47,11 @@ public static class RenderBench
         }
     }
 
-    private static int Measure(int frames, string? shot, bool multisample)
+    private static int Measure(int frames, string? shot, bool multisample, bool wideShadowFilter)
     {
         using var renderer = new DesktopRenderer();
         if (multisample) renderer.UseEdgeFilter = false;
+        if (wideShadowFilter) renderer.WideShadowFilter = true;
         using var ui = new DesktopUi();
         Graphics.Backend = renderer;
         var scene = new Scene();
@@ -75,7 +77,8 @@ public static class RenderBench
         Graphics.Backend = HeadlessRenderBackend.Instance;
         Console.WriteLine($"triangles per frame (opaque and shadow casters): {triangles / (double)frames:0}");
         string antiAliasing = Graphics.Display.AntiAliasing <= 1 ? "off" : renderer.UseEdgeFilter == true ? "edge filter" : $"{Graphics.Display.AntiAliasing}x multisampling";
-        Console.WriteLine($"anti-aliasing: {antiAliasing}; shadows: {Graphics.Display.Shadows}, {Graphics.Display.ShadowMapSize} texels");
+        string filter = renderer.WideShadowFilter == true ? "four lookups per map" : "one lookup per map";
+        Console.WriteLine($"anti-aliasing: {antiAliasing}; shadows: {Graphics.Display.Shadows}, {Graphics.Display.ShadowMapSize} texels, soft filter {filter}");
         Console.WriteLine($"managed bytes allocated per frame (scene update, 3D and canvas): {allocated / (double)frames:0}");
         Report(scene, frames, times, drawCalls / (double)frames, shadowCalls / (double)frames);
         return 0;

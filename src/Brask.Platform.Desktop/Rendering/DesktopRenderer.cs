@@ -54,6 +54,13 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     /// </summary>
     public bool? UseEdgeFilter { get; set; }
 
+    /// <summary>
+    /// Whether soft shadows take four filtered lookups per map (a wider penumbra) rather than one;
+    /// unset, four on hardware GL and one on software GL, where each lookup is a large part of a
+    /// pixel's cost.
+    /// </summary>
+    public bool? WideShadowFilter { get; set; }
+
     /// <summary>Renders every enabled camera of the scene: those with a target first, then onto the window by depth.</summary>
     public void RenderScene(Scene scene)
     {
@@ -214,7 +221,8 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         features |= SurfaceFeatures.Lit;
         if (shadowsThisRender && batch.ReceiveShadows)
         {
-            bool soft = lights.ShadowLight!.Shadows == LightShadows.Soft && Graphics.Display.Shadows == ShadowQuality.All;
+            bool soft = lights.ShadowLight!.Shadows == LightShadows.Soft && Graphics.Display.Shadows == ShadowQuality.All
+                && (WideShadowFilter ??= !GlDriver.IsSoftwareRasterizer);
             features |= soft ? SurfaceFeatures.SoftShadows : SurfaceFeatures.HardShadows;
             if (shadowMap.HardwareCompare) features |= SurfaceFeatures.HardwareShadows;
         }

@@ -192,12 +192,13 @@ internal static class ShaderSources
             {
                 if ((lightMask & (1 << (i + 4))) == 0) continue;
                 vec3 d = pointPosition[i] - position;
-                float distance = length(d);
-                if (distance >= pointRange[i]) continue;
-                vec3 l = d / max(distance, 1e-4);
+                float distanceSquared = dot(d, d);
+                float rangeSquared = pointRange[i] * pointRange[i];
+                if (distanceSquared >= rangeSquared) continue;
+                vec3 l = d * inversesqrt(max(distanceSquared, 1e-8));
                 float nl = dot(n, l);
                 if (nl <= 0.0) continue;
-                float falloff = 1.0 - (distance * distance) / (pointRange[i] * pointRange[i]);
+                float falloff = 1.0 - distanceSquared / rangeSquared;
                 falloff *= falloff;
                 float spec = pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specularScale;
                 color += pointColor[i] * (nl * falloff) * (diffuseColor + specularColor * spec);

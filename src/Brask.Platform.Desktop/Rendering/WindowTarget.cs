@@ -105,11 +105,15 @@ internal sealed class WindowTarget : IDisposable
         void main()
         {
             vec2 uv = fragTexCoord;
-            vec4 centre = texture(texture0, uv);
-            float northWest = luma(texture(texture0, uv + vec2(-1.0, -1.0) * texel).rgb);
-            float northEast = luma(texture(texture0, uv + vec2(1.0, -1.0) * texel).rgb);
-            float southWest = luma(texture(texture0, uv + vec2(-1.0, 1.0) * texel).rgb);
-            float southEast = luma(texture(texture0, uv + vec2(1.0, 1.0) * texel).rgb);
+            // The picture is as large as the window: the pixel and its diagonal neighbours are read
+            // unfiltered, which costs a software rasterizer far less than a filtered lookup.
+            ivec2 at = ivec2(gl_FragCoord.xy);
+            ivec2 last = textureSize(texture0, 0) - 1;
+            vec4 centre = texelFetch(texture0, at, 0);
+            float northWest = luma(texelFetch(texture0, clamp(at + ivec2(-1, -1), ivec2(0), last), 0).rgb);
+            float northEast = luma(texelFetch(texture0, clamp(at + ivec2(1, -1), ivec2(0), last), 0).rgb);
+            float southWest = luma(texelFetch(texture0, clamp(at + ivec2(-1, 1), ivec2(0), last), 0).rgb);
+            float southEast = luma(texelFetch(texture0, clamp(at + ivec2(1, 1), ivec2(0), last), 0).rgb);
             float middle = luma(centre.rgb);
             float lowest = min(middle, min(min(northWest, northEast), min(southWest, southEast)));
             float highest = max(middle, max(max(northWest, northEast), max(southWest, southEast)));

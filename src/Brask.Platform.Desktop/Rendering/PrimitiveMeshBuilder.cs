@@ -5,8 +5,12 @@ namespace BraskGame.Platform.Desktop;
 /// <summary>Builds the unit shapes: cube of edge 1, sphere of diameter 1, cylinder and capsule of diameter 1 and height 2.</summary>
 internal static class PrimitiveMeshBuilder
 {
-    /// <summary>Segments around and rings from pole to pole of the round shapes, from the most detailed level down.</summary>
-    public static readonly (int Segments, int Rings)[] Levels = [(24, 14), (10, 6), (6, 4)];
+    /// <summary>
+    /// Segments around and rings from pole to pole of the round shapes, from the most detailed level
+    /// down; the coarsest sphere's three rings bend its outline as finely as its six segments do.
+    /// A capsule's halves need an even count and round it up.
+    /// </summary>
+    public static readonly (int Segments, int Rings)[] Levels = [(24, 14), (10, 6), (6, 3)];
 
     public static MeshData Build(PrimitiveShape shape, int level)
     {
@@ -16,7 +20,7 @@ internal static class PrimitiveMeshBuilder
             PrimitiveShape.Cube => Cube(),
             PrimitiveShape.Sphere => Sphere(0f, segments, rings),
             PrimitiveShape.Cylinder => Cylinder(segments),
-            _ => Sphere(0.5f, segments, rings),
+            _ => Sphere(0.5f, segments, rings + rings % 2),
         };
     }
 
@@ -32,7 +36,7 @@ internal static class PrimitiveMeshBuilder
             PrimitiveShape.Cube => Cube(),
             PrimitiveShape.Sphere => PlainSphere(0f, segments, rings),
             PrimitiveShape.Cylinder => PlainCylinder(segments),
-            _ => PlainSphere(0.5f, segments, rings),
+            _ => PlainSphere(0.5f, segments, rings + rings % 2),
         };
     }
 

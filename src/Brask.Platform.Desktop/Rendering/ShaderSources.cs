@@ -159,6 +159,13 @@ internal static class ShaderSources
         }
         #endif
 
+        // pow(n.h, shininess) as exp(shininess * (n.h - 1)): the same lobe where it is bright, at one
+        // exponential instead of a logarithm and an exponential.
+        float highlight(vec3 n, vec3 l, vec3 v, float shininess)
+        {
+            return exp2(shininess * 1.442695 * (max(dot(n, normalize(l + v)), 0.0) - 1.0));
+        }
+
         vec3 shade(vec3 position, vec3 n, vec4 albedo)
         {
             vec3 v = normalize(cameraPosition - position);
@@ -185,7 +192,7 @@ internal static class ShaderSources
         #else
                 float shade = 1.0;
         #endif
-                float spec = pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specularScale;
+                float spec = highlight(n, l, v, shininess) * specularScale;
                 color += directionalColor[i] * (nl * shade) * (diffuseColor + specularColor * spec);
             }
             for (int i = 0; i < pointCount; i++)
@@ -200,7 +207,7 @@ internal static class ShaderSources
                 if (nl <= 0.0) continue;
                 float falloff = 1.0 - distanceSquared / rangeSquared;
                 falloff *= falloff;
-                float spec = pow(max(dot(n, normalize(l + v)), 0.0), shininess) * specularScale;
+                float spec = highlight(n, l, v, shininess) * specularScale;
                 color += pointColor[i] * (nl * falloff) * (diffuseColor + specularColor * spec);
             }
             return color + emission;

@@ -69,7 +69,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         var cameras = rendering.Cameras;
         for (int i = 0; i < cameras.Count; i++)
             if (cameras[i].IsActiveAndEnabled && !SceneRendering.IsPendingDestroy(cameras[i].SceneObject)) cameraOrder.Add(cameras[i]);
-        cameraOrder.Sort(CameraOrder.Instance);
+        cameraOrder.Sort(CameraOrder);
         foreach (var camera in cameraOrder)
             if (camera.TargetTexture is { IsReleased: false }) RenderCamera(camera);
         RenderWindowCameras();
@@ -209,7 +209,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         foreach (var batch in opaque.Batches) batch.Features = FeaturesOf(batch, settings);
         foreach (var batch in blended.Batches) batch.Features = FeaturesOf(batch, settings);
         // Small parts first, so that large surfaces behind them fail the depth test before shading.
-        opaque.Batches.Sort(ByProgramThenSmallest.Instance);
+        opaque.Batches.Sort(ByProgramThenSmallest);
     }
 
     private SurfaceFeatures FeaturesOf(DrawBatch batch, RenderSettings settings)
@@ -376,7 +376,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         if (blended.Batches.Count == 0) return;
         blendedOrder.Clear();
         blendedOrder.AddRange(blended.Batches);
-        blendedOrder.Sort(FarthestFirst.Instance);
+        blendedOrder.Sort(FarthestFirst);
         GpuProgram? current = null;
         foreach (var batch in blendedOrder)
         {
@@ -395,7 +395,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         program.Set(program.Location("fogStart"), settings.FogStart);
         program.Set(program.Location("fogEnd"), settings.FogEnd);
         program.Set(program.Location("mainTexture"), 0);
-        if (features.HasFlag(SurfaceFeatures.Lit)) PrepareLighting(program, settings);
+        if ((features & SurfaceFeatures.Lit) != 0) PrepareLighting(program, settings);
     }
 
     private void PrepareLighting(GpuProgram lit, RenderSettings settings)
@@ -430,13 +430,13 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         var material = batch.Material!;
         var color = material.Color;
         program.Set(program.Location("baseColor"), new Vector4(color.R, color.G, color.B, color.A));
-        if (batch.Features.HasFlag(SurfaceFeatures.Textured))
+        if ((batch.Features & SurfaceFeatures.Textured) != 0)
         {
             program.Set(program.Location("textureScale"), material.MainTextureScale);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(textures.Get(material.MainTexture!).Id);
         }
-        if (batch.Features.HasFlag(SurfaceFeatures.Lit))
+        if ((batch.Features & SurfaceFeatures.Lit) != 0)
         {
             var emission = material.Emission;
             program.Set(program.Location("metallic"), Math.Clamp(material.Metallic, 0f, 1f));
@@ -490,26 +490,14 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
 
     private static Vector3 Rgb(Color color) => new(color.R, color.G, color.B);
 
-    private sealed class CameraOrder : IComparer<Camera>
-    {
-        public static readonly CameraOrder Instance = new();
-        public int Compare(Camera? a, Camera? b) => a!.Depth.CompareTo(b!.Depth);
-    }
+    // Sorting with a comparer object makes a delegate on every call; these are made once.
+    private static readonly Comparison<Camera> CameraOrder = (a, b) => a.Depth.CompareTo(b.Depth);
 
-    private sealed class ByProgramThenSmallest : IComparer<DrawBatch>
+    private static readonly Comparison<DrawBatch> ByProgramThenSmallest = (a, b) =>
     {
-        public static readonly ByProgramThenSmallest Instance = new();
+        int byProgram = ((int)b.Features).CompareTo((int)a.Features);
+        return byProgram != 0 ? byProgram : a.Size.CompareTo(b.Size);
+    };
 
-        public int Compare(DrawBatch? a, DrawBatch? b)
-        {
-            int byProgram = ((int)b!.Features).CompareTo((int)a!.Features);
-            return byProgram != 0 ? byProgram : a.Size.CompareTo(b.Size);
-        }
-    }
-
-    private sealed class FarthestFirst : IComparer<DrawBatch>
-    {
-        public static readonly FarthestFirst Instance = new();
-        public int Compare(DrawBatch? a, DrawBatch? b) => b!.Distance.CompareTo(a!.Distance);
-    }
+    private static readonly Comparison<DrawBatch> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
 }

@@ -7,10 +7,10 @@ internal static class PrimitiveMeshBuilder
 {
     /// <summary>
     /// Segments around and rings from pole to pole of the round shapes, from the most detailed level
-    /// down; the coarsest sphere's three rings bend its outline as finely as its six segments do.
+    /// down; a coarse sphere's three rings bend its outline about as finely as its segments do.
     /// A capsule's halves need an even count and round it up.
     /// </summary>
-    public static readonly (int Segments, int Rings)[] Levels = [(24, 14), (10, 6), (6, 3)];
+    public static readonly (int Segments, int Rings)[] Levels = [(24, 14), (10, 6), (6, 3), (5, 3)];
 
     public static MeshData Build(PrimitiveShape shape, int level)
     {

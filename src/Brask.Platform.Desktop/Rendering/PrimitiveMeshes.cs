@@ -10,7 +10,7 @@ namespace BraskGame.Platform.Desktop;
 internal sealed class PrimitiveMeshes : IDisposable
 {
     /// <summary>Projected heights in pixels (before the bias) from which each level is used.</summary>
-    private static readonly float[] LevelFromPixels = [64f, 20f, 0f];
+    private static readonly float[] LevelFromPixels = [64f, 20f, 12f, 0f];
 
     private readonly GpuMesh[][] levels;
     private readonly GpuMesh[][] plainLevels;

@@ -93,8 +93,8 @@ internal sealed class WindowTarget : IDisposable
         """;
 
     // Luma-based edge smoothing: where the local contrast is high enough to be an edge, its
-    // gradient gives the edge's direction, and the pixel is blended with samples along it, unless
-    // that blend leaves the neighbourhood's range.
+    // gradient gives the edge's direction, and the pixel becomes the mean of two filtered samples
+    // along it.
     private const string EdgeFilterSource = """
         #version 330
         in vec2 fragTexCoord;
@@ -121,10 +121,7 @@ internal sealed class WindowTarget : IDisposable
             float reduce = max((northWest + northEast + southWest + southEast) * (0.25 / 8.0), 1.0 / 128.0);
             float scale = 1.0 / (min(abs(direction.x), abs(direction.y)) + reduce);
             direction = clamp(direction * scale, vec2(-8.0), vec2(8.0)) * texel;
-            vec3 near = 0.5 * (texture(texture0, uv + direction * (1.0 / 3.0 - 0.5)).rgb + texture(texture0, uv + direction * (2.0 / 3.0 - 0.5)).rgb);
-            vec3 wide = near * 0.5 + 0.25 * (texture(texture0, uv - direction * 0.5).rgb + texture(texture0, uv + direction * 0.5).rgb);
-            float wideLuma = luma(wide);
-            vec3 smoothed = wideLuma < lowest || wideLuma > highest ? near : wide;
+            vec3 smoothed = 0.5 * (texture(texture0, uv - direction / 6.0).rgb + texture(texture0, uv + direction / 6.0).rgb);
             // Low contrast is no edge: shading gradients and triangle seams stay as drawn.
             bool edge = highest - lowest >= max(1.0 / 24.0, highest / 8.0);
             finalColor = vec4(edge ? smoothed : centre.rgb, centre.a);

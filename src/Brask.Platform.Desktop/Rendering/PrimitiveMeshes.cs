@@ -3,7 +3,7 @@ using System.Numerics;
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
-/// The four unit shapes, built and uploaded once, the round ones in three levels of detail:
+/// The four unit shapes, built and uploaded once, the round ones in four levels of detail:
 /// parts that cover few pixels are drawn with coarser meshes, which matters most on software GL,
 /// where many tiny triangles cost more than their pixels.
 /// </summary>

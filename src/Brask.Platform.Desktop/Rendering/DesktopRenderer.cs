@@ -23,7 +23,8 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
 
     private readonly SurfacePrograms programs = new();
     private readonly GpuProgram depth = new(ShaderSources.DepthVertex, ShaderSources.DepthFragment);
-    private readonly InstanceBuffer instances = new();
+    private readonly InstanceBuffer casterInstances = new();
+    private readonly InstanceBuffer surfaceInstances = new();
     private readonly ShadowMap shadowMap = new(HardwareShadows);
     private readonly BatchSet opaque = new();
     private readonly BatchSet casters = new();
@@ -134,7 +135,8 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         foreach (var target in targets) target.Dispose();
         targets.Clear();
         windowTarget.Dispose();
-        instances.Dispose();
+        casterInstances.Dispose();
+        surfaceInstances.Dispose();
         shadowMap.Dispose();
         meshes.Dispose();
         programs.Dispose();
@@ -159,11 +161,15 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         var rendering = SceneRendering.Of(camera.Scene);
         var display = Graphics.Display;
         lights.Collect(rendering, camera, display.Shadows);
-        Collect(rendering, camera, height);
-        var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        CollectCasters(rendering, camera);
         shadowsThisRender = lights.ShadowLight != null && (casters.Batches.Count > 0 || stillCasters.Batches.Count > 0);
         if (shadowsThisRender) DrawShadowMap(camera, display);
+        // A software rasterizer draws the shadow maps while the surfaces are gathered.
+        GlFlush.Now();
+        trianglesSinceFlush = 0;
+        CollectSurfaces(rendering, camera, height);
+        var view = camera.ViewMatrix;
+        var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
         AssignFeatures(rendering.Settings);
         BeginTarget(camera, framebuffer, width, height);
         DrawOpaque(rendering.Settings, camera, view * projection);
@@ -173,34 +179,56 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         EndRender(savedProjection, savedModelview, previousFramebuffer);
     }
 
-    private void Collect(SceneRendering rendering, Camera camera, int pictureHeight)
+    /// <summary>
+    /// The key light's casters, split into those that stayed put and those that moved, packed into
+    /// their own instance buffer so that the surfaces can be packed while the shadow maps are drawn.
+    /// </summary>
+    private void CollectCasters(SceneRendering rendering, Camera camera)
     {
-        float pixelsPerUnit = pictureHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
-        float bias = Math.Max(Graphics.Display.LodBias, 0.01f);
-        opaque.Clear();
         casters.Clear();
         stillCasters.Clear();
-        blended.Clear();
         var shadowLight = lights.ShadowLight;
-        var eye = camera.Transform.Position;
         var renderers = rendering.Renderers;
         settled.Begin(renderers.Count);
+        if (shadowLight == null) return;
         for (int i = 0; i < renderers.Count; i++)
         {
             var renderer = renderers[i];
             int layer = renderer.SceneObject.Layer;
-            if (!camera.Sees(layer) || !renderer.IsDrawn) continue;
+            if (!renderer.CastShadows || !camera.Sees(layer) || !shadowLight.Lights(layer) || !renderer.IsDrawn || renderer.SharedMaterial!.IsBlended) continue;
+            var mesh = renderer.Mesh == null ? meshes.Coarse(renderer.Shape) : renderer.Mesh.BackendData as GpuMesh;
+            if (mesh == null) continue;
+            var matrix = renderer.Transform.LocalToWorld;
+            var set = settled.Settled(i, renderer, mesh, matrix) ? stillCasters : casters;
+            set.Get(mesh, null, false, 0).Add(matrix, 0);
+        }
+        Pack(casterInstances, casters.Batches, stillCasters.Batches);
+    }
+
+    private void CollectSurfaces(SceneRendering rendering, Camera camera, int pictureHeight)
+    {
+        float pixelsPerUnit = pictureHeight / (2f * MathF.Tan(camera.FieldOfView * MathF.PI / 360f));
+        float bias = Math.Max(Graphics.Display.LodBias, 0.01f);
+        opaque.Clear();
+        blended.Clear();
+        var eye = camera.Transform.Position;
+        var renderers = rendering.Renderers;
+        for (int i = 0; i < renderers.Count; i++)
+        {
+            var renderer = renderers[i];
+            if (!camera.Sees(renderer.SceneObject.Layer) || !renderer.IsDrawn) continue;
             var matrix = renderer.Transform.LocalToWorld;
             bool primitive = renderer.Mesh == null;
             var mesh = primitive ? meshes.Get(renderer.Shape) : renderer.Mesh!.BackendData as GpuMesh;
             if (mesh == null) continue;
             int level = primitive ? PrimitiveMeshes.LevelFor(renderer.Shape, matrix, eye, pixelsPerUnit, bias) : 0;
             if (renderer.SharedMaterial!.IsBlended) AddBlended(renderer, mesh, level, matrix, eye);
-            else AddOpaque(i, renderer, mesh, level, matrix, shadowLight);
+            else AddOpaque(renderer, mesh, level, matrix);
         }
         foreach (var batch in opaque.Batches)
             if (batch.Shape is { } shape) batch.Mesh = meshes.Get(shape, batch.Level, IsTextured(batch.Material!));
-        Pack();
+        Pack(surfaceInstances, opaque.Batches, blended.Batches);
+        Stats.Batches += opaque.Batches.Count + blended.Batches.Count;
     }
 
     /// <summary>Picks each batch's program, and orders the opaque ones by program, then small parts first.</summary>
@@ -238,32 +266,19 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     }
 
     /// <summary>Parts of one shape and material share a draw, at the detail their nearest one needs.</summary>
-    private void AddOpaque(int index, MeshRenderer renderer, GpuMesh mesh, int level, in Matrix4x4 matrix, Light? shadowLight)
+    private void AddOpaque(MeshRenderer renderer, GpuMesh mesh, int level, in Matrix4x4 matrix)
     {
-        int layer = renderer.SceneObject.Layer;
-        bool primitive = renderer.Mesh == null;
-        var batch = opaque.Get(mesh, renderer.SharedMaterial, renderer.ReceiveShadows, layer);
+        var batch = opaque.Get(mesh, renderer.SharedMaterial, renderer.ReceiveShadows, renderer.SceneObject.Layer);
         batch.Add(matrix, level);
-        if (primitive) batch.Shape = renderer.Shape;
-        if (shadowLight == null || !renderer.CastShadows || !shadowLight.Lights(layer)) return;
-        var casterMesh = primitive ? meshes.Coarse(renderer.Shape) : mesh;
-        bool still = settled.Settled(index, renderer, casterMesh, matrix);
-        var set = still ? stillCasters : casters;
-        set.Get(casterMesh, null, false, 0).Add(matrix, 0);
+        if (renderer.Mesh == null) batch.Shape = renderer.Shape;
     }
 
-    private void Pack()
+    private void Pack(InstanceBuffer target, List<DrawBatch> first, List<DrawBatch> second)
     {
-        int total = 0;
-        total += Count(opaque.Batches) + Count(casters.Batches) + Count(stillCasters.Batches) + Count(blended.Batches);
+        int total = Count(first) + Count(second);
         if (packed.Length < total) packed = new Matrix4x4[Math.Max(total, packed.Length * 2)];
-        int next = 0;
-        next = Place(opaque.Batches, next);
-        next = Place(casters.Batches, next);
-        next = Place(stillCasters.Batches, next);
-        Place(blended.Batches, next);
-        instances.Upload(packed.AsSpan(0, total));
-        Stats.Batches += opaque.Batches.Count + blended.Batches.Count;
+        Place(second, Place(first, 0));
+        target.Upload(packed.AsSpan(0, total));
         Stats.Instances += total;
     }
 
@@ -315,7 +330,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     {
         foreach (var batch in set.Batches)
         {
-            Draw(batch.Mesh, batch.First, batch.Count);
+            Draw(casterInstances, batch.Mesh, batch.First, batch.Count);
             Stats.ShadowDrawCalls++;
             CountTriangles(batch);
         }
@@ -444,10 +459,10 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             program.Set(program.Location("emission"), new Vector3(emission.R, emission.G, emission.B));
             program.Set(program.Location("lightMask"), lights.MaskFor(batch.Layer));
         }
-        Draw(batch.Mesh, batch.First, batch.Count);
+        Draw(surfaceInstances, batch.Mesh, batch.First, batch.Count);
     }
 
-    private unsafe void Draw(GpuMesh mesh, int first, int count)
+    private unsafe void Draw(InstanceBuffer instances, GpuMesh mesh, int first, int count)
     {
         if (!mesh.CullBackFaces) Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(mesh.VertexArray);

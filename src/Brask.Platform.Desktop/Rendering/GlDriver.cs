@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>What the GL driver says of itself; read once a context is current.</summary>
-internal static unsafe partial class GlDriver
+internal static unsafe class GlDriver
 {
     private const uint RendererName = 0x1F01;
     private static readonly Lazy<bool> software = new(ReadSoftware);
@@ -13,25 +13,10 @@ internal static unsafe partial class GlDriver
 
     private static bool ReadSoftware()
     {
-        if (!OperatingSystem.IsLinux()) return false;
-        try
-        {
-            var getString = (delegate* unmanaged<uint, byte*>)glXGetProcAddressARB("glGetString");
-            if (getString == null) return false;
-            string name = Marshal.PtrToStringUTF8((IntPtr)getString(RendererName)) ?? "";
-            return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
-                || name.Contains("swrast", StringComparison.OrdinalIgnoreCase) || name.Contains("software", StringComparison.OrdinalIgnoreCase);
-        }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return false;
-        }
+        var getString = (delegate* unmanaged<uint, byte*>)GlEntryPoints.Find("glGetString");
+        if (getString == null) return false;
+        string name = Marshal.PtrToStringUTF8((IntPtr)getString(RendererName)) ?? "";
+        return name.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase) || name.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+            || name.Contains("swrast", StringComparison.OrdinalIgnoreCase) || name.Contains("software", StringComparison.OrdinalIgnoreCase);
     }
-
-    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr glXGetProcAddressARB(string name);
 }

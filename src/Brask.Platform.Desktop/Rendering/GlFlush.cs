@@ -1,5 +1,3 @@
-using System.Runtime.InteropServices;
-
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
@@ -7,32 +5,12 @@ namespace BraskGame.Platform.Desktop;
 /// draws queued so far to its rasterizer threads, so they work while later draws are still being
 /// submitted instead of all at once when the frame is presented.
 /// </summary>
-internal static unsafe partial class GlFlush
+internal static unsafe class GlFlush
 {
-    private static readonly delegate* unmanaged<void> flush = Load();
+    private static readonly delegate* unmanaged<void> flush = (delegate* unmanaged<void>)GlEntryPoints.Find("glFlush");
 
     public static void Now()
     {
         if (flush != null) flush();
     }
-
-    private static delegate* unmanaged<void> Load()
-    {
-        if (!OperatingSystem.IsLinux()) return null;
-        try
-        {
-            return (delegate* unmanaged<void>)glXGetProcAddressARB("glFlush");
-        }
-        catch (DllNotFoundException)
-        {
-            return null;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return null;
-        }
-    }
-
-    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr glXGetProcAddressARB(string name);
 }

@@ -1,12 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
 /// The few GL calls for multisampled renderbuffers and shadow samplers that the raylib GL layer does not wrap,
 /// fetched from the GLX loader. Where they cannot be found off-screen targets are single-sampled.
 /// </summary>
-internal static unsafe partial class GlMultisample
+internal static unsafe class GlMultisample
 {
     private const uint Renderbuffer = 0x8D41;
     private const uint ColorAttachment0 = 0x8CE0;
@@ -82,32 +80,15 @@ internal static unsafe partial class GlMultisample
 
     private static bool Load()
     {
-        if (!OperatingSystem.IsLinux()) return false;
-        try
-        {
-            genRenderbuffers = (delegate* unmanaged<int, uint*, void>)Address("glGenRenderbuffers");
-            deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)Address("glDeleteRenderbuffers");
-            bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)Address("glBindRenderbuffer");
-            renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)Address("glRenderbufferStorageMultisample");
-            framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)Address("glFramebufferRenderbuffer");
-            blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)Address("glBlitFramebuffer");
-            texParameteri = (delegate* unmanaged<uint, uint, int, void>)Address("glTexParameteri");
-            bindTexture = (delegate* unmanaged<uint, uint, void>)Address("glBindTexture");
-            return blitFramebuffer != null && texParameteri != null && bindTexture != null && genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
-                && renderbufferStorageMultisample != null && framebufferRenderbuffer != null;
-        }
-        catch (DllNotFoundException)
-        {
-            return false;
-        }
-        catch (EntryPointNotFoundException)
-        {
-            return false;
-        }
+        genRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlEntryPoints.Find("glGenRenderbuffers");
+        deleteRenderbuffers = (delegate* unmanaged<int, uint*, void>)GlEntryPoints.Find("glDeleteRenderbuffers");
+        bindRenderbuffer = (delegate* unmanaged<uint, uint, void>)GlEntryPoints.Find("glBindRenderbuffer");
+        renderbufferStorageMultisample = (delegate* unmanaged<uint, int, uint, int, int, void>)GlEntryPoints.Find("glRenderbufferStorageMultisample");
+        framebufferRenderbuffer = (delegate* unmanaged<uint, uint, uint, uint, void>)GlEntryPoints.Find("glFramebufferRenderbuffer");
+        blitFramebuffer = (delegate* unmanaged<int, int, int, int, int, int, int, int, uint, uint, void>)GlEntryPoints.Find("glBlitFramebuffer");
+        texParameteri = (delegate* unmanaged<uint, uint, int, void>)GlEntryPoints.Find("glTexParameteri");
+        bindTexture = (delegate* unmanaged<uint, uint, void>)GlEntryPoints.Find("glBindTexture");
+        return blitFramebuffer != null && texParameteri != null && bindTexture != null && genRenderbuffers != null && deleteRenderbuffers != null && bindRenderbuffer != null
+            && renderbufferStorageMultisample != null && framebufferRenderbuffer != null;
     }
-
-    private static IntPtr Address(string name) => glXGetProcAddressARB(name);
-
-    [LibraryImport("libGL.so.1", StringMarshalling = StringMarshalling.Utf8)]
-    private static partial IntPtr glXGetProcAddressARB(string name);
 }

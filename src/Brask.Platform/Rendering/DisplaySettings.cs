@@ -1,10 +1,10 @@
 namespace BraskGame.Platform;
 
 /// <summary>
-/// Display quality the game asks for. The desktop renderer applies the frame rate, shadow
-/// quality, resolution and distance, and the level-of-detail bias (how far out round shapes keep
-/// their detailed mesh); the orientation (the window keeps its shape) and the anti-aliasing
-/// (fixed at 4 samples when the window opens; off-screen renders always use 4) are recorded only.
+/// Display quality the game asks for. The desktop renderer applies the frame rate, the window's
+/// anti-aliasing (from the next frame; off-screen renders always use 4 samples), shadow quality,
+/// resolution and distance, and the level-of-detail bias (how far out round shapes keep their
+/// detailed mesh); the orientation is recorded only (the window keeps its shape).
 /// </summary>
 public sealed class DisplaySettings
 {
@@ -12,7 +12,10 @@ public sealed class DisplaySettings
 
     public ScreenOrientation Orientation { get; set; } = ScreenOrientation.Portrait;
 
-    /// <summary>Multisampling samples: 0, 2, 4 or 8.</summary>
+    /// <summary>
+    /// Samples for the window's picture: 0 or 1 for none, otherwise 2, 4 or 8 (multisampled on
+    /// hardware GL; an edge filter on software GL, see the desktop renderer).
+    /// </summary>
     public int AntiAliasing { get; set; } = 4;
 
     public ShadowQuality Shadows { get; set; } = ShadowQuality.All;

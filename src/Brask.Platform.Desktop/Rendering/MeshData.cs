@@ -40,4 +40,27 @@ internal sealed class MeshData
         AddTriangle(a, b, c);
         AddTriangle(a, c, d);
     }
+
+    /// <summary>
+    /// The same triangles without texture coordinates, with vertices that share a position and a
+    /// normal (a texture seam, a pole) stored once.
+    /// </summary>
+    public MeshData Welded()
+    {
+        var welded = new MeshData();
+        var byPoint = new Dictionary<(Vector3, Vector3), ushort>();
+        foreach (ushort index in Indices)
+        {
+            var key = (Rounded(Positions[index]), Rounded(Normals[index]));
+            if (!byPoint.TryGetValue(key, out ushort target))
+            {
+                target = (ushort)welded.AddVertex(Positions[index], Normals[index], Vector2.Zero);
+                byPoint.Add(key, target);
+            }
+            welded.Indices.Add(target);
+        }
+        return welded;
+    }
+
+    private static Vector3 Rounded(Vector3 v) => new(MathF.Round(v.X, 4), MathF.Round(v.Y, 4), MathF.Round(v.Z, 4));
 }

@@ -28,17 +28,7 @@ internal static class PrimitiveMeshBuilder
     /// The same surface without texture coordinates, each point stored once (no seam, one vertex
     /// per pole): fewer vertices to transform, for untextured parts and shadow casters.
     /// </summary>
-    public static MeshData BuildPlain(PrimitiveShape shape, int level)
-    {
-        var (segments, rings) = Levels[level];
-        return shape switch
-        {
-            PrimitiveShape.Cube => Cube(),
-            PrimitiveShape.Sphere => PlainSphere(0f, segments, rings),
-            PrimitiveShape.Cylinder => PlainCylinder(segments),
-            _ => PlainSphere(0.5f, segments, rings + rings % 2),
-        };
-    }
+    public static MeshData BuildPlain(PrimitiveShape shape, int level) => Build(shape, level).Welded();
 
     private static MeshData Cube()
     {
@@ -92,76 +82,6 @@ internal static class PrimitiveMeshBuilder
                 mesh.AddQuad(a, a + 1, a + 1 + stride, a + stride);
             }
         return mesh;
-    }
-
-    private static MeshData PlainSphere(float stretch, int segments, int rings)
-    {
-        var mesh = new MeshData();
-        int north = mesh.AddVertex(new Vector3(0, 0.5f + stretch, 0), Vector3.UnitY, Vector2.Zero);
-        int equator = rings / 2;
-        int rows = stretch > 0f ? rings + 1 : rings;
-        int firstRing = mesh.Positions.Count;
-        // Rings between the poles; a capsule has its equator twice, one on each half.
-        for (int ring = 1; ring < rows; ring++)
-        {
-            int sphereRing = stretch > 0f && ring > equator ? ring - 1 : ring;
-            float latitude = MathF.PI / 2f - MathF.PI * sphereRing / rings;
-            float offset = stretch > 0f ? (ring <= equator ? stretch : -stretch) : 0f;
-            for (int segment = 0; segment < segments; segment++)
-            {
-                float longitude = 2f * MathF.PI * segment / segments;
-                var normal = new Vector3(MathF.Cos(latitude) * MathF.Sin(longitude), MathF.Sin(latitude), MathF.Cos(latitude) * MathF.Cos(longitude));
-                mesh.AddVertex(normal * 0.5f + new Vector3(0, offset, 0), normal, Vector2.Zero);
-            }
-        }
-        int south = mesh.AddVertex(new Vector3(0, -0.5f - stretch, 0), -Vector3.UnitY, Vector2.Zero);
-        int lastRing = firstRing + (rows - 2) * segments;
-        for (int segment = 0; segment < segments; segment++)
-        {
-            int next = (segment + 1) % segments;
-            mesh.AddTriangle(north, firstRing + segment, firstRing + next);
-            mesh.AddTriangle(south, lastRing + next, lastRing + segment);
-            for (int ring = 0; ring < rows - 2; ring++)
-            {
-                int above = firstRing + ring * segments;
-                int below = above + segments;
-                mesh.AddQuad(above + segment, above + next, below + next, below + segment);
-            }
-        }
-        return mesh;
-    }
-
-    private static MeshData PlainCylinder(int segments)
-    {
-        var mesh = new MeshData();
-        for (int segment = 0; segment < segments; segment++)
-        {
-            float angle = 2f * MathF.PI * segment / segments;
-            var normal = new Vector3(MathF.Sin(angle), 0, MathF.Cos(angle));
-            mesh.AddVertex(normal * 0.5f + Vector3.UnitY, normal, Vector2.Zero);
-            mesh.AddVertex(normal * 0.5f - Vector3.UnitY, normal, Vector2.Zero);
-        }
-        for (int segment = 0; segment < segments; segment++)
-        {
-            int a = segment * 2, b = (segment + 1) % segments * 2;
-            mesh.AddQuad(a, b, b + 1, a + 1);
-        }
-        AddPlainCap(mesh, 1f, segments);
-        AddPlainCap(mesh, -1f, segments);
-        return mesh;
-    }
-
-    private static void AddPlainCap(MeshData mesh, float y, int segments)
-    {
-        var normal = new Vector3(0, y, 0);
-        int centre = mesh.AddVertex(normal, normal, Vector2.Zero);
-        for (int segment = 0; segment < segments; segment++)
-        {
-            float angle = 2f * MathF.PI * segment / segments;
-            mesh.AddVertex(new Vector3(MathF.Sin(angle) * 0.5f, y, MathF.Cos(angle) * 0.5f), normal, Vector2.Zero);
-        }
-        for (int segment = 0; segment < segments; segment++)
-            mesh.AddTriangle(centre, centre + 1 + segment, centre + 1 + (segment + 1) % segments);
     }
 
     private static MeshData Cylinder(int segments)

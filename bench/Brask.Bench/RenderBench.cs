@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 using BraskGame.Platform;
 using BraskGame.Platform.Desktop;
 using Raylib_cs;
@@ -11,7 +12,7 @@ namespace BraskGame.Bench;
 /// times and draw calls.
 ///
 /// Usage: dotnet run -c Release --project bench/Brask.Bench -- render [--frames 600]
-///   [--parts 2000] [--no-aa] [--multisample] [--wide-shadow-filter] [--no-shadows] [--hard-shadows] [--medium-shadows] [--no-canvas] [--shot picture.png]
+///   [--parts 2000] [--no-aa] [--multisample] [--wide-shadow-filter] [--no-shadows] [--hard-shadows] [--medium-shadows] [--lod-bias 1] [--no-canvas] [--shot picture.png]
 /// (the options leave pieces out to see what each costs; anti-aliasing is an edge filter on software GL
 /// unless --multisample asks for 4x multisampling, and soft shadows take one filtered lookup per
 /// map unless --wide-shadow-filter asks for four). It needs a screen: with DISPLAY unset it starts Xvfb itself (Mesa software GL); or run it under
@@ -33,12 +34,13 @@ public static class RenderBench
         if (args.Contains("--medium-shadows")) Graphics.Display.ShadowResolution = ShadowResolution.Medium;
         if (args.Contains("--no-shadows")) Graphics.Display.Shadows = ShadowQuality.Disable;
         if (args.Contains("--hard-shadows")) Graphics.Display.Shadows = ShadowQuality.HardOnly;
+        if (Value(args, "--lod-bias") is { } bias && float.TryParse(bias, CultureInfo.InvariantCulture, out float lodBias)) Graphics.Display.LodBias = lodBias;
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         Raylib.InitWindow(Width, Height, "Brask render bench");
         try
         {
             Raylib.SetTargetFPS(0);
-            return Measure(frames, Text(args, "--shot"), args.Contains("--multisample"), args.Contains("--wide-shadow-filter"));
+            return Measure(frames, Text(args, "--shot"), args);
         }
         finally
         {
@@ -47,28 +49,32 @@ public static class RenderBench
         }
     }
 
-    private static int Measure(int frames, string? shot, bool multisample, bool wideShadowFilter)
+    private static int Measure(int frames, string? shot, string[] args)
     {
         using var renderer = new DesktopRenderer();
-        if (multisample) renderer.UseEdgeFilter = false;
-        if (wideShadowFilter) renderer.WideShadowFilter = true;
+        if (args.Contains("--multisample")) renderer.UseEdgeFilter = false;
+        if (args.Contains("--wide-shadow-filter")) renderer.WideShadowFilter = true;
         using var ui = new DesktopUi();
         Graphics.Backend = renderer;
         var scene = new Scene();
         scene.Load(StressScene.Build);
         var times = new FrameTimes(frames);
+        var busy = new FrameTimes(frames);
         long drawCalls = 0, shadowCalls = 0, allocated = 0, triangles = 0;
         var clock = new Stopwatch();
         for (int frame = 0; frame < WarmupFrames + frames; frame++)
         {
             renderer.Stats.Reset();
             long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = ThreadClock.Milliseconds();
             clock.Restart();
             RunFrame(scene, renderer, ui);
             clock.Stop();
+            double cpu = ThreadClock.Milliseconds() - cpuBefore;
             if (frame < WarmupFrames) continue;
             allocated += GC.GetAllocatedBytesForCurrentThread() - before;
             times.Add(clock.Elapsed.TotalMilliseconds);
+            busy.Add(cpu);
             drawCalls += renderer.Stats.DrawCalls;
             shadowCalls += renderer.Stats.ShadowDrawCalls;
             triangles += renderer.Stats.Triangles;
@@ -80,6 +86,7 @@ public static class RenderBench
         string filter = renderer.WideShadowFilter == true ? "four lookups per map" : "one lookup per map";
         Console.WriteLine($"anti-aliasing: {antiAliasing}; shadows: {Graphics.Display.Shadows}, {Graphics.Display.ShadowMapSize} texels, soft filter {filter}");
         Console.WriteLine($"managed bytes allocated per frame (scene update, 3D and canvas): {allocated / (double)frames:0}");
+        Console.WriteLine($"main thread's own CPU per frame (median; the rest is waiting on the GL driver): {busy.Percentile(0.5):0.00} ms");
         Report(scene, frames, times, drawCalls / (double)frames, shadowCalls / (double)frames);
         return 0;
     }
@@ -123,15 +130,14 @@ public static class RenderBench
         Raylib.UnloadImage(image);
     }
 
-    private static string? Text(string[] args, string name)
+    private static string? Value(string[] args, string name)
     {
         int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length ? Path.GetFullPath(args[at + 1]) : null;
+        return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
-    private static int Option(string[] args, string name, int fallback)
-    {
-        int at = Array.IndexOf(args, name);
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int value) && value > 0 ? value : fallback;
-    }
+    private static string? Text(string[] args, string name) => Value(args, name) is { } path ? Path.GetFullPath(path) : null;
+
+    private static int Option(string[] args, string name, int fallback) =>
+        int.TryParse(Value(args, name), out int value) && value > 0 ? value : fallback;
 }

@@ -105,17 +105,27 @@ internal static class PrimitiveMeshBuilder
         return mesh;
     }
 
+    /// <summary>
+    /// A flat disc of the rim's points alone, triangulated as a zigzag strip across it: two
+    /// triangles fewer than a fan from the centre, none of them long slivers.
+    /// </summary>
     private static void AddCap(MeshData mesh, float y, int segments)
     {
         var normal = new Vector3(0, y, 0);
-        int centre = mesh.AddVertex(normal, normal, new Vector2(0.5f, 0.5f));
-        for (int segment = 0; segment <= segments; segment++)
+        int rim = mesh.Positions.Count;
+        for (int segment = 0; segment < segments; segment++)
         {
             float angle = 2f * MathF.PI * segment / segments;
             float x = MathF.Sin(angle), z = MathF.Cos(angle);
             mesh.AddVertex(new Vector3(x * 0.5f, y, z * 0.5f), normal, new Vector2(0.5f + x * 0.5f, 0.5f - z * 0.5f));
         }
-        for (int segment = 0; segment < segments; segment++)
-            mesh.AddTriangle(centre, centre + 1 + segment, centre + 2 + segment);
+        int low = 0, high = segments - 1;
+        for (bool fromLow = true; high - low >= 2; fromLow = !fromLow)
+        {
+            if (fromLow) mesh.AddTriangle(rim + low, rim + low + 1, rim + high);
+            else mesh.AddTriangle(rim + low, rim + high - 1, rim + high);
+            if (fromLow) low++;
+            else high--;
+        }
     }
 }

@@ -41,6 +41,30 @@ public sealed class PrimitiveMeshTests
             }
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(3)]
+    public void A_cylinder_cap_covers_its_rim_polygon_once_with_two_triangles_fewer_than_rim_points(int level)
+    {
+        int segments = PrimitiveMeshBuilder.Levels[level].Segments;
+        var mesh = PrimitiveMeshBuilder.Build(PrimitiveShape.Cylinder, level);
+        double polygon = segments / 2.0 * 0.25 * Math.Sin(2 * Math.PI / segments);
+        foreach (float top in new[] { 1f, -1f })
+        {
+            double area = 0;
+            int triangles = 0;
+            for (int i = 0; i < mesh.Indices.Count; i += 3)
+            {
+                var (a, b, c) = Corners(mesh, i);
+                if (a.Y != top || b.Y != top || c.Y != top) continue;
+                area += Vector3.Cross(b - a, c - a).Length() / 2;
+                triangles++;
+            }
+            Assert.Equal(segments - 2, triangles);
+            Assert.Equal(polygon, area, 4);
+        }
+    }
+
     private static (Vector3 A, Vector3 B, Vector3 C) Corners(MeshData mesh, int first) =>
         (mesh.Positions[mesh.Indices[first]], mesh.Positions[mesh.Indices[first + 1]], mesh.Positions[mesh.Indices[first + 2]]);
 

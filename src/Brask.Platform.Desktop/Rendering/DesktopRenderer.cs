@@ -40,6 +40,9 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private Matrix4x4[] packed = new Matrix4x4[256];
     private bool shadowsThisRender;
     private bool movingShadowsDrawn;
+    private Camera? movingMapCamera;
+    private Matrix4x4 movingMapViewProjection;
+    private int movingMapGeneration = -1;
     private int trianglesSinceFlush;
 
     public DesktopRenderer(TextureCache? textures = null)
@@ -163,7 +166,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         lights.Collect(rendering, camera, display.Shadows);
         CollectCasters(rendering, camera);
         shadowsThisRender = lights.ShadowLight != null && (casters.Batches.Count > 0 || stillCasters.Batches.Count > 0);
-        if (shadowsThisRender) DrawShadowMap(camera, display);
+        bool movingCastersAfter = shadowsThisRender && DrawShadowMap(camera, display);
         // A software rasterizer draws the shadow maps while the surfaces are gathered.
         GlFlush.Now();
         trianglesSinceFlush = 0;
@@ -176,6 +179,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         BeginBlending();
         Stats.DrawCalls += TrailDrawer.Draw(rendering.Trails, camera, view, projection);
         DrawBlended(rendering.Settings, camera, view * projection);
+        if (movingCastersAfter) DrawMovingCasters(camera);
         EndRender(savedProjection, savedModelview, previousFramebuffer);
     }
 
@@ -300,27 +304,57 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         return next;
     }
 
-    private void DrawShadowMap(Camera camera, DisplaySettings display)
+    /// <summary>
+    /// Brings the shadow maps up to date for this render. Casters that stay put are drawn into a map
+    /// of their own only when they or the light's box change; the moving ones into the other map
+    /// each frame (which stays clear while none move). True when the moving map is left as the
+    /// camera's previous render left it, to be drawn after the surfaces for the next one.
+    /// </summary>
+    private bool DrawShadowMap(Camera camera, DisplaySettings display)
     {
         var light = lights.ShadowLight!;
         shadowMap.EnsureSize(display.ShadowMapSize);
         shadowMap.Fit(camera, light.Direction, display.ShadowDistance);
-        Rlgl.EnableDepthMask();
-        Rlgl.EnableDepthTest();
-        Rlgl.DisableColorBlend();
-        depth.Use();
-        depth.Set(depth.Location("lightViewProjection"), shadowMap.LightViewProjection);
-        // Casters that stay put are drawn into a map of their own only when they or the light's
-        // box change; the moving ones into the other map, every frame (which stays clear while none move).
-        if (!settled.CacheHolds(shadowMap.LightViewProjection, shadowMap.Generation))
+        bool stillHolds = settled.CacheHolds(shadowMap.LightViewProjection, shadowMap.Generation);
+        // While only the moving casters' places changed, their shadows may lag one frame behind:
+        // drawing the map now would make a software rasterizer finish it before any surface can
+        // sample it, with the main thread idle meanwhile.
+        if (stillHolds && MovingMapHolds(camera)) return true;
+        if (!stillHolds)
         {
+            BeginDepthPass();
             shadowMap.BeginStill();
             DrawCasters(stillCasters);
             settled.Cached(shadowMap.LightViewProjection, shadowMap.Generation);
             // The maps may have just been made anew, with nothing defined in them yet.
             movingShadowsDrawn = true;
         }
+        DrawMovingCasters(camera);
+        return false;
+    }
+
+    /// <summary>Whether the moving map holds this camera's moving casters from its previous render, in the same light box.</summary>
+    private bool MovingMapHolds(Camera camera) =>
+        ReferenceEquals(movingMapCamera, camera) && movingMapGeneration == shadowMap.Generation && movingMapViewProjection == shadowMap.LightViewProjection;
+
+    private void BeginDepthPass()
+    {
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableDepthTest();
+        Rlgl.DisableColorBlend();
+        Rlgl.EnableBackfaceCulling();
+        depth.Use();
+        depth.Set(depth.Location("lightViewProjection"), shadowMap.LightViewProjection);
+    }
+
+    /// <summary>This render's moving casters into their map, where the camera's next render may find them.</summary>
+    private void DrawMovingCasters(Camera camera)
+    {
+        movingMapCamera = camera;
+        movingMapGeneration = shadowMap.Generation;
+        movingMapViewProjection = shadowMap.LightViewProjection;
         if (casters.Batches.Count == 0 && !movingShadowsDrawn) return;
+        BeginDepthPass();
         shadowMap.BeginMoving();
         DrawCasters(casters);
         movingShadowsDrawn = casters.Batches.Count > 0;

@@ -53,14 +53,55 @@ public sealed class ShadowRenderTests(WindowFixture window)
         }
     }
 
-    private static Texture Frames(Platform.Desktop.DesktopRenderer renderer, TestScene scene, int count, string name)
+    [Fact]
+    public void A_caster_that_moves_every_frame_has_its_shadow_where_it_went_from_the_next_frame_on()
+    {
+        var scene = new TestScene();
+        scene.LookFrom(new Vector3(0, 7, -7), Vector3.Zero);
+        scene.AddDirectional(new Vector3(45, -90, 0), intensity: 1.2f, shadows: LightShadows.Soft);
+        scene.Add(PrimitiveShape.Cube, new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), TestScene.Lit(new Color(0.7f, 0.7f, 0.7f)));
+        var cube = scene.Add(PrimitiveShape.Cube, new Vector3(0, 0.5f, 0), Vector3.One, TestScene.Lit(new Color(0.2f, 0.4f, 0.9f)));
+        var oldShadow = new Vector3(-1.1f, 0f, 0f);
+        var newShadow = new Vector3(-1.1f, 0f, 3f);
+
+        var (before, after) = window.Run(() =>
+        {
+            using var textures = new Platform.Desktop.TextureCache();
+            using var renderer = new Platform.Desktop.DesktopRenderer(textures);
+            // A hair's breadth each frame keeps the cube among the moving casters throughout.
+            var bobbing = new Bobbing(cube.Transform);
+            var first = Frames(renderer, scene, 4, "shadow-moving-caster-before", bobbing.Step);
+            bobbing.Base = new Vector3(0, 0.5f, 3f);
+            var second = Frames(renderer, scene, 2, "shadow-moving-caster-after", bobbing.Step);
+            return (first, second);
+        });
+
+        var start = new Shot(before, scene.Camera);
+        Assert.True(Picture.Brightness(start.Sample(oldShadow)) < Picture.Brightness(start.Sample(newShadow)) * 0.75f, "no shadow under the moving cube");
+        var end = new Shot(after, scene.Camera);
+        float left = Picture.Brightness(end.Sample(oldShadow)), reached = Picture.Brightness(end.Sample(newShadow));
+        Assert.True(reached < left * 0.75f, $"shadow at the new place {reached} against the place left {left}");
+    }
+
+    private sealed class Bobbing(Transform transform)
+    {
+        private int frame;
+
+        public Vector3 Base { get; set; } = transform.LocalPosition;
+
+        public void Step() => transform.LocalPosition = Base + new Vector3(0, ++frame % 2 * 0.001f, 0);
+    }
+
+    private static Texture Frames(Platform.Desktop.DesktopRenderer renderer, TestScene scene, int count, string name, Action? beforeEach = null)
     {
         for (int i = 1; i < count; i++)
         {
+            beforeEach?.Invoke();
             Raylib_cs.Raylib.BeginDrawing();
             renderer.RenderScene(scene.Scene);
             Raylib_cs.Raylib.EndDrawing();
         }
+        beforeEach?.Invoke();
         Raylib_cs.Raylib.BeginDrawing();
         Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
         renderer.RenderScene(scene.Scene);

@@ -117,14 +117,19 @@ internal sealed class WindowTarget : IDisposable
             float middle = luma(centre.rgb);
             float lowest = min(middle, min(min(northWest, northEast), min(southWest, southEast)));
             float highest = max(middle, max(max(northWest, northEast), max(southWest, southEast)));
+            // Low contrast is no edge: shading gradients and triangle seams stay as drawn. Returning
+            // early lets a software rasterizer skip the filtered lookups for blocks with no edge.
+            if (highest - lowest < max(1.0 / 24.0, highest / 8.0))
+            {
+                finalColor = centre;
+                return;
+            }
             vec2 direction = vec2(-((northWest + northEast) - (southWest + southEast)), (northWest + southWest) - (northEast + southEast));
             float reduce = max((northWest + northEast + southWest + southEast) * (0.25 / 8.0), 1.0 / 128.0);
             float scale = 1.0 / (min(abs(direction.x), abs(direction.y)) + reduce);
             direction = clamp(direction * scale, vec2(-8.0), vec2(8.0)) * texel;
             vec3 smoothed = 0.5 * (texture(texture0, uv - direction / 6.0).rgb + texture(texture0, uv + direction / 6.0).rgb);
-            // Low contrast is no edge: shading gradients and triangle seams stay as drawn.
-            bool edge = highest - lowest >= max(1.0 / 24.0, highest / 8.0);
-            finalColor = vec4(edge ? smoothed : centre.rgb, centre.a);
+            finalColor = vec4(smoothed, centre.a);
         }
         """;
 }

@@ -83,6 +83,58 @@ public sealed class ShadowRenderTests(WindowFixture window)
         Assert.True(reached < left * 0.75f, $"shadow at the new place {reached} against the place left {left}");
     }
 
+    [Fact]
+    public void A_second_camera_that_does_not_see_a_moving_caster_shows_none_of_its_shadow()
+    {
+        var scene = new TestScene();
+        scene.LookFrom(new Vector3(0, 7, -7), Vector3.Zero);
+        scene.AddDirectional(new Vector3(45, -90, 0), intensity: 1.2f, shadows: LightShadows.Soft);
+        scene.Add(PrimitiveShape.Cube, new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), TestScene.Lit(new Color(0.7f, 0.7f, 0.7f)));
+        var cube = scene.Add(PrimitiveShape.Cube, new Vector3(0, 0.5f, 0), Vector3.One, TestScene.Lit(new Color(0.2f, 0.4f, 0.9f)), layer: 1);
+        // The same view, blind to the cube's layer: its light box is the main camera's, its casters are not.
+        var blind = scene.Scene.CreateObject("Blind camera").AddComponent<Camera>();
+        blind.Enabled = false;
+        blind.FieldOfView = scene.Camera.FieldOfView;
+        blind.NearClip = scene.Camera.NearClip;
+        blind.FarClip = scene.Camera.FarClip;
+        blind.BackgroundColor = scene.Camera.BackgroundColor;
+        blind.CullingMask = ~(1 << 1);
+        blind.Transform.Position = scene.Camera.Transform.Position;
+        blind.Transform.Rotation = scene.Camera.Transform.Rotation;
+        var shadow = new Vector3(-1.1f, 0f, 0f);
+        var open = new Vector3(1.6f, 0f, 0f);
+
+        var (seen, unseen) = window.Run(() =>
+        {
+            using var textures = new Platform.Desktop.TextureCache();
+            using var renderer = new Platform.Desktop.DesktopRenderer(textures);
+            var previous = Graphics.Backend;
+            Graphics.Backend = renderer;
+            try
+            {
+                var bobbing = new Bobbing(cube.Transform);
+                Texture? blindPicture = null;
+                var main = Frames(renderer, scene, 4, "shadow-moving-caster-main-camera", () =>
+                {
+                    bobbing.Step();
+                    blindPicture = blind.RenderToTexture(WindowFixture.Width, WindowFixture.Height, "shadow-moving-caster-blind-camera");
+                });
+                return (main, blindPicture!);
+            }
+            finally
+            {
+                Graphics.Backend = previous;
+            }
+        });
+
+        Picture.Save(window, unseen, "shadow-moving-caster-blind-camera");
+        var withCube = new Shot(seen, scene.Camera);
+        Assert.True(Picture.Brightness(withCube.Sample(shadow)) < Picture.Brightness(withCube.Sample(open)) * 0.75f, "the main camera shows the cube's shadow");
+        var withoutCube = new Shot(unseen, blind);
+        float spot = Picture.Brightness(withoutCube.Sample(shadow)), ground = Picture.Brightness(withoutCube.Sample(open));
+        Assert.True(spot > ground * 0.9f, $"the blind camera shows a shadow {spot} against open ground {ground}");
+    }
+
     private sealed class Bobbing(Transform transform)
     {
         private int frame;

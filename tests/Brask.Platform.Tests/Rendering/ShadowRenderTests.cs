@@ -23,11 +23,7 @@ public sealed class ShadowRenderTests(WindowFixture window)
     [Fact]
     public void A_caster_that_stood_still_and_then_moves_takes_its_shadow_along()
     {
-        var scene = new TestScene();
-        scene.LookFrom(new Vector3(0, 7, -7), Vector3.Zero);
-        scene.AddDirectional(new Vector3(45, -90, 0), intensity: 1.2f, shadows: LightShadows.Soft);
-        scene.Add(PrimitiveShape.Cube, new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), TestScene.Lit(new Color(0.7f, 0.7f, 0.7f)));
-        var cube = scene.Add(PrimitiveShape.Cube, new Vector3(0, 0.5f, 0), Vector3.One, TestScene.Lit(new Color(0.2f, 0.4f, 0.9f)));
+        var (scene, cube) = GroundAndCube();
         var oldShadow = new Vector3(-1.1f, 0f, 0f);
         var newShadow = new Vector3(-1.1f, 0f, 3f);
 
@@ -56,11 +52,7 @@ public sealed class ShadowRenderTests(WindowFixture window)
     [Fact]
     public void A_caster_that_moves_every_frame_has_its_shadow_where_it_went_from_the_next_frame_on()
     {
-        var scene = new TestScene();
-        scene.LookFrom(new Vector3(0, 7, -7), Vector3.Zero);
-        scene.AddDirectional(new Vector3(45, -90, 0), intensity: 1.2f, shadows: LightShadows.Soft);
-        scene.Add(PrimitiveShape.Cube, new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), TestScene.Lit(new Color(0.7f, 0.7f, 0.7f)));
-        var cube = scene.Add(PrimitiveShape.Cube, new Vector3(0, 0.5f, 0), Vector3.One, TestScene.Lit(new Color(0.2f, 0.4f, 0.9f)));
+        var (scene, cube) = GroundAndCube();
         var oldShadow = new Vector3(-1.1f, 0f, 0f);
         var newShadow = new Vector3(-1.1f, 0f, 3f);
 
@@ -86,11 +78,7 @@ public sealed class ShadowRenderTests(WindowFixture window)
     [Fact]
     public void A_second_camera_that_does_not_see_a_moving_caster_shows_none_of_its_shadow()
     {
-        var scene = new TestScene();
-        scene.LookFrom(new Vector3(0, 7, -7), Vector3.Zero);
-        scene.AddDirectional(new Vector3(45, -90, 0), intensity: 1.2f, shadows: LightShadows.Soft);
-        scene.Add(PrimitiveShape.Cube, new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), TestScene.Lit(new Color(0.7f, 0.7f, 0.7f)));
-        var cube = scene.Add(PrimitiveShape.Cube, new Vector3(0, 0.5f, 0), Vector3.One, TestScene.Lit(new Color(0.2f, 0.4f, 0.9f)), layer: 1);
+        var (scene, cube) = GroundAndCube(cubeLayer: 1);
         // The same view, blind to the cube's layer: its light box is the main camera's, its casters are not.
         var blind = scene.Scene.CreateObject("Blind camera").AddComponent<Camera>();
         blind.Enabled = false;
@@ -170,13 +158,20 @@ public sealed class ShadowRenderTests(WindowFixture window)
         }
     }
 
-    private Shot Render(bool castShadows, string name)
+    /// <summary>A grey ground, a unit cube standing on it at the origin, and a soft-shadowing light from +x at 45 degrees.</summary>
+    private static (TestScene Scene, MeshRenderer Cube) GroundAndCube(int cubeLayer = 0)
     {
         var scene = new TestScene();
         scene.LookFrom(new Vector3(0, 7, -7), Vector3.Zero);
         scene.AddDirectional(new Vector3(45, -90, 0), intensity: 1.2f, shadows: LightShadows.Soft);
         scene.Add(PrimitiveShape.Cube, new Vector3(0, -0.05f, 0), new Vector3(12, 0.1f, 12), TestScene.Lit(new Color(0.7f, 0.7f, 0.7f)));
-        var cube = scene.Add(PrimitiveShape.Cube, new Vector3(0, 0.5f, 0), Vector3.One, TestScene.Lit(new Color(0.2f, 0.4f, 0.9f)));
+        var cube = scene.Add(PrimitiveShape.Cube, new Vector3(0, 0.5f, 0), Vector3.One, TestScene.Lit(new Color(0.2f, 0.4f, 0.9f)), cubeLayer);
+        return (scene, cube);
+    }
+
+    private Shot Render(bool castShadows, string name)
+    {
+        var (scene, cube) = GroundAndCube();
         cube.CastShadows = castShadows;
         return new Shot(Picture.OfWindow(window, scene, name), scene.Camera);
     }

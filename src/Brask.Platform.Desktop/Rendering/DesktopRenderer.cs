@@ -167,6 +167,8 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         CollectCasters(rendering, camera);
         shadowsThisRender = lights.ShadowLight != null && (casters.Batches.Count > 0 || stillCasters.Batches.Count > 0);
         bool movingCastersAfter = shadowsThisRender && DrawShadowMap(camera, display);
+        // A render without shadows leaves the moving map behind what its casters have done since.
+        if (!shadowsThisRender) movingMapCamera = null;
         // A software rasterizer draws the shadow maps while the surfaces are gathered.
         GlFlush.Now();
         trianglesSinceFlush = 0;

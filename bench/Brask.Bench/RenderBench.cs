@@ -40,7 +40,7 @@ public static class RenderBench
         try
         {
             Raylib.SetTargetFPS(0);
-            return Measure(frames, Text(args, "--shot"), args);
+            return Measure(frames, Text(args, "--shot"), args.Contains("--multisample"), args.Contains("--wide-shadow-filter"));
         }
         finally
         {
@@ -49,11 +49,11 @@ public static class RenderBench
         }
     }
 
-    private static int Measure(int frames, string? shot, string[] args)
+    private static int Measure(int frames, string? shot, bool multisample, bool wideShadowFilter)
     {
         using var renderer = new DesktopRenderer();
-        if (args.Contains("--multisample")) renderer.UseEdgeFilter = false;
-        if (args.Contains("--wide-shadow-filter")) renderer.WideShadowFilter = true;
+        if (multisample) renderer.UseEdgeFilter = false;
+        if (wideShadowFilter) renderer.WideShadowFilter = true;
         using var ui = new DesktopUi();
         Graphics.Backend = renderer;
         var scene = new Scene();

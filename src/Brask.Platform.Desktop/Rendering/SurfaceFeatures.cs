@@ -2,7 +2,8 @@ namespace BraskGame.Platform.Desktop;
 
 /// <summary>
 /// What a surface program computes, compiled in rather than switched by uniforms: a software
-/// rasterizer runs both sides of every branch, so a feature left out costs nothing.
+/// rasterizer runs a branch for a whole pixel block whenever any of its pixels takes it, and pays
+/// for the tests and masks around it even when none does; a feature left out costs nothing.
 /// </summary>
 [Flags]
 internal enum SurfaceFeatures

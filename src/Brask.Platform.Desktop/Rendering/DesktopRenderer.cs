@@ -33,6 +33,8 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private readonly BatchSet blended = new();
     private readonly List<DrawBatch> blendedOrder = new();
     private readonly FrameLights lights = new();
+    private readonly BakedLighting lighting = new();
+    private ProgramSet renderPrograms;
     private readonly List<Camera> cameraOrder = new();
     private readonly HashSet<OffscreenTarget> targets = new();
     private readonly TextureCache textures;
@@ -48,6 +50,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     public DesktopRenderer(TextureCache? textures = null)
     {
         this.textures = textures ?? TextureCache.Shared;
+        renderPrograms = programs.Live;
     }
 
     public RenderStats Stats { get; } = new();
@@ -64,6 +67,23 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     /// pixel's cost.
     /// </summary>
     public bool? WideShadowFilter { get; set; }
+
+    /// <summary>
+    /// Whether lights, ambient light and fog that stay the same are written into the surface
+    /// programs as constants; unset, on software GL, where reading uniforms is a large part of a
+    /// pixel's cost. Lights that keep changing are read from uniforms either way.
+    /// </summary>
+    public bool? BakeLighting { get; set; }
+
+    /// <summary>Whether the last render drew with the lighting written into its programs.</summary>
+    internal bool LastRenderBaked => renderPrograms.Lighting != null;
+
+    /// <summary>Renders a lighting must stay the same in before it is written into programs.</summary>
+    internal int RendersToSettleLighting
+    {
+        get => programs.RendersToSettle;
+        set => programs.RendersToSettle = value;
+    }
 
     /// <summary>Renders every enabled camera of the scene: those with a target first, then onto the window by depth.</summary>
     public void RenderScene(Scene scene)
@@ -166,6 +186,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         lights.Collect(rendering, camera, display.Shadows);
         CollectCasters(rendering, camera);
         shadowsThisRender = lights.ShadowLight != null && (casters.Batches.Count > 0 || stillCasters.Batches.Count > 0);
+        ChoosePrograms(rendering.Settings);
         bool movingCastersAfter = shadowsThisRender && DrawShadowMap(camera, display);
         // A render without shadows leaves the moving map behind what its casters have done since.
         if (!shadowsThisRender) movingMapCamera = null;
@@ -183,6 +204,16 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         DrawBlended(rendering.Settings, camera, view * projection);
         if (movingCastersAfter) DrawMovingCasters(camera);
         EndRender(savedProjection, savedModelview, previousFramebuffer);
+    }
+
+    private void ChoosePrograms(RenderSettings settings)
+    {
+        if (BakeLighting ??= GlDriver.IsSoftwareRasterizer)
+        {
+            lighting.Capture(lights, settings, shadowsThisRender);
+            renderPrograms = programs.For(lighting);
+        }
+        else renderPrograms = programs.Live;
     }
 
     /// <summary>
@@ -400,7 +431,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     /// <summary>The program for <paramref name="features"/>, made current and given the render's uniforms when it is not already.</summary>
     private GpuProgram Use(SurfaceFeatures features, GpuProgram? current, RenderSettings settings, Camera camera, Matrix4x4 viewProjection)
     {
-        var program = programs.Get(features);
+        var program = renderPrograms.Get(features);
         if (program != current) PrepareProgram(program, features, settings, camera, viewProjection);
         return program;
     }

@@ -16,17 +16,35 @@ internal static class ShaderSources
     public const int StillShadowUnit = 1;
     public const int MovingShadowUnit = 2;
 
-    public static string SurfaceVertex(SurfaceFeatures features) => Assemble(features, VertexBody);
+    public static string SurfaceVertex(SurfaceFeatures features) => Header(features).Append(VertexBody).ToString();
 
-    public static string SurfaceFragment(SurfaceFeatures features) => Assemble(features, FragmentBody(features));
+    /// <summary>
+    /// The pixel shader for <paramref name="features"/>: with <paramref name="baked"/>, its lights,
+    /// ambient light and fog are written in as constants; without, they are read from uniforms.
+    /// </summary>
+    public static string SurfaceFragment(SurfaceFeatures features, BakedLighting? baked = null)
+    {
+        var source = Header(features);
+        if (baked != null) baked.WriteFog(source);
+        else source.Append(FogUniforms);
+        source.Append(Fog);
+        if ((features & SurfaceFeatures.Lit) != 0)
+        {
+            source.Append(LightTerms);
+            if (baked != null) baked.WriteLights(source);
+            else source.Append(LightUniforms);
+            source.Append(Shading);
+        }
+        return source.Append(FragmentBody).ToString();
+    }
 
-    private static string Assemble(SurfaceFeatures features, string body)
+    private static StringBuilder Header(SurfaceFeatures features)
     {
         var source = new StringBuilder("#version 330\n");
         foreach (var feature in Enum.GetValues<SurfaceFeatures>())
             if (feature is not (SurfaceFeatures.None or SurfaceFeatures.All) && features.HasFlag(feature))
                 source.Append("#define ").Append(feature.ToString().ToUpperInvariant()).Append('\n');
-        return source.Append("uniform vec3 cameraPosition;\n").Append(body).ToString();
+        return source.Append("uniform vec3 cameraPosition;\n");
     }
 
     private const string VertexBody = """
@@ -56,7 +74,7 @@ internal static class ShaderSources
         }
         """;
 
-    private static string FragmentBody(SurfaceFeatures features) => (features.HasFlag(SurfaceFeatures.Lit) ? Lighting : "") + Fog + """
+    private const string FragmentBody = """
         in vec3 fragPosition;
         in vec3 fragNormal;
         #ifdef TEXTURED
@@ -80,10 +98,14 @@ internal static class ShaderSources
         }
         """;
 
-    private const string Fog = """
+    private const string FogUniforms = """
         uniform vec3 fogColor;
         uniform float fogStart;
         uniform float fogEnd;
+
+        """;
+
+    private const string Fog = """
         vec3 fogged(vec3 color, vec3 position)
         {
         #ifdef FOG
@@ -96,12 +118,53 @@ internal static class ShaderSources
 
         """;
 
-    private const string Lighting = """
+    /// <summary>The material's uniforms and what one light adds to a surface.</summary>
+    private const string LightTerms = """
         uniform float metallic;
         uniform float smoothness;
         uniform vec3 emission;
-        uniform vec3 ambient;
         uniform int lightMask;
+        struct Surface
+        {
+            vec3 diffuse;
+            vec3 specular;
+            float shininess;
+            float specularScale;
+        };
+
+        // pow(n.h, shininess) as exp(shininess * (n.h - 1)): the same lobe where it is bright, at one
+        // exponential instead of a logarithm and an exponential.
+        float highlight(vec3 n, vec3 l, vec3 v, float shininess)
+        {
+            return exp2(shininess * 1.442695 * (max(dot(n, normalize(l + v)), 0.0) - 1.0));
+        }
+
+        // Lights facing away or out of range add nothing through the clamps; a software rasterizer
+        // computes both sides of a branch anyway.
+        vec3 directionalLight(vec3 n, vec3 v, vec3 towardLight, vec3 color, float shade, Surface s)
+        {
+            float nl = max(dot(n, towardLight), 0.0);
+            float spec = highlight(n, towardLight, v, s.shininess) * s.specularScale;
+            return color * (nl * shade) * (s.diffuse + s.specular * spec);
+        }
+
+        vec3 pointLight(vec3 n, vec3 v, vec3 position, vec3 lightPosition, vec3 color, float inverseRangeSquared, Surface s)
+        {
+            vec3 d = lightPosition - position;
+            float distanceSquared = dot(d, d);
+            vec3 l = d * inversesqrt(max(distanceSquared, 1e-8));
+            float nl = max(dot(n, l), 0.0);
+            float falloff = max(1.0 - distanceSquared * inverseRangeSquared, 0.0);
+            falloff *= falloff;
+            float spec = highlight(n, l, v, s.shininess) * s.specularScale;
+            return color * (nl * falloff) * (s.diffuse + s.specular * spec);
+        }
+
+        """;
+
+    /// <summary>The lights read from uniforms, for lights that keep changing.</summary>
+    private const string LightUniforms = """
+        uniform vec3 ambient;
         uniform int directionalCount;
         uniform vec3 directionalDirection[4];
         uniform vec3 directionalColor[4];
@@ -109,12 +172,34 @@ internal static class ShaderSources
         uniform vec3 pointPosition[8];
         uniform vec3 pointColor[8];
         uniform float pointRange[8];
+        uniform int shadowLight;
+        uniform float shadowStrength;
+        #define shadowDirection directionalDirection[shadowLight]
+        #define shadowLightBit (1 << shadowLight)
+        vec3 lightsOn(vec3 position, vec3 n, vec3 v, Surface s, float shadowShade)
+        {
+            vec3 color = vec3(0.0);
+            for (int i = 0; i < directionalCount; i++)
+            {
+                if ((lightMask & (1 << i)) == 0) continue;
+                color += directionalLight(n, v, -directionalDirection[i], directionalColor[i], i == shadowLight ? shadowShade : 1.0, s);
+            }
+            for (int i = 0; i < pointCount; i++)
+            {
+                if ((lightMask & (1 << (i + 4))) == 0) continue;
+                color += pointLight(n, v, position, pointPosition[i], pointColor[i], 1.0 / (pointRange[i] * pointRange[i]), s);
+            }
+            return color;
+        }
+
+        """;
+
+    /// <summary>Shadow lookups and the whole of a lit surface's colour.</summary>
+    private const string Shading = """
         #if defined(HARDSHADOWS) || defined(SOFTSHADOWS)
         #define SHADOWS
-        uniform int shadowLight;
         uniform mat4 lightViewProjection;
         uniform float shadowTexel;
-        uniform float shadowStrength;
         uniform float shadowBias;
         uniform float shadowNormalOffset;
         #ifdef HARDWARESHADOWS
@@ -159,58 +244,21 @@ internal static class ShaderSources
         }
         #endif
 
-        // pow(n.h, shininess) as exp(shininess * (n.h - 1)): the same lobe where it is bright, at one
-        // exponential instead of a logarithm and an exponential.
-        float highlight(vec3 n, vec3 l, vec3 v, float shininess)
-        {
-            return exp2(shininess * 1.442695 * (max(dot(n, normalize(l + v)), 0.0) - 1.0));
-        }
-
         vec3 shade(vec3 position, vec3 n, vec4 albedo)
         {
             vec3 v = normalize(cameraPosition - position);
-            vec3 diffuseColor = albedo.rgb * (1.0 - metallic);
-            vec3 specularColor = mix(vec3(0.04), albedo.rgb, metallic);
-            float shininess = exp2(10.0 * smoothness + 1.0);
-            float specularScale = (shininess + 8.0) / 25.1327 * smoothness;
-            vec3 color = ambient * (diffuseColor + specularColor * 0.5);
-        #ifdef SHADOWS
-            // Looked up once, outside the light loop: a software rasterizer runs a branch's texture
-            // lookups whenever any pixel of its block takes it, so inside the loop they ran once per light.
+            Surface s;
+            s.diffuse = albedo.rgb * (1.0 - metallic);
+            s.specular = mix(vec3(0.04), albedo.rgb, metallic);
+            s.shininess = exp2(10.0 * smoothness + 1.0);
+            s.specularScale = (s.shininess + 8.0) / 25.1327 * smoothness;
             float shadowShade = 1.0;
-            if ((lightMask & (1 << shadowLight)) != 0 && dot(n, directionalDirection[shadowLight]) < 0.0)
+        #ifdef SHADOWS
+            // Looked up once, outside the lights: inside, a software rasterizer ran the lookups once per light.
+            if ((lightMask & shadowLightBit) != 0 && dot(n, shadowDirection) < 0.0)
                 shadowShade = lightReaching(position, n);
         #endif
-            for (int i = 0; i < directionalCount; i++)
-            {
-                if ((lightMask & (1 << i)) == 0) continue;
-                vec3 l = -directionalDirection[i];
-                float nl = dot(n, l);
-                if (nl <= 0.0) continue;
-        #ifdef SHADOWS
-                float shade = i == shadowLight ? shadowShade : 1.0;
-        #else
-                float shade = 1.0;
-        #endif
-                float spec = highlight(n, l, v, shininess) * specularScale;
-                color += directionalColor[i] * (nl * shade) * (diffuseColor + specularColor * spec);
-            }
-            for (int i = 0; i < pointCount; i++)
-            {
-                if ((lightMask & (1 << (i + 4))) == 0) continue;
-                vec3 d = pointPosition[i] - position;
-                float distanceSquared = dot(d, d);
-                float rangeSquared = pointRange[i] * pointRange[i];
-                if (distanceSquared >= rangeSquared) continue;
-                vec3 l = d * inversesqrt(max(distanceSquared, 1e-8));
-                float nl = dot(n, l);
-                if (nl <= 0.0) continue;
-                float falloff = 1.0 - distanceSquared / rangeSquared;
-                falloff *= falloff;
-                float spec = highlight(n, l, v, shininess) * specularScale;
-                color += pointColor[i] * (nl * falloff) * (diffuseColor + specularColor * spec);
-            }
-            return color + emission;
+            return ambient * (s.diffuse + s.specular * 0.5) + lightsOn(position, n, v, s, shadowShade) + emission;
         }
 
         """;

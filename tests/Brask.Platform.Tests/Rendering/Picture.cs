@@ -9,7 +9,8 @@ internal static class Picture
     public static Texture OfWindow(WindowFixture window, TestScene scene, string name) => window.Run(() => OfWindowHere(scene, name));
 
     /// <summary>The same, from code already running on the window's thread.</summary>
-    public static Texture OfWindowHere(TestScene scene, string name, Action<Platform.Desktop.DesktopRenderer>? configure = null)
+    public static Texture OfWindowHere(TestScene scene, string name, Action<Platform.Desktop.DesktopRenderer>? configure = null,
+        Action<Platform.Desktop.DesktopRenderer>? afterRender = null)
     {
         using var textures = new Platform.Desktop.TextureCache();
         using var renderer = new Platform.Desktop.DesktopRenderer(textures);
@@ -17,6 +18,7 @@ internal static class Picture
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
         renderer.RenderScene(scene.Scene);
+        afterRender?.Invoke(renderer);
         var image = Raylib.LoadImageFromScreen();
         Raylib.EndDrawing();
         try
@@ -27,6 +29,33 @@ internal static class Picture
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Renders <paramref name="count"/> frames with one renderer, each after <paramref name="beforeEach"/>, and returns the last one's pixels.</summary>
+    public static Texture Frames(Platform.Desktop.DesktopRenderer renderer, TestScene scene, int count, string name, Action? beforeEach = null)
+    {
+        for (int i = 1; i < count; i++)
+        {
+            beforeEach?.Invoke();
+            Raylib_cs.Raylib.BeginDrawing();
+            renderer.RenderScene(scene.Scene);
+            Raylib_cs.Raylib.EndDrawing();
+        }
+        beforeEach?.Invoke();
+        Raylib_cs.Raylib.BeginDrawing();
+        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
+        renderer.RenderScene(scene.Scene);
+        var image = Raylib_cs.Raylib.LoadImageFromScreen();
+        Raylib_cs.Raylib.EndDrawing();
+        try
+        {
+            Raylib_cs.Raylib.ExportImage(image, Path.Combine(WindowFixture.OutputDirectory, name + ".png"));
+            return ToTexture(image);
+        }
+        finally
+        {
+            Raylib_cs.Raylib.UnloadImage(image);
         }
     }
 

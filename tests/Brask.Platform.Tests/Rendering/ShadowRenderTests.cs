@@ -32,10 +32,10 @@ public sealed class ShadowRenderTests(WindowFixture window)
             using var textures = new Platform.Desktop.TextureCache();
             using var renderer = new Platform.Desktop.DesktopRenderer(textures);
             // Still for several frames (its depth is then kept between frames), moved once, then still again.
-            var first = Frames(renderer, scene, 4, "shadow-still-caster-before");
+            var first = Picture.Frames(renderer, scene, 4, "shadow-still-caster-before");
             cube.Transform.LocalPosition = new Vector3(0, 0.5f, 3f);
-            var second = Frames(renderer, scene, 1, "shadow-still-caster-moved");
-            var third = Frames(renderer, scene, 4, "shadow-still-caster-settled-again");
+            var second = Picture.Frames(renderer, scene, 1, "shadow-still-caster-moved");
+            var third = Picture.Frames(renderer, scene, 4, "shadow-still-caster-settled-again");
             return (first, second, third);
         });
 
@@ -62,9 +62,9 @@ public sealed class ShadowRenderTests(WindowFixture window)
             using var renderer = new Platform.Desktop.DesktopRenderer(textures);
             // A hair's breadth each frame keeps the cube among the moving casters throughout.
             var bobbing = new Bobbing(cube.Transform);
-            var first = Frames(renderer, scene, 4, "shadow-moving-caster-before", bobbing.Step);
+            var first = Picture.Frames(renderer, scene, 4, "shadow-moving-caster-before", bobbing.Step);
             bobbing.Base = new Vector3(0, 0.5f, 3f);
-            var second = Frames(renderer, scene, 2, "shadow-moving-caster-after", bobbing.Step);
+            var second = Picture.Frames(renderer, scene, 2, "shadow-moving-caster-after", bobbing.Step);
             return (first, second);
         });
 
@@ -102,7 +102,7 @@ public sealed class ShadowRenderTests(WindowFixture window)
             {
                 var bobbing = new Bobbing(cube.Transform);
                 Texture? blindPicture = null;
-                var main = Frames(renderer, scene, 4, "shadow-moving-caster-main-camera", () =>
+                var main = Picture.Frames(renderer, scene, 4, "shadow-moving-caster-main-camera", () =>
                 {
                     bobbing.Step();
                     blindPicture = blind.RenderToTexture(WindowFixture.Width, WindowFixture.Height, "shadow-moving-caster-blind-camera");
@@ -130,32 +130,6 @@ public sealed class ShadowRenderTests(WindowFixture window)
         public Vector3 Base { get; set; } = transform.LocalPosition;
 
         public void Step() => transform.LocalPosition = Base + new Vector3(0, ++frame % 2 * 0.001f, 0);
-    }
-
-    private static Texture Frames(Platform.Desktop.DesktopRenderer renderer, TestScene scene, int count, string name, Action? beforeEach = null)
-    {
-        for (int i = 1; i < count; i++)
-        {
-            beforeEach?.Invoke();
-            Raylib_cs.Raylib.BeginDrawing();
-            renderer.RenderScene(scene.Scene);
-            Raylib_cs.Raylib.EndDrawing();
-        }
-        beforeEach?.Invoke();
-        Raylib_cs.Raylib.BeginDrawing();
-        Raylib_cs.Raylib.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
-        renderer.RenderScene(scene.Scene);
-        var image = Raylib_cs.Raylib.LoadImageFromScreen();
-        Raylib_cs.Raylib.EndDrawing();
-        try
-        {
-            Raylib_cs.Raylib.ExportImage(image, Path.Combine(WindowFixture.OutputDirectory, name + ".png"));
-            return Picture.ToTexture(image);
-        }
-        finally
-        {
-            Raylib_cs.Raylib.UnloadImage(image);
-        }
     }
 
     /// <summary>A grey ground, a unit cube standing on it at the origin, and a soft-shadowing light from +x at 45 degrees.</summary>

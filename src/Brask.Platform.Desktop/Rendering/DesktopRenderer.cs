@@ -75,6 +75,9 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     /// </summary>
     public bool? BakeLighting { get; set; }
 
+    /// <summary>Whether draws name their first instance (where the context can) rather than re-point the instance attributes.</summary>
+    internal bool UseBaseInstance { get; set; } = GlBaseInstance.Available;
+
     /// <summary>Whether the last render drew with the lighting written into its programs.</summary>
     internal bool LastRenderBaked => renderPrograms.Lighting != null;
 
@@ -533,12 +536,27 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     {
         if (!mesh.CullBackFaces) Rlgl.DisableBackfaceCulling();
         Rlgl.EnableVertexArray(mesh.VertexArray);
-        instances.Bind(first);
-        if (mesh.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
-        else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        if (UseBaseInstance) DrawFrom(instances, mesh, first, count);
+        else
+        {
+            instances.Bind(first);
+            if (mesh.Indexed) Rlgl.DrawVertexArrayElementsInstanced(0, mesh.IndexCount, null, count);
+            else Rlgl.DrawVertexArrayInstanced(0, mesh.VertexCount, count);
+        }
         Rlgl.DisableVertexArray();
         if (!mesh.CullBackFaces) Rlgl.EnableBackfaceCulling();
         Stats.DrawCalls++;
+    }
+
+    private static void DrawFrom(InstanceBuffer instances, GpuMesh mesh, int first, int count)
+    {
+        if (mesh.InstancesPointedAt != instances.Storage)
+        {
+            instances.Bind(0);
+            mesh.InstancesPointedAt = instances.Storage;
+        }
+        if (mesh.Indexed) GlBaseInstance.DrawElements(mesh.IndexCount, count, first);
+        else GlBaseInstance.DrawArrays(mesh.VertexCount, count, first);
     }
 
     private void EndRender(Matrix4x4 savedProjection, Matrix4x4 savedModelview, uint previousFramebuffer)

@@ -25,6 +25,9 @@ internal sealed class GpuMesh : IDisposable
 
     public int VertexCount => mesh.VertexCount;
 
+    /// <summary>The instance buffer storage this mesh's vertex array has its instance attributes pointed at, from its start.</summary>
+    public long InstancesPointedAt { get; set; }
+
     /// <summary>False for imported meshes, whose winding follows another convention.</summary>
     public bool CullBackFaces { get; }
 

@@ -5,15 +5,19 @@ namespace BraskGame.Platform.Desktop;
 
 /// <summary>
 /// One GPU buffer holding every instance matrix of a camera's render, uploaded once; each draw
-/// points the instance attribute at its own range.
+/// takes its own range of it.
 /// </summary>
 internal sealed class InstanceBuffer : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int MatrixBytes = 64;
 
+    private static long buffersMade;
     private uint buffer;
     private int capacity;
+
+    /// <summary>Tells this buffer's GPU storage from every other, earlier ones included (GL reuses deleted buffers' names).</summary>
+    public long Storage { get; private set; }
 
     public unsafe void Upload(ReadOnlySpan<Matrix4x4> matrices)
     {
@@ -23,6 +27,7 @@ internal sealed class InstanceBuffer : IDisposable
             if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
             capacity = Math.Max(matrices.Length, capacity * 2);
             buffer = Rlgl.LoadVertexBuffer(null, capacity * MatrixBytes, true);
+            Storage = ++buffersMade;
         }
         fixed (Matrix4x4* pointer = matrices)
             Rlgl.UpdateVertexBuffer(buffer, pointer, matrices.Length * MatrixBytes, 0);
@@ -46,5 +51,6 @@ internal sealed class InstanceBuffer : IDisposable
         if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
         buffer = 0;
         capacity = 0;
+        Storage = 0;
     }
 }

@@ -1,0 +1,45 @@
+using System.Numerics;
+
+namespace BraskGame.Platform.Tests.Rendering;
+
+/// <summary>Batches that share a mesh take their own ranges of one instance buffer.</summary>
+[Collection(WindowCollection.Name)]
+public sealed class InstancedDrawRenderTests(WindowFixture window)
+{
+    private static readonly Color[] Colors = [new(1f, 0.1f, 0.1f), new(0.1f, 1f, 0.1f), new(0.1f, 0.2f, 1f)];
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Each_batch_draws_its_own_instances_and_still_does_once_the_instance_buffer_has_grown(bool baseInstance)
+    {
+        var scene = new TestScene();
+        scene.Settings.AmbientLight = new Color(1f, 1f, 1f);
+        scene.LookFrom(new Vector3(0, 0, -12), Vector3.Zero);
+        var materials = Colors.Select(color => TestScene.Lit(color)).ToArray();
+        // Three cubes in a row, one per material, so each material's batch is a separate range.
+        var row = Enumerable.Range(0, 3).Select(i => scene.Add(PrimitiveShape.Cube, new Vector3(-3f + 3f * i, 2f, 0), Vector3.One, materials[i])).ToArray();
+        window.Run(() =>
+        {
+            using var textures = new Platform.Desktop.TextureCache();
+            using var renderer = new Platform.Desktop.DesktopRenderer(textures) { UseBaseInstance = baseInstance, BakeLighting = false };
+            AssertRow(Picture.Frames(renderer, scene, 1, $"instances-row-base-instance-{baseInstance}"), scene, row);
+
+            // Hundreds more small cubes behind the row outgrow the instance buffer, which is made anew.
+            for (int i = 0; i < 600; i++)
+                scene.Add(PrimitiveShape.Cube, new Vector3(-4f + i % 30 * 0.28f, -1f - i / 30 * 0.2f, 4f), new Vector3(0.1f, 0.1f, 0.1f), materials[i % 3]);
+            AssertRow(Picture.Frames(renderer, scene, 2, $"instances-grown-base-instance-{baseInstance}"), scene, row);
+            return 0;
+        });
+    }
+
+    private static void AssertRow(Texture picture, TestScene scene, MeshRenderer[] row)
+    {
+        for (int i = 0; i < row.Length; i++)
+        {
+            var point = scene.Camera.WorldToScreenPoint(row[i].Transform.Position - new Vector3(0, 0, 0.5f));
+            var seen = Picture.Mean(picture, (int)point.X, (int)point.Y);
+            Assert.True(Picture.Distance(seen, Colors[i]) < 0.25f, $"cube {i}: expected {Colors[i]}, saw {seen}");
+        }
+    }
+}

@@ -9,17 +9,17 @@ internal sealed class BatchSet
 
     public List<DrawBatch> Batches => active;
 
-    public DrawBatch Get(GpuMesh mesh, Material? material, bool receiveShadows, int layer)
+    /// <summary>The batch for <paramref name="key"/>; a new one takes <paramref name="material"/> as the one its program is chosen by.</summary>
+    public DrawBatch Get(in BatchKey key, Material? material)
     {
-        var key = new BatchKey(mesh, material, receiveShadows, layer);
         if (byKey.TryGetValue(key, out var batch)) return batch;
-        batch = Rent(mesh, material, receiveShadows, layer);
+        batch = Rent(key, material);
         byKey.Add(key, batch);
         return batch;
     }
 
     /// <summary>A batch of its own, not shared by key (blended parts are drawn one by one, sorted).</summary>
-    public DrawBatch GetSingle(GpuMesh mesh, Material? material, bool receiveShadows, int layer) => Rent(mesh, material, receiveShadows, layer);
+    public DrawBatch GetSingle(in BatchKey key, Material material) => Rent(key, material);
 
     public void Clear()
     {
@@ -28,7 +28,7 @@ internal sealed class BatchSet
         byKey.Clear();
     }
 
-    private DrawBatch Rent(GpuMesh mesh, Material? material, bool receiveShadows, int layer)
+    private DrawBatch Rent(in BatchKey key, Material? material)
     {
         DrawBatch batch;
         if (pool.Count > 0)
@@ -37,7 +37,7 @@ internal sealed class BatchSet
             pool.RemoveAt(pool.Count - 1);
         }
         else batch = new DrawBatch();
-        batch.Reset(mesh, material, receiveShadows, layer);
+        batch.Reset(key.Mesh, material, key.ReceiveShadows, key.Layer);
         active.Add(batch);
         return batch;
     }

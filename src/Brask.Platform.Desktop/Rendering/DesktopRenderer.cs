@@ -39,7 +39,9 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private readonly HashSet<OffscreenTarget> targets = new();
     private readonly TextureCache textures;
     private readonly WindowTarget windowTarget = new();
-    private Matrix4x4[] packed = new Matrix4x4[256];
+    private SurfaceInstance[] packed = new SurfaceInstance[256];
+    private Material? termsMaterial;
+    private SurfaceInstance terms;
     private bool shadowsThisRender;
     private bool movingShadowsDrawn;
     private Camera? movingMapCamera;
@@ -240,7 +242,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             if (mesh == null) continue;
             var matrix = renderer.Transform.LocalToWorld;
             var set = settled.Settled(i, renderer, mesh, matrix) ? stillCasters : casters;
-            set.Get(mesh, null, false, 0).Add(matrix, 0);
+            set.Get(BatchKey.Caster(mesh), null).Add(matrix, 0, default);
         }
         Pack(casterInstances, casters.Batches, stillCasters.Batches);
     }
@@ -251,6 +253,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         float bias = Math.Max(Graphics.Display.LodBias, 0.01f);
         opaque.Clear();
         blended.Clear();
+        termsMaterial = null;
         var eye = camera.Transform.Position;
         var renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -299,24 +302,40 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
 
     private void AddBlended(MeshRenderer renderer, GpuMesh mesh, int level, in Matrix4x4 matrix, Vector3 eye)
     {
-        var single = blended.GetSingle(mesh, renderer.SharedMaterial, renderer.ReceiveShadows, renderer.SceneObject.Layer);
-        single.Add(matrix, level);
+        var material = renderer.SharedMaterial!;
+        var single = blended.GetSingle(KeyOf(renderer, mesh, level, material, matrix), material);
+        single.Add(matrix, level, TermsOf(material));
         single.Distance = Vector3.DistanceSquared(eye, matrix.Translation);
         if (renderer.Mesh == null) single.Mesh = meshes.Get(renderer.Shape, level, IsTextured(renderer.SharedMaterial!));
     }
 
-    /// <summary>Parts of one shape and material share a draw, at the detail their nearest one needs.</summary>
+    /// <summary>Parts of one shape at one level of detail share a draw whatever their colours (see <see cref="BatchKey"/>).</summary>
     private void AddOpaque(MeshRenderer renderer, GpuMesh mesh, int level, in Matrix4x4 matrix)
     {
-        var batch = opaque.Get(mesh, renderer.SharedMaterial, renderer.ReceiveShadows, renderer.SceneObject.Layer);
-        batch.Add(matrix, level);
+        var material = renderer.SharedMaterial!;
+        var batch = opaque.Get(KeyOf(renderer, mesh, level, material, matrix), material);
+        batch.Add(matrix, level, TermsOf(material));
         if (renderer.Mesh == null) batch.Shape = renderer.Shape;
+    }
+
+    private static BatchKey KeyOf(MeshRenderer renderer, GpuMesh mesh, int level, Material material, in Matrix4x4 world) =>
+        new(mesh, level, material.Shader.Kind, IsTextured(material) ? material : null, renderer.ReceiveShadows, renderer.SceneObject.Layer, BatchKey.IsLarge(world));
+
+    /// <summary>The material's instance terms, worked out once for a run of parts that share it.</summary>
+    private ref readonly SurfaceInstance TermsOf(Material material)
+    {
+        if (!ReferenceEquals(material, termsMaterial))
+        {
+            terms = SurfaceInstance.TermsOf(material);
+            termsMaterial = material;
+        }
+        return ref terms;
     }
 
     private void Pack(InstanceBuffer target, List<DrawBatch> first, List<DrawBatch> second)
     {
         int total = Count(first) + Count(second);
-        if (packed.Length < total) packed = new Matrix4x4[Math.Max(total, packed.Length * 2)];
+        if (packed.Length < total) packed = new SurfaceInstance[Math.Max(total, packed.Length * 2)];
         Place(second, Place(first, 0));
         target.Upload(packed.AsSpan(0, total));
         Stats.Instances += total;
@@ -334,7 +353,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         foreach (var batch in batches)
         {
             batch.First = next;
-            batch.Matrices.CopyTo(packed.AsSpan(next));
+            batch.Instances.CopyTo(packed.AsSpan(next));
             next += batch.Count;
         }
         return next;
@@ -512,23 +531,14 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
 
     private void DrawSurface(GpuProgram program, DrawBatch batch)
     {
-        var material = batch.Material!;
-        var color = material.Color;
-        program.Set(program.Location("baseColor"), new Vector4(color.R, color.G, color.B, color.A));
         if ((batch.Features & SurfaceFeatures.Textured) != 0)
         {
+            var material = batch.Material!;
             program.Set(program.Location("textureScale"), material.MainTextureScale);
             Rlgl.ActiveTextureSlot(0);
             Rlgl.EnableTexture(textures.Get(material.MainTexture!).Id);
         }
-        if ((batch.Features & SurfaceFeatures.Lit) != 0)
-        {
-            var emission = material.Emission;
-            program.Set(program.Location("metallic"), Math.Clamp(material.Metallic, 0f, 1f));
-            program.Set(program.Location("smoothness"), Math.Clamp(material.Smoothness, 0f, 1f));
-            program.Set(program.Location("emission"), new Vector3(emission.R, emission.G, emission.B));
-            program.Set(program.Location("lightMask"), lights.MaskFor(batch.Layer));
-        }
+        if ((batch.Features & SurfaceFeatures.Lit) != 0) program.Set(program.Location("lightMask"), lights.MaskFor(batch.Layer));
         Draw(surfaceInstances, batch.Mesh, batch.First, batch.Count);
     }
 

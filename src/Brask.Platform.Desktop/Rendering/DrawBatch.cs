@@ -2,16 +2,17 @@ using System.Numerics;
 
 namespace BraskGame.Platform.Desktop;
 
-/// <summary>Parts drawn with one instanced call: the same mesh, material, shadow flag and layer.</summary>
+/// <summary>Parts drawn with one instanced call (see <see cref="BatchKey"/>).</summary>
 internal sealed class DrawBatch
 {
-    private Matrix4x4[] matrices = new Matrix4x4[16];
+    private SurfaceInstance[] instances = new SurfaceInstance[16];
 
     /// <summary>The mesh drawn: for a unit shape, the level of detail its nearest part needs.</summary>
     public GpuMesh Mesh { get; set; } = null!;
 
     /// <summary>Finest level of detail any of the batch's parts asks for (0 the finest).</summary>
     public int Level { get; private set; }
+    /// <summary>A material of the batch's parts: it picks the program and, where textured, the texture. Null for shadow casters.</summary>
     public Material? Material { get; private set; }
     public bool ReceiveShadows { get; private set; }
     public int Layer { get; private set; }
@@ -20,7 +21,7 @@ internal sealed class DrawBatch
     public PrimitiveShape? Shape { get; set; }
     public int Count { get; private set; }
 
-    /// <summary>Where this batch's matrices start in the frame's instance buffer.</summary>
+    /// <summary>Where this batch's instances start in the frame's instance buffer.</summary>
     public int First { get; set; }
 
     /// <summary>What the batch's program computes, chosen once the render's lights and shadows are known.</summary>
@@ -32,7 +33,7 @@ internal sealed class DrawBatch
     /// <summary>The largest squared axis scale among the batch's parts.</summary>
     public float Size { get; private set; }
 
-    public ReadOnlySpan<Matrix4x4> Matrices => matrices.AsSpan(0, Count);
+    public ReadOnlySpan<SurfaceInstance> Instances => instances.AsSpan(0, Count);
 
     public void Reset(GpuMesh mesh, Material? material, bool receiveShadows, int layer)
     {
@@ -46,13 +47,12 @@ internal sealed class DrawBatch
         Level = int.MaxValue;
     }
 
-    public void Add(in Matrix4x4 matrix, int level)
+    public void Add(in Matrix4x4 matrix, int level, in SurfaceInstance terms)
     {
         if (level < Level) Level = level;
-        if (Count == matrices.Length) Array.Resize(ref matrices, matrices.Length * 2);
-        matrices[Count++] = matrix;
-        float size = MathF.Max(new Vector3(matrix.M11, matrix.M12, matrix.M13).LengthSquared(),
-            MathF.Max(new Vector3(matrix.M21, matrix.M22, matrix.M23).LengthSquared(), new Vector3(matrix.M31, matrix.M32, matrix.M33).LengthSquared()));
+        if (Count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+        instances[Count++] = new SurfaceInstance(matrix, terms);
+        float size = BatchKey.LargestAxisSquared(matrix);
         if (size > Size) Size = size;
     }
 }

@@ -1,16 +1,15 @@
-using System.Numerics;
 using Raylib_cs;
 
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
-/// One GPU buffer holding every instance matrix of a camera's render, uploaded once; each draw
-/// takes its own range of it.
+/// One GPU buffer holding every instance of a camera's render (see <see cref="SurfaceInstance"/>),
+/// uploaded once; each draw takes its own range of it.
 /// </summary>
 internal sealed class InstanceBuffer : IDisposable
 {
     private const int GlFloat = 0x1406;
-    private const int MatrixBytes = 64;
+    private const int Attributes = 7;
 
     private static long buffersMade;
     private uint buffer;
@@ -19,29 +18,29 @@ internal sealed class InstanceBuffer : IDisposable
     /// <summary>Tells this buffer's GPU storage from every other, earlier ones included (GL reuses deleted buffers' names).</summary>
     public long Storage { get; private set; }
 
-    public unsafe void Upload(ReadOnlySpan<Matrix4x4> matrices)
+    public unsafe void Upload(ReadOnlySpan<SurfaceInstance> instances)
     {
-        if (matrices.Length == 0) return;
-        if (matrices.Length > capacity)
+        if (instances.Length == 0) return;
+        if (instances.Length > capacity)
         {
             if (buffer != 0) Rlgl.UnloadVertexBuffer(buffer);
-            capacity = Math.Max(matrices.Length, capacity * 2);
-            buffer = Rlgl.LoadVertexBuffer(null, capacity * MatrixBytes, true);
+            capacity = Math.Max(instances.Length, capacity * 2);
+            buffer = Rlgl.LoadVertexBuffer(null, capacity * SurfaceInstance.Bytes, true);
             Storage = ++buffersMade;
         }
-        fixed (Matrix4x4* pointer = matrices)
-            Rlgl.UpdateVertexBuffer(buffer, pointer, matrices.Length * MatrixBytes, 0);
+        fixed (SurfaceInstance* pointer = instances)
+            Rlgl.UpdateVertexBuffer(buffer, pointer, instances.Length * SurfaceInstance.Bytes, 0);
     }
 
-    /// <summary>Points the bound vertex array's instance attribute at matrices from <paramref name="first"/> on.</summary>
+    /// <summary>Points the bound vertex array's instance attributes at instances from <paramref name="first"/> on.</summary>
     public void Bind(int first)
     {
         Rlgl.EnableVertexBuffer(buffer);
-        for (int column = 0; column < 4; column++)
+        for (int vector = 0; vector < Attributes; vector++)
         {
-            uint attribute = (uint)(ShaderSources.InstanceAttribute + column);
+            uint attribute = (uint)(ShaderSources.InstanceAttribute + vector);
             Rlgl.EnableVertexAttribute(attribute);
-            Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, MatrixBytes, first * MatrixBytes + column * 16);
+            Rlgl.SetVertexAttribute(attribute, 4, GlFloat, false, SurfaceInstance.Bytes, first * SurfaceInstance.Bytes + vector * 16);
             Rlgl.SetVertexAttributeDivisor(attribute, 1);
         }
     }

@@ -4,7 +4,7 @@ namespace BraskGame.Platform.Desktop;
 
 /// <summary>
 /// GLSL 330 sources of the scene renderer. Surface programs are assembled per feature set (see
-/// <see cref="SurfaceFeatures"/>). Instance matrices arrive at attribute 9..12.
+/// <see cref="SurfaceFeatures"/>). Instances arrive at attributes 9..15 (see <see cref="SurfaceInstance"/>).
 /// </summary>
 internal static class ShaderSources
 {
@@ -52,10 +52,18 @@ internal static class ShaderSources
         in vec2 vertexTexCoord;
         in vec3 vertexNormal;
         layout(location = 9) in mat4 instanceTransform;
+        layout(location = 13) in vec4 instanceColor;
+        layout(location = 14) in vec4 instanceFinish;
+        layout(location = 15) in vec4 instanceEmission;
         uniform mat4 viewProjection;
         uniform vec2 textureScale;
         out vec3 fragPosition;
         out vec3 fragNormal;
+        flat out vec4 surfaceColor;
+        #ifdef LIT
+        flat out vec2 surfaceFinish;
+        flat out vec3 surfaceEmission;
+        #endif
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
@@ -67,6 +75,11 @@ internal static class ShaderSources
             vec3 scaleSquared = vec3(dot(linear[0], linear[0]), dot(linear[1], linear[1]), dot(linear[2], linear[2]));
             fragNormal = linear * (vertexNormal / max(scaleSquared, vec3(1e-8)));
             fragPosition = world.xyz;
+            surfaceColor = instanceColor;
+        #ifdef LIT
+            surfaceFinish = instanceFinish.xy;
+            surfaceEmission = instanceEmission.rgb;
+        #endif
         #ifdef TEXTURED
             fragTexCoord = vertexTexCoord * textureScale;
         #endif
@@ -81,11 +94,11 @@ internal static class ShaderSources
         in vec2 fragTexCoord;
         uniform sampler2D mainTexture;
         #endif
-        uniform vec4 baseColor;
+        flat in vec4 surfaceColor;
         out vec4 finalColor;
         void main()
         {
-            vec4 albedo = baseColor;
+            vec4 albedo = surfaceColor;
         #ifdef TEXTURED
             albedo *= texture(mainTexture, fragTexCoord);
         #endif
@@ -118,11 +131,11 @@ internal static class ShaderSources
 
         """;
 
-    /// <summary>The material's uniforms and what one light adds to a surface.</summary>
+    /// <summary>The material's finish, which lights reach the batch's layer, and what one light adds to a surface.</summary>
     private const string LightTerms = """
-        uniform float metallic;
-        uniform float smoothness;
-        uniform vec3 emission;
+        // The material's finish (metallic, smoothness) and emission, from the part's instance.
+        flat in vec2 surfaceFinish;
+        flat in vec3 surfaceEmission;
         uniform int lightMask;
         struct Surface
         {
@@ -248,6 +261,8 @@ internal static class ShaderSources
         {
             vec3 v = normalize(cameraPosition - position);
             Surface s;
+            float metallic = surfaceFinish.x;
+            float smoothness = surfaceFinish.y;
             s.diffuse = albedo.rgb * (1.0 - metallic);
             s.specular = mix(vec3(0.04), albedo.rgb, metallic);
             s.shininess = exp2(10.0 * smoothness + 1.0);
@@ -258,7 +273,7 @@ internal static class ShaderSources
             if ((lightMask & shadowLightBit) != 0 && dot(n, shadowDirection) < 0.0)
                 shadowShade = lightReaching(position, n);
         #endif
-            return ambient * (s.diffuse + s.specular * 0.5) + lightsOn(position, n, v, s, shadowShade) + emission;
+            return ambient * (s.diffuse + s.specular * 0.5) + lightsOn(position, n, v, s, shadowShade) + surfaceEmission;
         }
 
         """;

@@ -33,6 +33,40 @@ public sealed class InstancedDrawRenderTests(WindowFixture window)
         });
     }
 
+    [Fact]
+    public void Cubes_of_many_materials_share_one_draw_and_each_shows_its_own_colour()
+    {
+        var scene = new TestScene();
+        scene.Settings.AmbientLight = new Color(1f, 1f, 1f);
+        scene.LookFrom(new Vector3(0, 0, -14), Vector3.Zero);
+        var palette = new[] { new Color(1f, 0.1f, 0.1f), new Color(0.1f, 1f, 0.1f), new Color(0.1f, 0.2f, 1f), new Color(1f, 1f, 0.1f), new Color(0.1f, 1f, 1f), new Color(1f, 0.1f, 1f) };
+        var cubes = palette.Select((color, i) => scene.Add(PrimitiveShape.Cube, new Vector3(-2.75f + 1.1f * i, 2f, 0), new Vector3(0.8f, 0.8f, 0.8f), TestScene.Lit(color))).ToArray();
+        var unlit = new Material(ShaderLibrary.CreateBuiltIn().Find(ShaderNames.UnlitColor)!) { Color = new Color(0.5f, 0.5f, 0.5f) };
+        scene.Add(PrimitiveShape.Cube, new Vector3(-3f, -2f, 0), Vector3.One, unlit);
+        var texture = new Texture(2, 2, "grey");
+        for (int x = 0; x < 2; x++)
+            for (int y = 0; y < 2; y++)
+                texture.SetPixel(x, y, new Color(0.5f, 0.5f, 0.5f));
+        texture.Apply();
+        var textured = new Material(ShaderLibrary.CreateBuiltIn().Find(ShaderNames.SpriteDefault)!);
+        textured.SetTexture(ShaderProperty.MainTexture, texture);
+        scene.Add(PrimitiveShape.Cube, new Vector3(0f, -2f, 0), Vector3.One, textured);
+        // A large part of the same mesh and material draws apart, after the small ones.
+        scene.Add(PrimitiveShape.Cube, new Vector3(0, -4f, 3f), new Vector3(12f, 0.5f, 1f), cubes[0].SharedMaterial!);
+        int drawCalls = 0;
+
+        var picture = window.Run(() => Picture.OfWindowHere(scene, "instances-many-materials", renderer => renderer.BakeLighting = false,
+            renderer => drawCalls = renderer.Stats.DrawCalls));
+
+        Assert.Equal(4, drawCalls);
+        for (int i = 0; i < cubes.Length; i++)
+        {
+            var point = scene.Camera.WorldToScreenPoint(cubes[i].Transform.Position - new Vector3(0, 0, 0.4f));
+            var seen = Picture.Mean(picture, (int)point.X, (int)point.Y);
+            Assert.True(Picture.Distance(seen, palette[i]) < 0.25f, $"cube {i}: expected {palette[i]}, saw {seen}");
+        }
+    }
+
     private static void AssertRow(Texture picture, TestScene scene, MeshRenderer[] row)
     {
         for (int i = 0; i < row.Length; i++)

@@ -43,7 +43,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private Material? termsMaterial;
     private SurfaceInstance terms;
     private bool shadowsThisRender;
-    private bool movingShadowsDrawn;
+    private Bounds? movingCasterBounds;
     private Camera? movingMapCamera;
     private Matrix4x4 movingMapViewProjection;
     private int movingMapGeneration = -1;
@@ -229,6 +229,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     {
         casters.Clear();
         stillCasters.Clear();
+        movingCasterBounds = null;
         var shadowLight = lights.ShadowLight;
         var renderers = rendering.Renderers;
         settled.Begin(renderers.Count);
@@ -241,8 +242,9 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             var mesh = renderer.Mesh == null ? meshes.Coarse(renderer.Shape) : renderer.Mesh.BackendData as GpuMesh;
             if (mesh == null) continue;
             var matrix = renderer.Transform.LocalToWorld;
-            var set = settled.Settled(i, renderer, mesh, matrix) ? stillCasters : casters;
-            set.Get(BatchKey.Caster(mesh), null).Add(matrix, 0, default);
+            bool still = settled.Settled(i, renderer, mesh, matrix);
+            if (!still) movingCasterBounds = Encapsulate(movingCasterBounds, renderer.LocalBounds.Transformed(matrix));
+            (still ? stillCasters : casters).Get(BatchKey.Caster(mesh), null).Add(matrix, 0, default);
         }
         Pack(casterInstances, casters.Batches, stillCasters.Batches);
     }
@@ -381,8 +383,6 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             shadowMap.BeginStill();
             DrawCasters(stillCasters);
             settled.Cached(shadowMap.LightViewProjection, shadowMap.Generation);
-            // The maps may have just been made anew, with nothing defined in them yet.
-            movingShadowsDrawn = true;
         }
         DrawMovingCasters(camera);
         return false;
@@ -408,11 +408,10 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         movingMapCamera = camera;
         movingMapGeneration = shadowMap.Generation;
         movingMapViewProjection = shadowMap.LightViewProjection;
-        if (casters.Batches.Count == 0 && !movingShadowsDrawn) return;
+        if (casters.Batches.Count == 0 && !shadowMap.MovingMapHoldsDepth) return;
         BeginDepthPass();
-        shadowMap.BeginMoving();
+        shadowMap.BeginMoving(movingCasterBounds);
         DrawCasters(casters);
-        movingShadowsDrawn = casters.Batches.Count > 0;
     }
 
     private void DrawCasters(BatchSet set)
@@ -592,9 +591,12 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         opaque.Clear();
         casters.Clear();
         stillCasters.Clear();
+        movingCasterBounds = null;
         settled.EndRender();
         blended.Clear();
     }
+
+    private static Bounds Encapsulate(Bounds? union, Bounds bounds) => union is { } sofar ? sofar.Encapsulate(bounds) : bounds;
 
     private static bool IsTextured(Material material) => material.MainTexture is { IsDestroyed: false };
 

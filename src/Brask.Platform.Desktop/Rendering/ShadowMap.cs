@@ -18,6 +18,9 @@ internal sealed class ShadowMap : IDisposable
     private uint stillFramebuffer;
     private uint stillTexture;
 
+    /// <summary>Where the moving map may hold depth from earlier draws; everywhere else it is clear.</summary>
+    private TexelRect movingHeld;
+
     public int Size { get; private set; }
 
     /// <summary>Changes whenever the maps are made anew (their contents are then lost).</summary>
@@ -49,6 +52,7 @@ internal sealed class ShadowMap : IDisposable
         Size = size;
         (movingFramebuffer, movingTexture) = CreateMap(size);
         (stillFramebuffer, stillTexture) = CreateMap(size);
+        movingHeld = TexelRect.Whole(size);
         Generation++;
     }
 
@@ -79,8 +83,27 @@ internal sealed class ShadowMap : IDisposable
     /// <summary>Starts drawing the casters that stay put into their map, kept between frames.</summary>
     public void BeginStill() => Begin(stillFramebuffer);
 
-    /// <summary>Starts drawing this frame's moving casters into their map.</summary>
-    public void BeginMoving() => Begin(movingFramebuffer);
+    /// <summary>Whether the moving map may hold depth from earlier draws.</summary>
+    public bool MovingMapHoldsDepth => !movingHeld.IsEmpty;
+
+    /// <summary>
+    /// Starts drawing this frame's moving casters, which lie within <paramref name="casters"/>
+    /// (world space), into their map. Only what the last draw and this one touch is cleared:
+    /// clearing the whole of a large map is a large part of a software rasterizer's frame.
+    /// </summary>
+    public void BeginMoving(Bounds? casters)
+    {
+        Rlgl.EnableFramebuffer(movingFramebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        var touched = casters is { } bounds ? TexelsOf(bounds) : TexelRect.Empty;
+        var clear = movingHeld.Union(touched);
+        movingHeld = touched;
+        if (clear.IsEmpty) return;
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(clear.X0, clear.Y0, clear.Width, clear.Height);
+        Rlgl.ClearScreenBuffers();
+        Rlgl.DisableScissorTest();
+    }
 
     public void Dispose()
     {
@@ -97,6 +120,25 @@ internal sealed class ShadowMap : IDisposable
         Rlgl.EnableFramebuffer(framebuffer);
         Rlgl.Viewport(0, 0, Size, Size);
         Rlgl.ClearScreenBuffers();
+    }
+
+    /// <summary>The texels the light's view of a world box covers, with a texel to spare on each side.</summary>
+    private TexelRect TexelsOf(Bounds bounds)
+    {
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        var min = bounds.Min;
+        var max = bounds.Max;
+        for (int corner = 0; corner < 8; corner++)
+        {
+            var point = new Vector3((corner & 1) == 0 ? min.X : max.X, (corner & 2) == 0 ? min.Y : max.Y, (corner & 4) == 0 ? min.Z : max.Z);
+            var clip = Vector4.Transform(new Vector4(point, 1f), LightViewProjection);
+            x0 = MathF.Min(x0, clip.X);
+            y0 = MathF.Min(y0, clip.Y);
+            x1 = MathF.Max(x1, clip.X);
+            y1 = MathF.Max(y1, clip.Y);
+        }
+        int Texel(float clip, int round) => Math.Clamp((int)MathF.Floor((clip * 0.5f + 0.5f) * Size) + round, 0, Size);
+        return new TexelRect(Texel(x0, -1), Texel(y0, -1), Texel(x1, 2), Texel(y1, 2));
     }
 
     private (uint Framebuffer, uint Texture) CreateMap(int size)

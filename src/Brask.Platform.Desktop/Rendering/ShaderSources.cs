@@ -67,6 +67,16 @@ internal static class ShaderSources
         #ifdef TEXTURED
         out vec2 fragTexCoord;
         #endif
+        #if defined(HARDSHADOWS) || defined(SOFTSHADOWS)
+        // Where the point lies in the key light's depth maps, and its depth there less the bias.
+        // Worked out per vertex: the light's projection is orthographic, so the coordinates are
+        // affine in the position and interpolate exactly, and a pixel shader on a software
+        // rasterizer pays for every uniform it reads.
+        uniform mat4 lightViewProjection;
+        uniform float shadowBias;
+        uniform float shadowNormalOffset;
+        out vec3 fragShadowCoords;
+        #endif
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
@@ -75,6 +85,10 @@ internal static class ShaderSources
             vec3 scaleSquared = vec3(dot(linear[0], linear[0]), dot(linear[1], linear[1]), dot(linear[2], linear[2]));
             fragNormal = linear * (vertexNormal / max(scaleSquared, vec3(1e-8)));
             fragPosition = world.xyz;
+        #if defined(HARDSHADOWS) || defined(SOFTSHADOWS)
+            vec4 clip = lightViewProjection * vec4(world.xyz + normalize(fragNormal) * shadowNormalOffset, 1.0);
+            fragShadowCoords = clip.xyz / clip.w * 0.5 + 0.5 - vec3(0.0, 0.0, shadowBias);
+        #endif
             surfaceColor = instanceColor;
         #ifdef LIT
             surfaceFinish = instanceFinish.xy;
@@ -211,10 +225,8 @@ internal static class ShaderSources
     private const string Shading = """
         #if defined(HARDSHADOWS) || defined(SOFTSHADOWS)
         #define SHADOWS
-        uniform mat4 lightViewProjection;
+        in vec3 fragShadowCoords;
         uniform float shadowTexel;
-        uniform float shadowBias;
-        uniform float shadowNormalOffset;
         #ifdef HARDWARESHADOWS
         uniform sampler2DShadow stillShadowMap;
         uniform sampler2DShadow movingShadowMap;
@@ -233,12 +245,11 @@ internal static class ShaderSources
         }
         #endif
 
-        float lightReaching(vec3 position, vec3 normal)
+        float lightReaching()
         {
-            vec4 clip = lightViewProjection * vec4(position + normal * shadowNormalOffset, 1.0);
-            vec3 coords = clip.xyz / clip.w * 0.5 + 0.5;
+            vec3 coords = fragShadowCoords;
             if (coords.x <= 0.0 || coords.x >= 1.0 || coords.y <= 0.0 || coords.y >= 1.0 || coords.z >= 1.0) return 1.0;
-            float reference = coords.z - shadowBias;
+            float reference = coords.z;
         #ifdef SOFTSHADOWS
         #ifdef HARDWARESHADOWS
             float step = 0.5;
@@ -271,7 +282,7 @@ internal static class ShaderSources
         #ifdef SHADOWS
             // Looked up once, outside the lights: inside, a software rasterizer ran the lookups once per light.
             if ((lightMask & shadowLightBit) != 0 && dot(n, shadowDirection) < 0.0)
-                shadowShade = lightReaching(position, n);
+                shadowShade = lightReaching();
         #endif
             return ambient * (s.diffuse + s.specular * 0.5) + lightsOn(position, n, v, s, shadowShade) + surfaceEmission;
         }

@@ -377,7 +377,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         // drawing the map now would make a software rasterizer finish it before any surface can
         // sample it, with the main thread idle meanwhile.
         if (stillHolds && MovingMapHolds(camera)) return true;
-        if (!stillHolds)
+        if (!stillHolds && ShadowMap.KeepsStillCasters)
         {
             BeginDepthPass();
             shadowMap.BeginStill();
@@ -402,15 +402,18 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         depth.Set(depth.Location("lightViewProjection"), shadowMap.LightViewProjection);
     }
 
-    /// <summary>This render's moving casters into their map, where the camera's next render may find them.</summary>
+    /// <summary>This render's moving casters into the frame's map, where the camera's next render may find them.</summary>
     private void DrawMovingCasters(Camera camera)
     {
         movingMapCamera = camera;
         movingMapGeneration = shadowMap.Generation;
         movingMapViewProjection = shadowMap.LightViewProjection;
-        if (casters.Batches.Count == 0 && !shadowMap.MovingMapHoldsDepth) return;
+        bool keeps = ShadowMap.KeepsStillCasters;
+        if (keeps && casters.Batches.Count == 0 && !shadowMap.FrameDiffersFromStill) return;
+        // The map's copy is itself a draw: the depth program is made current after it.
+        shadowMap.BeginFrame(movingCasterBounds);
         BeginDepthPass();
-        shadowMap.BeginMoving(movingCasterBounds);
+        if (!keeps) DrawCasters(stillCasters);
         DrawCasters(casters);
     }
 
@@ -514,17 +517,14 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         if (!shadowsThisRender) return;
         var light = lights.ShadowLight!;
         lit.Set(lit.Location("shadowLight"), lights.ShadowIndex);
-        lit.Set(lit.Location("stillShadowMap"), ShaderSources.StillShadowUnit);
-        lit.Set(lit.Location("movingShadowMap"), ShaderSources.MovingShadowUnit);
+        lit.Set(lit.Location("shadowMap"), ShaderSources.ShadowUnit);
         lit.Set(lit.Location("lightViewProjection"), shadowMap.LightViewProjection);
         lit.Set(lit.Location("shadowTexel"), 1f / shadowMap.Size);
         lit.Set(lit.Location("shadowStrength"), Math.Clamp(light.ShadowStrength, 0f, 1f));
         lit.Set(lit.Location("shadowBias"), 0.04f / shadowMap.DepthRange);
         lit.Set(lit.Location("shadowNormalOffset"), shadowMap.TexelWorldSize * 1.5f);
-        Rlgl.ActiveTextureSlot(ShaderSources.StillShadowUnit);
-        Rlgl.EnableTexture(shadowMap.StillTexture);
-        Rlgl.ActiveTextureSlot(ShaderSources.MovingShadowUnit);
-        Rlgl.EnableTexture(shadowMap.MovingTexture);
+        Rlgl.ActiveTextureSlot(ShaderSources.ShadowUnit);
+        Rlgl.EnableTexture(shadowMap.FrameTexture);
         Rlgl.ActiveTextureSlot(0);
     }
 
@@ -571,9 +571,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     private void EndRender(Matrix4x4 savedProjection, Matrix4x4 savedModelview, uint previousFramebuffer)
     {
         Rlgl.DisableShader();
-        Rlgl.ActiveTextureSlot(ShaderSources.MovingShadowUnit);
-        Rlgl.DisableTexture();
-        Rlgl.ActiveTextureSlot(ShaderSources.StillShadowUnit);
+        Rlgl.ActiveTextureSlot(ShaderSources.ShadowUnit);
         Rlgl.DisableTexture();
         Rlgl.ActiveTextureSlot(0);
         Rlgl.DisableTexture();

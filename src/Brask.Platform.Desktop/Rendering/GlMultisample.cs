@@ -45,6 +45,22 @@ internal static unsafe class GlMultisample
     }
 
     /// <summary>
+    /// Makes a depth texture read texel by texel, with no mipmaps asked for (a texture that asks for
+    /// mipmaps it lacks reads as zero). False when the call is not available.
+    /// </summary>
+    public static bool MakeNearestSampler(uint depthTexture)
+    {
+        if (!Available) return false;
+        const uint texture2D = 0x0DE1;
+        const uint minFilter = 0x2801, magFilter = 0x2800, nearest = 0x2600;
+        bindTexture(texture2D, depthTexture);
+        texParameteri(texture2D, minFilter, (int)nearest);
+        texParameteri(texture2D, magFilter, (int)nearest);
+        bindTexture(texture2D, 0);
+        return true;
+    }
+
+    /// <summary>
     /// Makes a depth texture compare against the looked-up depth with bilinear filtering, so one
     /// shadow lookup filters four texels. False when the call is not available.
     /// </summary>

@@ -12,9 +12,8 @@ internal static class ShaderSources
     public const int MaxDirectionalLights = 4;
     public const int MaxPointLights = 8;
 
-    /// <summary>Texture units of the two shadow maps: casters that stay put, and the ones that moved.</summary>
-    public const int StillShadowUnit = 1;
-    public const int MovingShadowUnit = 2;
+    /// <summary>Texture unit of the key light's depth map.</summary>
+    public const int ShadowUnit = 1;
 
     public static string SurfaceVertex(SurfaceFeatures features) => Header(features).Append(VertexBody).ToString();
 
@@ -228,20 +227,17 @@ internal static class ShaderSources
         in vec3 fragShadowCoords;
         uniform float shadowTexel;
         #ifdef HARDWARESHADOWS
-        uniform sampler2DShadow stillShadowMap;
-        uniform sampler2DShadow movingShadowMap;
+        uniform sampler2DShadow shadowMap;
         // Bilinear: four texels compared and blended by the sampler.
         float litBy(vec2 at, float reference)
         {
-            return min(texture(stillShadowMap, vec3(at, reference)), texture(movingShadowMap, vec3(at, reference)));
+            return texture(shadowMap, vec3(at, reference));
         }
         #else
-        uniform sampler2D stillShadowMap;
-        uniform sampler2D movingShadowMap;
+        uniform sampler2D shadowMap;
         float litBy(vec2 at, float reference)
         {
-            float nearest = min(texture(stillShadowMap, at).r, texture(movingShadowMap, at).r);
-            return reference > nearest ? 0.0 : 1.0;
+            return reference > texture(shadowMap, at).r ? 0.0 : 1.0;
         }
         #endif
 

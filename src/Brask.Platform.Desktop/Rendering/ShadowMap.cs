@@ -4,33 +4,40 @@ using Raylib_cs;
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
-/// The key light's depth maps, one for casters that stay put (redrawn only when they or the light's
-/// box change) and one for those that move (redrawn each frame); a lookup takes the nearer of the
-/// two. Their orthographic box is fitted around the slice of the camera's
-/// view out to the shadow distance, snapped to whole texels so shadows do not shimmer.
+/// The key light's depth maps: one of the casters that stay put, redrawn only when they or the
+/// light's box change, and the one lookups read, which is that map with the moving casters drawn
+/// over it each frame. Only the part the moving casters touched is copied back from the first, so
+/// a frame costs little more than its moving casters, and a pixel makes one lookup. Their
+/// orthographic box is fitted around the slice of the camera's view out to the shadow distance,
+/// snapped to whole texels so shadows do not shimmer.
 /// </summary>
 internal sealed class ShadowMap : IDisposable
 {
     private const float CasterMargin = 40f;
 
-    private uint movingFramebuffer;
-    private uint movingTexture;
+    private uint frameFramebuffer;
+    private uint frameTexture;
     private uint stillFramebuffer;
     private uint stillTexture;
 
-    /// <summary>Where the moving map may hold depth from earlier draws; everywhere else it is clear.</summary>
-    private TexelRect movingHeld;
+    /// <summary>Where the map lookups read may differ from the still casters' map; everywhere else the two are the same.</summary>
+    private TexelRect frameDiffers;
 
     public int Size { get; private set; }
 
     /// <summary>Changes whenever the maps are made anew (their contents are then lost).</summary>
     public int Generation { get; private set; }
 
-    /// <summary>Depth of the casters that stayed put, kept between frames while they and the light's box do.</summary>
-    public uint StillTexture => stillTexture;
+    /// <summary>The map lookups read: the still casters' depth with this frame's moving casters drawn over it.</summary>
+    public uint FrameTexture => frameTexture;
 
-    /// <summary>Depth of the casters that moved, drawn every frame.</summary>
-    public uint MovingTexture => movingTexture;
+    /// <summary>
+    /// Whether the still casters' map can be copied into the frame's map. Without the call
+    /// (no GLX loader), every caster is drawn into the frame's map each frame instead.
+    /// </summary>
+    public static bool KeepsStillCasters => DepthCopy.Available && GlMultisample.Available;
+
+    private readonly DepthCopy copy = new();
 
     /// <summary>Lookups compare and filter in the sampler (four texels each) rather than in the shader.</summary>
     public bool HardwareCompare { get; }
@@ -47,12 +54,12 @@ internal sealed class ShadowMap : IDisposable
 
     public void EnsureSize(int size)
     {
-        if (size == Size && movingFramebuffer != 0) return;
-        Dispose();
+        if (size == Size && frameFramebuffer != 0) return;
+        Release();
         Size = size;
-        (movingFramebuffer, movingTexture) = CreateMap(size);
-        (stillFramebuffer, stillTexture) = CreateMap(size);
-        movingHeld = TexelRect.Whole(size);
+        (frameFramebuffer, frameTexture) = CreateMap(size, lookedUp: true);
+        (stillFramebuffer, stillTexture) = CreateMap(size, lookedUp: false);
+        frameDiffers = TexelRect.Whole(size);
         Generation++;
     }
 
@@ -81,37 +88,49 @@ internal sealed class ShadowMap : IDisposable
     }
 
     /// <summary>Starts drawing the casters that stay put into their map, kept between frames.</summary>
-    public void BeginStill() => Begin(stillFramebuffer);
+    public void BeginStill()
+    {
+        Begin(stillFramebuffer);
+        frameDiffers = TexelRect.Whole(Size);
+    }
 
-    /// <summary>Whether the moving map may hold depth from earlier draws.</summary>
-    public bool MovingMapHoldsDepth => !movingHeld.IsEmpty;
+    /// <summary>Whether the frame's map may differ from the still casters' map.</summary>
+    public bool FrameDiffersFromStill => !frameDiffers.IsEmpty;
 
     /// <summary>
     /// Starts drawing this frame's moving casters, which lie within <paramref name="casters"/>
-    /// (world space), into their map. Only what the last draw and this one touch is cleared:
-    /// clearing the whole of a large map is a large part of a software rasterizer's frame.
+    /// (world space), into the frame's map. The part that the last frame's moving casters and
+    /// this frame's touch is first made the still casters' map again. Without
+    /// <see cref="KeepsStillCasters"/>, the whole map is cleared, for every caster to be drawn.
     /// </summary>
-    public void BeginMoving(Bounds? casters)
+    public void BeginFrame(Bounds? casters)
     {
-        Rlgl.EnableFramebuffer(movingFramebuffer);
-        Rlgl.Viewport(0, 0, Size, Size);
+        if (!KeepsStillCasters)
+        {
+            Begin(frameFramebuffer);
+            return;
+        }
         var touched = casters is { } bounds ? TexelsOf(bounds) : TexelRect.Empty;
-        var clear = movingHeld.Union(touched);
-        movingHeld = touched;
-        if (clear.IsEmpty) return;
-        Rlgl.EnableScissorTest();
-        Rlgl.Scissor(clear.X0, clear.Y0, clear.Width, clear.Height);
-        Rlgl.ClearScreenBuffers();
-        Rlgl.DisableScissorTest();
+        var restore = frameDiffers.Union(touched);
+        frameDiffers = touched;
+        Rlgl.EnableFramebuffer(frameFramebuffer);
+        Rlgl.Viewport(0, 0, Size, Size);
+        if (!restore.IsEmpty) copy.Copy(stillTexture, restore);
     }
 
     public void Dispose()
     {
+        Release();
+        copy.Dispose();
+    }
+
+    private void Release()
+    {
         // Unloading a framebuffer also deletes its depth texture.
-        if (movingFramebuffer != 0) Rlgl.UnloadFramebuffer(movingFramebuffer);
+        if (frameFramebuffer != 0) Rlgl.UnloadFramebuffer(frameFramebuffer);
         if (stillFramebuffer != 0) Rlgl.UnloadFramebuffer(stillFramebuffer);
-        movingFramebuffer = stillFramebuffer = 0;
-        movingTexture = stillTexture = 0;
+        frameFramebuffer = stillFramebuffer = 0;
+        frameTexture = stillTexture = 0;
         Size = 0;
     }
 
@@ -141,15 +160,17 @@ internal sealed class ShadowMap : IDisposable
         return new TexelRect(Texel(x0, -1), Texel(y0, -1), Texel(x1, 2), Texel(y1, 2));
     }
 
-    private (uint Framebuffer, uint Texture) CreateMap(int size)
+    private (uint Framebuffer, uint Texture) CreateMap(int size, bool lookedUp)
     {
         uint framebuffer = Rlgl.LoadFramebuffer();
         uint texture = Rlgl.LoadTextureDepth(size, size, false);
         Rlgl.FramebufferAttach(framebuffer, texture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(framebuffer)) throw new InvalidOperationException("A shadow map framebuffer is incomplete.");
         Rlgl.DisableFramebuffer();
-        if (HardwareCompare && !GlMultisample.MakeShadowSampler(texture))
+        if (lookedUp && HardwareCompare && !GlMultisample.MakeShadowSampler(texture))
             throw new InvalidOperationException("The shadow map's compare sampler could not be set up.");
+        if (!lookedUp && KeepsStillCasters && !GlMultisample.MakeNearestSampler(texture))
+            throw new InvalidOperationException("The still casters' map could not be set up for copying.");
         return (framebuffer, texture);
     }
 

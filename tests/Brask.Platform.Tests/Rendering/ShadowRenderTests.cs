@@ -76,6 +76,35 @@ public sealed class ShadowRenderTests(WindowFixture window)
     }
 
     [Fact]
+    public void A_still_casters_shadow_stays_where_a_moving_caster_passed_through_it()
+    {
+        var (scene, _) = GroundAndCube();
+        // A small cube bobbing inside the still cube's shadow, in the path of the light that the
+        // still cube blocks, and then gone elsewhere.
+        var small = scene.Add(PrimitiveShape.Cube, new Vector3(-1f, 0.2f, 0f), new Vector3(0.3f, 0.3f, 0.3f), TestScene.Lit(new Color(0.9f, 0.3f, 0.2f)));
+        Vector3[] shadowed = [new(-1.1f, 0f, 0f), new(-0.7f, 0f, -0.35f), new(-0.7f, 0f, 0.35f), new(-1.3f, 0f, 0.35f)];
+        var open = new Vector3(-1.1f, 0f, -2f);
+
+        var after = window.Run(() =>
+        {
+            using var textures = new Platform.Desktop.TextureCache();
+            using var renderer = new Platform.Desktop.DesktopRenderer(textures);
+            var bobbing = new Bobbing(small.Transform);
+            Picture.Frames(renderer, scene, 4, "shadow-still-with-moving-inside", bobbing.Step);
+            bobbing.Base = new Vector3(2f, 0.2f, 3f);
+            return Picture.Frames(renderer, scene, 3, "shadow-still-after-moving-left", bobbing.Step);
+        });
+
+        var shot = new Shot(after, scene.Camera);
+        float ground = Picture.Brightness(shot.Sample(open));
+        foreach (var point in shadowed)
+        {
+            float kept = Picture.Brightness(shot.Sample(point));
+            Assert.True(kept < ground * 0.75f, $"the still cube's shadow at {point}: {kept} against open ground {ground}");
+        }
+    }
+
+    [Fact]
     public void A_second_camera_that_does_not_see_a_moving_caster_shows_none_of_its_shadow()
     {
         var (scene, cube) = GroundAndCube(cubeLayer: 1);

@@ -421,9 +421,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     {
         foreach (var batch in set.Batches)
         {
-            Draw(casterInstances, batch.Mesh, batch.First, batch.Count);
-            Stats.ShadowDrawCalls++;
-            CountTriangles(batch);
+            Stats.ShadowDrawCalls += DrawInPieces(casterInstances, batch);
         }
     }
 
@@ -448,7 +446,6 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         {
             current = Use(batch.Features, current, settings, camera, viewProjection);
             DrawSurface(current, batch);
-            CountTriangles(batch);
         }
     }
 
@@ -460,10 +457,10 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         return program;
     }
 
-    private void CountTriangles(DrawBatch batch)
+    private void CountTriangles(int triangles)
     {
-        trianglesSinceFlush += batch.Mesh.Triangles * batch.Count;
-        Stats.Triangles += batch.Mesh.Triangles * batch.Count;
+        trianglesSinceFlush += triangles;
+        Stats.Triangles += triangles;
         if (trianglesSinceFlush < TrianglesPerFlush) return;
         GlFlush.Now();
         trianglesSinceFlush = 0;
@@ -538,7 +535,25 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
             Rlgl.EnableTexture(textures.Get(material.MainTexture!).Id);
         }
         if ((batch.Features & SurfaceFeatures.Lit) != 0) program.Set(program.Location("lightMask"), lights.MaskFor(batch.Layer));
-        Draw(surfaceInstances, batch.Mesh, batch.First, batch.Count);
+        DrawInPieces(surfaceInstances, batch);
+    }
+
+    /// <summary>
+    /// Draws a batch's instances in pieces of about <see cref="TrianglesPerFlush"/> triangles, each
+    /// handed on when submitted: a software rasterizer starts on a flushed piece while the next is
+    /// being submitted, instead of waiting for a whole large batch.
+    /// </summary>
+    private int DrawInPieces(InstanceBuffer instances, DrawBatch batch)
+    {
+        int perPiece = Math.Max(1, TrianglesPerFlush / Math.Max(1, batch.Mesh.Triangles));
+        int draws = 0;
+        for (int done = 0; done < batch.Count; done += perPiece, draws++)
+        {
+            int count = Math.Min(perPiece, batch.Count - done);
+            Draw(instances, batch.Mesh, batch.First + done, count);
+            CountTriangles(batch.Mesh.Triangles * count);
+        }
+        return draws;
     }
 
     private unsafe void Draw(InstanceBuffer instances, GpuMesh mesh, int first, int count)

@@ -10,19 +10,28 @@ namespace BraskGame.Platform.Desktop;
 internal sealed class DepthCopy : IDisposable
 {
     private const int Always = 0x0207;
-    private const int LessOrEqual = 0x0203;
+    private const uint DepthFunction = 0x0B74;
 
     private static readonly unsafe delegate* unmanaged<int, void> depthFunc = (delegate* unmanaged<int, void>)GlEntryPoints.Find("glDepthFunc");
+    private static readonly unsafe delegate* unmanaged<uint, int*, void> getIntegers = (delegate* unmanaged<uint, int*, void>)GlEntryPoints.Find("glGetIntegerv");
+    private int restoredFunction;
 
     private GpuProgram? program;
     private uint emptyArray;
 
     /// <summary>Whether the context has what a copy needs.</summary>
-    public static unsafe bool Available => depthFunc != null;
+    public static unsafe bool Available => depthFunc != null && getIntegers != null;
 
     public unsafe void Copy(uint sourceTexture, TexelRect area)
     {
-        program ??= new GpuProgram(VertexSource, FragmentSource);
+        if (program == null)
+        {
+            program = new GpuProgram(VertexSource, FragmentSource);
+            // The depth test the rest of the drawing uses, put back after each copy.
+            int function;
+            getIntegers(DepthFunction, &function);
+            restoredFunction = function;
+        }
         if (emptyArray == 0) emptyArray = Rlgl.LoadVertexArray();
         program.Use();
         program.Set(program.Location("source"), 0);
@@ -37,7 +46,7 @@ internal sealed class DepthCopy : IDisposable
         Rlgl.DrawVertexArray(0, 3);
         Rlgl.DisableVertexArray();
         Rlgl.DisableScissorTest();
-        depthFunc(LessOrEqual);
+        depthFunc(restoredFunction);
         Rlgl.DisableTexture();
     }
 

@@ -80,6 +80,13 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     /// <summary>Whether draws name their first instance (where the context can) rather than re-point the instance attributes.</summary>
     internal bool UseBaseInstance { get; set; } = GlBaseInstance.Available;
 
+    /// <summary>Whether the casters that stay put keep a depth map of their own (where the context can copy it) rather than being drawn every frame.</summary>
+    internal bool KeepStillCasters
+    {
+        get => shadowMap.KeepsStillCasters;
+        set => shadowMap.KeepsStillCasters = value;
+    }
+
     /// <summary>Whether the last render drew with the lighting written into its programs.</summary>
     internal bool LastRenderBaked => renderPrograms.Lighting != null;
 
@@ -377,7 +384,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         // drawing the map now would make a software rasterizer finish it before any surface can
         // sample it, with the main thread idle meanwhile.
         if (stillHolds && MovingMapHolds(camera)) return true;
-        if (!stillHolds && ShadowMap.KeepsStillCasters)
+        if (!stillHolds && shadowMap.KeepsStillCasters)
         {
             BeginDepthPass();
             shadowMap.BeginStill();
@@ -408,7 +415,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         movingMapCamera = camera;
         movingMapGeneration = shadowMap.Generation;
         movingMapViewProjection = shadowMap.LightViewProjection;
-        bool keeps = ShadowMap.KeepsStillCasters;
+        bool keeps = shadowMap.KeepsStillCasters;
         if (keeps && casters.Batches.Count == 0 && !shadowMap.FrameDiffersFromStill) return;
         // The map's copy is itself a draw: the depth program is made current after it.
         shadowMap.BeginFrame(movingCasterBounds);

@@ -20,8 +20,10 @@ public sealed class ShadowRenderTests(WindowFixture window)
         Assert.InRange(Picture.Brightness(withShadow.Sample(lit)), Picture.Brightness(without.Sample(lit)) - 0.03f, 1f);
     }
 
-    [Fact]
-    public void A_caster_that_stood_still_and_then_moves_takes_its_shadow_along()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_caster_that_stood_still_and_then_moves_takes_its_shadow_along(bool keepStillCasters)
     {
         var (scene, cube) = GroundAndCube();
         var oldShadow = new Vector3(-1.1f, 0f, 0f);
@@ -30,12 +32,13 @@ public sealed class ShadowRenderTests(WindowFixture window)
         var (standing, moved, settledAgain) = window.Run(() =>
         {
             using var textures = new Platform.Desktop.TextureCache();
-            using var renderer = new Platform.Desktop.DesktopRenderer(textures);
+            // Without a map of their own, still casters are drawn with the moving ones every frame.
+            using var renderer = new Platform.Desktop.DesktopRenderer(textures) { KeepStillCasters = keepStillCasters };
             // Still for several frames (its depth is then kept between frames), moved once, then still again.
-            var first = Picture.Frames(renderer, scene, 4, "shadow-still-caster-before");
+            var first = Picture.Frames(renderer, scene, 4, $"shadow-still-caster-before-kept-{keepStillCasters}");
             cube.Transform.LocalPosition = new Vector3(0, 0.5f, 3f);
-            var second = Picture.Frames(renderer, scene, 1, "shadow-still-caster-moved");
-            var third = Picture.Frames(renderer, scene, 4, "shadow-still-caster-settled-again");
+            var second = Picture.Frames(renderer, scene, 1, $"shadow-still-caster-moved-kept-{keepStillCasters}");
+            var third = Picture.Frames(renderer, scene, 4, $"shadow-still-caster-settled-again-kept-{keepStillCasters}");
             return (first, second, third);
         });
 

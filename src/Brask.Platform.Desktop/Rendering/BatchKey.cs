@@ -6,8 +6,8 @@ namespace BraskGame.Platform.Desktop;
 /// What parts must share to be drawn in one instanced call: the mesh at one level of detail, the
 /// program's inputs (lit or not, receiving shadows, the layer's lights) and, for a textured
 /// material, the material itself. Colours and finish travel with each instance. Large parts
-/// (ground, walls) are kept apart from small ones, so that they can be drawn after them and the
-/// pixels the small ones cover fail the depth test before they are shaded.
+/// (ground, walls) are kept apart from small ones, so that they can be drawn first (see
+/// <see cref="DesktopRenderer"/>'s batch order).
 /// </summary>
 internal readonly record struct BatchKey(GpuMesh Mesh, int Level, ShaderKind Kind, Material? Textured, bool ReceiveShadows, int Layer, bool Large)
 {

@@ -283,13 +283,15 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         Stats.Batches += opaque.Batches.Count + blended.Batches.Count;
     }
 
-    /// <summary>Picks each batch's program, and orders the opaque ones by program, then small parts first.</summary>
+    /// <summary>Picks each batch's program, and orders the opaque ones by program, then large parts first.</summary>
     private void AssignFeatures(RenderSettings settings)
     {
         foreach (var batch in opaque.Batches) batch.Features = FeaturesOf(batch, settings);
         foreach (var batch in blended.Batches) batch.Features = FeaturesOf(batch, settings);
-        // Small parts first, so that large surfaces behind them fail the depth test before shading.
-        opaque.Batches.Sort(ByProgramThenSmallest);
+        // Large parts first: a software rasterizer then shades the ground while the small parts
+        // are still being submitted, instead of after the last of them while the frame waits for
+        // it. The ground's pixels under small parts are shaded for nothing, which costs less.
+        opaque.Batches.Sort(ByProgramThenLargest);
     }
 
     private SurfaceFeatures FeaturesOf(DrawBatch batch, RenderSettings settings)
@@ -625,10 +627,10 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
     // Sorting with a comparer object makes a delegate on every call; these are made once.
     private static readonly Comparison<Camera> CameraOrder = (a, b) => a.Depth.CompareTo(b.Depth);
 
-    private static readonly Comparison<DrawBatch> ByProgramThenSmallest = (a, b) =>
+    private static readonly Comparison<DrawBatch> ByProgramThenLargest = (a, b) =>
     {
         int byProgram = ((int)b.Features).CompareTo((int)a.Features);
-        return byProgram != 0 ? byProgram : a.Size.CompareTo(b.Size);
+        return byProgram != 0 ? byProgram : b.Size.CompareTo(a.Size);
     };
 
     private static readonly Comparison<DrawBatch> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);

@@ -51,7 +51,7 @@ public sealed class InstancedDrawRenderTests(WindowFixture window)
         var textured = new Material(ShaderLibrary.CreateBuiltIn().Find(ShaderNames.SpriteDefault)!);
         textured.SetTexture(ShaderProperty.MainTexture, texture);
         scene.Add(PrimitiveShape.Cube, new Vector3(0f, -2f, 0), Vector3.One, textured);
-        // A large part of the same mesh and material draws apart, after the small ones.
+        // A large part of the same mesh and material draws apart, before the small ones.
         scene.Add(PrimitiveShape.Cube, new Vector3(0, -4f, 3f), new Vector3(12f, 0.5f, 1f), cubes[0].SharedMaterial!);
         int drawCalls = 0;
 

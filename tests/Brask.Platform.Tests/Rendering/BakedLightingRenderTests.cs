@@ -63,7 +63,7 @@ public sealed class BakedLightingRenderTests(WindowFixture window)
         });
     }
 
-    /// <summary>A shadowing key light, a fill light, a near and a far point light, fog and ambient light over a ground, a cube and a sphere.</summary>
+    /// <summary>A fill light, a shadowing key light, a near and a far point light, fog and ambient light over a ground, a cube and a sphere.</summary>
     private static (TestScene Scene, MeshRenderer Lit, Light Point) LitScene()
     {
         var scene = new TestScene();
@@ -73,8 +73,9 @@ public sealed class BakedLightingRenderTests(WindowFixture window)
         scene.Settings.FogStart = 6.5f;
         scene.Settings.FogEnd = 19.25f;
         scene.LookFrom(new Vector3(0, 6, -8), Vector3.Zero);
-        scene.AddDirectional(new Vector3(50, -60, 0), intensity: 1.1f, shadows: LightShadows.Soft).ShadowStrength = 0.8f;
+        // The fill light comes first, so the shadowing light is not the first directional one.
         scene.AddDirectional(new Vector3(30, 140, 0), intensity: 0.35f).Color = new Color(0.4f, 0.6f, 1f);
+        scene.AddDirectional(new Vector3(50, -60, 0), intensity: 1.1f, shadows: LightShadows.Soft).ShadowStrength = 0.8f;
         var point = AddPoint(scene, new Vector3(-1.8f, 1.2f, -1.6f), Blue, 4.5f);
         AddPoint(scene, new Vector3(3f, 1f, 2f), Orange, 2.25f);
         scene.Add(PrimitiveShape.Cube, new Vector3(0, -0.05f, 0), new Vector3(14, 0.1f, 14), TestScene.Lit(new Color(0.6f, 0.6f, 0.6f)));

@@ -317,7 +317,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         var single = blended.GetSingle(KeyOf(renderer, mesh, level, material, matrix), material);
         single.Add(matrix, level, TermsOf(material));
         single.Distance = Vector3.DistanceSquared(eye, matrix.Translation);
-        if (renderer.Mesh == null) single.Mesh = meshes.Get(renderer.Shape, level, IsTextured(renderer.SharedMaterial!));
+        if (renderer.Mesh == null) single.Mesh = meshes.Get(renderer.Shape, level, IsTextured(material));
     }
 
     /// <summary>Parts of one shape at one level of detail share a draw whatever their colours (see <see cref="BatchKey"/>).</summary>
@@ -428,10 +428,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
 
     private void DrawCasters(BatchSet set)
     {
-        foreach (var batch in set.Batches)
-        {
-            Stats.ShadowDrawCalls += DrawInPieces(casterInstances, batch);
-        }
+        foreach (var batch in set.Batches) Stats.ShadowDrawCalls += DrawInPieces(casterInstances, batch);
     }
 
     private static void BeginTarget(Camera camera, uint framebuffer, int width, int height)

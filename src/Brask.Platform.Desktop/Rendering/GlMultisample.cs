@@ -11,6 +11,8 @@ internal static unsafe class GlMultisample
     private const uint DepthAttachment = 0x8D00;
     private const uint Rgba8 = 0x8058;
     private const uint DepthComponent24 = 0x81A6;
+    private const int Nearest = 0x2600;
+    private const int Linear = 0x2601;
 
     private static readonly Lazy<bool> loaded = new(Load);
     private static delegate* unmanaged<int, uint*, void> genRenderbuffers;
@@ -48,41 +50,36 @@ internal static unsafe class GlMultisample
     /// Makes a depth texture read texel by texel, with no mipmaps asked for (a texture that asks for
     /// mipmaps it lacks reads as zero). False when the call is not available.
     /// </summary>
-    public static bool MakeNearestSampler(uint depthTexture)
-    {
-        if (!Available) return false;
-        const uint texture2D = 0x0DE1;
-        const uint minFilter = 0x2801, magFilter = 0x2800, nearest = 0x2600;
-        bindTexture(texture2D, depthTexture);
-        texParameteri(texture2D, minFilter, (int)nearest);
-        texParameteri(texture2D, magFilter, (int)nearest);
-        bindTexture(texture2D, 0);
-        return true;
-    }
+    public static bool MakeNearestSampler(uint depthTexture) => SetSampling(depthTexture, Nearest, compare: false);
 
     /// <summary>
     /// Makes a depth texture compare against the looked-up depth with bilinear filtering, so one
     /// shadow lookup filters four texels. False when the call is not available.
     /// </summary>
-    public static bool MakeShadowSampler(uint depthTexture)
+    public static bool MakeShadowSampler(uint depthTexture) => SetSampling(depthTexture, Linear, compare: true);
+
+    public static void Delete(uint renderbuffer)
+    {
+        if (renderbuffer != 0 && Available) deleteRenderbuffers(1, &renderbuffer);
+    }
+
+    private static bool SetSampling(uint depthTexture, int filter, bool compare)
     {
         if (!Available) return false;
         const uint texture2D = 0x0DE1;
         const uint compareMode = 0x884C, compareRefToTexture = 0x884E;
         const uint compareFunc = 0x884D, lessOrEqual = 0x0203;
-        const uint minFilter = 0x2801, magFilter = 0x2800, linear = 0x2601;
+        const uint minFilter = 0x2801, magFilter = 0x2800;
         bindTexture(texture2D, depthTexture);
-        texParameteri(texture2D, compareMode, (int)compareRefToTexture);
-        texParameteri(texture2D, compareFunc, (int)lessOrEqual);
-        texParameteri(texture2D, minFilter, (int)linear);
-        texParameteri(texture2D, magFilter, (int)linear);
+        if (compare)
+        {
+            texParameteri(texture2D, compareMode, (int)compareRefToTexture);
+            texParameteri(texture2D, compareFunc, (int)lessOrEqual);
+        }
+        texParameteri(texture2D, minFilter, filter);
+        texParameteri(texture2D, magFilter, filter);
         bindTexture(texture2D, 0);
         return true;
-    }
-
-    public static void Delete(uint renderbuffer)
-    {
-        if (renderbuffer != 0 && Available) deleteRenderbuffers(1, &renderbuffer);
     }
 
     private static uint Create(uint format, int width, int height, int samples)

@@ -27,4 +27,22 @@ public interface IBraskOnlineClient
 
     /// <summary>The strength factor of a card from the owner's server profile: 1 + 0.08 per level above 1.</summary>
     float ApplyOnlineCardLevel(UnitStats stats, bool localOwner);
+
+    /// <summary>A relayed play, in this device's coordinates; plays that arrive with no handler wait for <see cref="FlushPendingPlays"/>.</summary>
+    event Action<BraskOnlinePlayEvent>? PlayReceived;
+
+    /// <summary>The server has decided the running match; <see cref="LastRewardSummary"/> says what it granted.</summary>
+    event Action? ServerMatchFinished;
+
+    /// <summary>Text about the last match the server finished.</summary>
+    string LastRewardSummary { get; }
+
+    /// <summary>Delivers, in arrival order, the plays that reached the client before anybody listened.</summary>
+    void FlushPendingPlays();
+
+    /// <summary>Tells the server how the local battle ended.</summary>
+    void ReportResult(MatchOutcome outcome);
+
+    /// <summary>The rival's geography for the versus banner, or none.</summary>
+    PlayerGeoIdentity? OpponentIdentity();
 }

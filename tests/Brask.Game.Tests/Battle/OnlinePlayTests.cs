@@ -24,6 +24,18 @@ public sealed class OnlinePlayTests : BattleFixture
         }
 
         public float ApplyOnlineCardLevel(UnitStats stats, bool localOwner) => localOwner ? LocalFactor : RemoteFactor;
+
+        public event Action<BraskOnlinePlayEvent>? PlayReceived { add { } remove { } }
+
+        public event Action? ServerMatchFinished { add { } remove { } }
+
+        public string LastRewardSummary => "";
+
+        public void FlushPendingPlays() { }
+
+        public void ReportResult(MatchOutcome outcome) { }
+
+        public PlayerGeoIdentity? OpponentIdentity() => null;
     }
 
     private readonly FakeOnlineClient client = new();

@@ -5,10 +5,34 @@ set -euo pipefail
 cd "$(dirname "$0")"
 
 packages=(xvfb xauth libgl1 libgl1-mesa-dri libx11-6 libxrandr2 libxinerama1 libxcursor1 libxi6 libxtst6)
-missing=()
-for package in "${packages[@]}"; do
-  dpkg -s "$package" >/dev/null 2>&1 || missing+=("$package")
-done
+# How long to wait for another installation that holds the package manager's lock, in seconds.
+lock_wait=${BRASK_PACKAGE_LOCK_WAIT:-600}
+
+missing_packages() {
+  local package
+  for package in "${packages[@]}"; do
+    dpkg -s "$package" >/dev/null 2>&1 || echo "$package"
+  done
+}
+
+# Runs an apt-get command, waiting while another installation holds the package manager's lock,
+# until the deadline. Its output goes to $apt_log.
+apt_waiting_for_lock() {
+  local said_waiting=
+  while true; do
+    if DEBIAN_FRONTEND=noninteractive apt-get "$@" >"$apt_log" 2>&1; then return 0; fi
+    grep -qE 'Could not get lock|Unable to (acquire|lock)' "$apt_log" || return 1
+    if [ "$SECONDS" -ge "$deadline" ]; then
+      echo "test.sh: the package manager's lock was still held after ${lock_wait} s" >&2
+      return 1
+    fi
+    [ -n "$said_waiting" ] || echo "test.sh: another installation holds the package manager's lock; waiting up to ${lock_wait} s"
+    said_waiting=1
+    sleep 2
+  done
+}
+
+mapfile -t missing < <(missing_packages)
 if [ ${#missing[@]} -gt 0 ]; then
   if [ "$(id -u)" != 0 ]; then
     echo "test.sh: the window tests need these Debian packages: ${missing[*]}" >&2
@@ -16,8 +40,18 @@ if [ ${#missing[@]} -gt 0 ]; then
     exit 1
   fi
   echo "test.sh: installing ${missing[*]}"
-  apt-get update -qq
-  DEBIAN_FRONTEND=noninteractive apt-get install -y -qq "${missing[@]}" >/dev/null
+  apt_log=$(mktemp)
+  deadline=$(( SECONDS + lock_wait ))
+  if ! { apt_waiting_for_lock update -qq && apt_waiting_for_lock install -y -qq "${missing[@]}"; }; then
+    tail -n 5 "$apt_log" | sed 's/^/apt-get: /' >&2
+  fi
+  rm -f "$apt_log"
+  mapfile -t missing < <(missing_packages)
+  if [ ${#missing[@]} -gt 0 ]; then
+    echo "test.sh: could not install the Debian packages the window tests need: ${missing[*]}" >&2
+    echo "test.sh: install them with: apt-get install ${missing[*]}   (as root; then run ./test.sh again)" >&2
+    exit 1
+  fi
 fi
 
 display=":$(( 100 + RANDOM % 400 ))"

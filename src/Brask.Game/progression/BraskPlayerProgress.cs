@@ -55,7 +55,7 @@ public sealed class BraskPlayerProgress
                 break;
             case MatchOutcome.RemoteWin:
                 Reward(coinsWon: 25, xpWon: 25);
-                trophies = Math.Max(0, trophies - 10);
+                trophies = Math.Max(0, BraskSaturatingMath.Add(trophies, -10));
                 losses = BraskSaturatingMath.Add(losses, 1);
                 break;
             case MatchOutcome.Draw:

@@ -42,14 +42,19 @@ public sealed class PlayerProgressTests : ProgressionStore
         Assert.Equal(1, store.FlushCount);
     }
 
-    [Fact]
-    public void A_loss_never_takes_trophies_below_zero()
+    [Theory]
+    [InlineData(5, 0)]
+    [InlineData(-3, 0)]
+    [InlineData(int.MinValue, 0)]
+    [InlineData(int.MinValue + 9, 0)]
+    [InlineData(int.MaxValue, int.MaxValue - 10)]
+    public void A_loss_never_takes_trophies_below_zero_even_from_a_stored_count_near_the_limits(int stored, int expected)
     {
-        var progress = new BraskPlayerProgress { trophies = 5 };
+        var progress = new BraskPlayerProgress { trophies = stored };
 
         progress.RegisterResult(false);
 
-        Assert.Equal((0, 1), (progress.trophies, progress.losses));
+        Assert.Equal((expected, 1), (progress.trophies, progress.losses));
     }
 
     [Theory]

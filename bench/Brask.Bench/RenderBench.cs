@@ -35,7 +35,7 @@ public static class RenderBench
         if (args.Contains("--no-shadows")) Graphics.Display.Shadows = ShadowQuality.Disable;
         if (args.Contains("--hard-shadows")) Graphics.Display.Shadows = ShadowQuality.HardOnly;
         if (Value(args, "--lod-bias") is { } bias && float.TryParse(bias, CultureInfo.InvariantCulture, out float lodBias)) Graphics.Display.LodBias = lodBias;
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Level = TraceLogLevel.Warning;
         Raylib.InitWindow(Width, Height, "Brask render bench");
         try
         {

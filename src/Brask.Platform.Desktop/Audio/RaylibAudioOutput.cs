@@ -28,10 +28,11 @@ public sealed class RaylibAudioOutput : IAudioOutput, IDisposable
     public static RaylibAudioOutput Open()
     {
         AlsaErrorSilencer.Install();
-        Raylib.SetTraceLogLevel(TraceLogLevel.None);
-        Raylib.InitAudioDevice();
-        bool ready = Raylib.IsAudioDeviceReady();
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        bool ready = RaylibLog.Quietly(TraceLogLevel.None, () =>
+        {
+            Raylib.InitAudioDevice();
+            return Raylib.IsAudioDeviceReady();
+        });
         return new RaylibAudioOutput(ready);
     }
 

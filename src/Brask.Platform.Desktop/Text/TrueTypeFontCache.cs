@@ -30,12 +30,20 @@ public sealed class TrueTypeFontCache : IDisposable
     {
         int size = Math.Clamp((int)MathF.Round(RaylibSize(emPixels)), MinPixelSize, MaxPixelSize);
         if (fonts.TryGetValue((size, isBold), out var font)) return font;
+        font = Load(size, isBold);
+        fonts.Add((size, isBold), font);
+        return font;
+    }
+
+    private Font Load(int size, bool isBold)
+    {
         var file = isBold ? bold : regular;
         var codepoints = isBold ? boldCodepoints : regularCodepoints;
-        font = Raylib.LoadFontFromMemory(".ttf", file.Data, size, codepoints, codepoints.Length);
+        // Raylib sizes an atlas so that the ascender-to-descender height is the size asked for and
+        // warns of each glyph that is taller (the vertical bar is); the atlas holds such glyphs whole.
+        var font = RaylibLog.Quietly(TraceLogLevel.Error, () => Raylib.LoadFontFromMemory(".ttf", file.Data, size, codepoints, codepoints.Length));
         if (font.GlyphCount == 0) throw new InvalidOperationException($"The UI font did not load at {size} px.");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-        fonts.Add((size, isBold), font);
         return font;
     }
 

@@ -20,7 +20,7 @@ public sealed class DesktopHost
     public void Run(Scene scene, Action<Scene> build)
     {
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        RaylibLog.Level = TraceLogLevel.Warning;
         Raylib.InitWindow(Width, Height, Title);
         try
         {

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using BraskGame.Platform.Desktop;
 using Raylib_cs;
 
 namespace BraskGame.Platform.Tests;
@@ -61,7 +62,7 @@ public sealed class WindowFixture : IDisposable
     {
         try
         {
-            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+            RaylibLog.Level = TraceLogLevel.Warning;
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
             Raylib.InitWindow(Width, Height, "Brask tests");
             if (!Raylib.IsWindowReady()) throw new InvalidOperationException("The test window did not open.");

@@ -7,17 +7,24 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        Engine.Preferences = new FilePreferencesStore(FilePreferencesStore.DefaultPath());
-        Engine.Credentials = new FileCredentialStore(FileCredentialStore.DefaultPath());
+        var options = LaunchOptions.Parse(args, out string error);
+        if (options == null)
+        {
+            Console.Error.WriteLine("Brask: " + error);
+            Console.Error.WriteLine(LaunchOptions.Usage);
+            return 2;
+        }
+        string dataDirectory = options.DataDirectory(UserDataDirectory.Current());
+        Engine.Preferences = new FilePreferencesStore(Path.Combine(dataDirectory, FilePreferencesStore.FileName));
+        Engine.Credentials = new FileCredentialStore(Path.Combine(dataDirectory, FileCredentialStore.FileName));
         Engine.Http = new SystemHttpClient();
-        var host = new DesktopHost { FrameLimit = ParseFrameLimit(args) };
+        BraskServerAddress.Current = options.Server;
+        if (!options.Server.CarriesSecretsSafely)
+        {
+            Console.Error.WriteLine("Brask: the server is reached over plain http on another machine; the game will not sign in to it. Use https.");
+        }
+        var host = new DesktopHost { FrameLimit = options.FrameLimit };
         host.Run(new Scene(), GameScene.Build);
         return 0;
-    }
-
-    private static int ParseFrameLimit(string[] args)
-    {
-        int at = Array.IndexOf(args, "--frames");
-        return at >= 0 && at + 1 < args.Length && int.TryParse(args[at + 1], out int frames) ? frames : 0;
     }
 }

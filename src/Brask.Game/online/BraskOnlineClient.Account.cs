@@ -1,0 +1,133 @@
+using System.Collections;
+using BraskGame.Platform;
+
+namespace BraskGame;
+
+/// <summary>Account and menu services: save the guest account, log in and out, server upgrades, ranking, history.</summary>
+public sealed partial class BraskOnlineClient
+{
+    public const string AccountSavedText = "Account saved";
+    public const string AccountNotSavedText = "Could not save account";
+    public const string InvalidLoginText = "Invalid login";
+    public const string SignedInText = "Signed in";
+    public const string OfflineText = "Offline";
+    public const string UpgradedSuffix = " upgraded";
+    public const string UpgradeFailedText = "Upgrade failed";
+
+    public void SaveGuestAccount(string email, string password, Action<bool, string>? completed) =>
+        StartRoutine(SaveGuestAccountRoutine(email, password, completed));
+
+    public void Login(string email, string password, Action<bool, string>? completed) =>
+        StartRoutine(LoginRoutine(email, password, completed));
+
+    public void UpgradeCard(UnitKind kind, Action<bool, string>? completed) =>
+        StartRoutine(UpgradeCardRoutine(kind, completed));
+
+    public void FetchLeaderboard(Action<BraskLeaderboardPlayer[]>? completed) =>
+        StartRoutine(FetchLeaderboardRoutine(completed));
+
+    public void FetchMatchHistory(Action<BraskMatchHistoryItem[]>? completed) =>
+        StartRoutine(FetchMatchHistoryRoutine(completed));
+
+    /// <summary>Signs out at once, without asking the server; the next operation signs up a new guest.</summary>
+    public void Logout()
+    {
+        IsSearching = false;
+        InOnlineMatch = false;
+        Opponent = null;
+        MatchId = null;
+        Side = null;
+        CloseSocket();
+        ClearAuth();
+    }
+
+    private IEnumerator SignInIfNeeded()
+    {
+        if (!IsAuthenticated) yield return EnsureAuthenticated();
+    }
+
+    private IEnumerator SaveGuestAccountRoutine(string email, string password, Action<bool, string>? completed)
+    {
+        yield return SignInIfNeeded();
+        if (!IsAuthenticated)
+        {
+            completed?.Invoke(false, OfflineText);
+            yield break;
+        }
+        var request = new AccountRequest { email = email, password = password, displayName = Profile!.displayName };
+        var answer = new RestAnswer();
+        yield return Exchange("POST", "/auth/upgrade", JsonFields.Write(request), authorize: true, answer);
+        var player = answer.Succeeded ? SafeJson<MeResponse>(answer.Body)?.player : null;
+        if (player == null)
+        {
+            completed?.Invoke(false, ReadError(answer.Body, AccountNotSavedText));
+            yield break;
+        }
+        ApplyProfile(player);
+        completed?.Invoke(true, AccountSavedText);
+    }
+
+    private IEnumerator LoginRoutine(string email, string password, Action<bool, string>? completed)
+    {
+        var request = new LoginRequest { email = email, password = password };
+        var answer = new RestAnswer();
+        yield return Exchange("POST", "/auth/login", JsonFields.Write(request), authorize: false, answer);
+        var auth = answer.Succeeded ? SafeJson<AuthResponse>(answer.Body) : null;
+        if (auth == null || IsBlank(auth.token) || auth.player == null)
+        {
+            completed?.Invoke(false, ReadError(answer.Body, InvalidLoginText));
+            yield break;
+        }
+        CloseSocket();
+        KeepToken(auth.token!);
+        ApplyProfile(auth.player);
+        ConnectSocket();
+        if (GeoHasCountry) yield return SyncIdentity();
+        SetStatus(BraskOnlineStatus.Ready);
+        completed?.Invoke(true, SignedInText);
+    }
+
+    private IEnumerator UpgradeCardRoutine(UnitKind kind, Action<bool, string>? completed)
+    {
+        yield return SignInIfNeeded();
+        if (!IsAuthenticated)
+        {
+            completed?.Invoke(false, OfflineText);
+            yield break;
+        }
+        string name = kind.ToString();
+        var answer = new RestAnswer();
+        yield return Exchange("POST", "/cards/upgrade", JsonFields.Write(new UpgradeRequest { card = name }), authorize: true, answer);
+        var upgrade = SafeJson<UpgradeResponse>(answer.Body);
+        if (answer.Succeeded && upgrade?.player != null)
+        {
+            ApplyProfile(upgrade.player);
+            completed?.Invoke(true, name + UpgradedSuffix);
+            yield break;
+        }
+        completed?.Invoke(false, upgrade != null && !IsBlank(upgrade.error) ? upgrade.error! : UpgradeFailedText);
+    }
+
+    private IEnumerator FetchLeaderboardRoutine(Action<BraskLeaderboardPlayer[]>? completed) =>
+        FetchListRoutine<LeaderboardResponse, BraskLeaderboardPlayer>("/leaderboard", answer => answer.players, completed);
+
+    private IEnumerator FetchMatchHistoryRoutine(Action<BraskMatchHistoryItem[]>? completed) =>
+        FetchListRoutine<MatchHistoryResponse, BraskMatchHistoryItem>("/matches/history", answer => answer.matches, completed);
+
+    /// <summary>A list the screens show as it came, in the server's order; an empty one on any failure.</summary>
+    private IEnumerator FetchListRoutine<TAnswer, TItem>(string path, Func<TAnswer, TItem[]?> itemsOf, Action<TItem[]>? completed)
+        where TAnswer : class, new()
+    {
+        yield return SignInIfNeeded();
+        if (!IsAuthenticated)
+        {
+            completed?.Invoke([]);
+            yield break;
+        }
+        var answer = new RestAnswer();
+        yield return Exchange("GET", path, null, authorize: true, answer);
+        var read = SafeJson<TAnswer>(answer.Body);
+        var items = read == null ? null : itemsOf(read);
+        completed?.Invoke(answer.Succeeded && items != null ? items.Where(item => item != null).ToArray() : []);
+    }
+}

@@ -1,0 +1,212 @@
+using System.Collections;
+using System.Net.WebSockets;
+using System.Text;
+using BraskGame.Platform;
+
+namespace BraskGame;
+
+/// <summary>
+/// The realtime socket: opened with the token, reopened every 2 s after a loss while signed in,
+/// whole messages handed to the main thread in arrival order, one send at a time. Its tasks touch
+/// only the socket, their own buffers and the send gate; everything else they cause is posted.
+/// </summary>
+public sealed partial class BraskOnlineClient
+{
+    public const float ReconnectSeconds = 2f;
+    public const int ReceiveBufferBytes = 8192;
+
+    private const string ConnectWarning = "Brask websocket connect failed: ";
+    private const string ReceiveWarning = "Brask websocket receive failed: ";
+    private const string SendWarning = "Brask websocket send failed: ";
+    private static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(20);
+    private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
+    private readonly SemaphoreSlim sendGate = new(1, 1);
+    private volatile IWebSocket? socket;
+    private volatile CancellationTokenSource? socketCts;
+    private volatile bool connecting;
+    private volatile bool shuttingDown;
+
+    /// <summary>Opens the channel unless it is open or opening, or nobody is signed in.</summary>
+    private void ConnectSocket()
+    {
+        if (IsBlank(token) || Profile == null || connecting) return;
+        var current = socket;
+        if (current != null && current.State is WebSocketState.Open or WebSocketState.Connecting) return;
+        if (!server.CarriesSecretsSafely)
+        {
+            SetStatus(OfflineStatus);
+            return;
+        }
+        _ = ConnectSocketAsync();
+    }
+
+    private async Task ConnectSocketAsync()
+    {
+        connecting = true;
+        var previousCts = socketCts;
+        var previous = socket;
+        CancelQuietly(previousCts);
+        DisposeQuietly(previous);
+        var cts = new CancellationTokenSource();
+        var created = Engine.WebSockets.Create();
+        socketCts = cts;
+        socket = created;
+        string secret = token;
+        var address = new Uri(WsBase + "?token=" + Uri.EscapeDataString(secret));
+        try
+        {
+            created.KeepAliveInterval = KeepAlive;
+            await created.ConnectAsync(address, cts.Token).ConfigureAwait(false);
+            Post(() => SetStatus(IsSearching ? BraskOnlineStatus.Searching : BraskOnlineStatus.Ready));
+            _ = ReceiveLoop(created, cts.Token);
+        }
+        catch (Exception failure)
+        {
+            Log.Warning(ConnectWarning + Redact(failure.Message, secret));
+            Post(() =>
+            {
+                if (!InOnlineMatch) SetStatus(BraskOnlineStatus.Retry);
+                if (!shuttingDown) StartRoutine(ReconnectSocket());
+            });
+        }
+        finally
+        {
+            connecting = false;
+        }
+    }
+
+    private IEnumerator ReconnectSocket()
+    {
+        yield return new WaitRealtime(ReconnectSeconds);
+        if (!shuttingDown && IsAuthenticated) ConnectSocket();
+    }
+
+    private async Task ReceiveLoop(IWebSocket currentSocket, CancellationToken cancellation)
+    {
+        var buffer = new byte[ReceiveBufferBytes];
+        var message = new MemoryStream();
+        try
+        {
+            while (!cancellation.IsCancellationRequested && currentSocket.State == WebSocketState.Open)
+            {
+                if (!await ReceiveMessageAsync(currentSocket, buffer, message, cancellation).ConfigureAwait(false)) break;
+                string text = utf8.GetString(message.GetBuffer(), 0, (int)message.Length);
+                Post(() => HandleSocketMessage(text));
+            }
+        }
+        catch (Exception failure)
+        {
+            if (!cancellation.IsCancellationRequested) Log.Warning(ReceiveWarning + failure.Message);
+        }
+        Post(() =>
+        {
+            if (!shuttingDown && !IsBlank(token) && Profile != null) StartRoutine(ReconnectSocket());
+        });
+    }
+
+    /// <summary>Collects the pieces of one message; false when a close arrives first (a partial message is dropped).</summary>
+    private static async Task<bool> ReceiveMessageAsync(IWebSocket currentSocket, byte[] buffer, MemoryStream message, CancellationToken cancellation)
+    {
+        message.SetLength(0);
+        WebSocketReceiveResult piece;
+        do
+        {
+            piece = await currentSocket.ReceiveAsync(buffer, cancellation).ConfigureAwait(false);
+            if (piece.MessageType == WebSocketMessageType.Close) return false;
+            message.Write(buffer, 0, piece.Count);
+        }
+        while (!piece.EndOfMessage);
+        return true;
+    }
+
+    /// <summary>Sends one whole text message, after any send still in progress; a failed send is lost.</summary>
+    private void SendSocket(string json)
+    {
+        var current = socket;
+        if (current == null || current.State != WebSocketState.Open) return;
+        var cancellation = socketCts?.Token ?? CancellationToken.None;
+        _ = SendSocketAsync(utf8.GetBytes(json), cancellation);
+    }
+
+    private async Task SendSocketAsync(byte[] bytes, CancellationToken cancellation)
+    {
+        await sendGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            var current = socket;
+            if (current != null && current.State == WebSocketState.Open)
+            {
+                await current.SendAsync(bytes, WebSocketMessageType.Text, endOfMessage: true, cancellation).ConfigureAwait(false);
+            }
+        }
+        catch (Exception failure)
+        {
+            Log.Warning(SendWarning + failure.Message);
+        }
+        finally
+        {
+            sendGate.Release();
+        }
+    }
+
+    /// <summary>Closes the channel at once; its receive loop ends quietly.</summary>
+    private void CloseSocket()
+    {
+        ReleaseSocket();
+        connecting = false;
+    }
+
+    private void ReleaseSocket()
+    {
+        CancelQuietly(socketCts);
+        var current = socket;
+        try
+        {
+            current?.Abort();
+        }
+        catch (Exception)
+        {
+            // Closing must not fail; the socket is being let go either way.
+        }
+        DisposeQuietly(current);
+        socket = null;
+        socketCts = null;
+    }
+
+    private void Post(Action action) => mainThread.Post(() =>
+    {
+        if (!IsRemoved) action();
+    });
+
+    private static void CancelQuietly(CancellationTokenSource? source)
+    {
+        try
+        {
+            source?.Cancel();
+        }
+        catch (Exception)
+        {
+            // A source already disposed has nothing left to cancel.
+        }
+    }
+
+    private static void DisposeQuietly(IWebSocket? target)
+    {
+        try
+        {
+            target?.Dispose();
+        }
+        catch (Exception)
+        {
+            // Releasing a broken socket may fail; it is gone either way.
+        }
+    }
+
+    /// <summary>A failure's text without the token, in case a lower layer quoted the address.</summary>
+    private static string Redact(string text, string secret)
+    {
+        if (string.IsNullOrEmpty(secret)) return text;
+        return text.Replace(Uri.EscapeDataString(secret), "***").Replace(secret, "***");
+    }
+}

@@ -1,0 +1,20 @@
+namespace BraskGame;
+
+/// <summary>The one-line connection states the online client shows.</summary>
+public static class BraskOnlineStatus
+{
+    public const string Connecting = "CONNECTING";
+    public const string Ready = "READY";
+    public const string Offline = "OFFLINE";
+    public const string Searching = "SEARCHING FOR RIVAL";
+    public const string MatchmakingError = "MATCHMAKING ERROR";
+    public const string MatchFound = "MATCH FOUND";
+    public const string Retry = "ONLINE RETRY";
+    public const string PlayRejectedPrefix = "PLAY REJECTED: ";
+    public const string RivalDisconnected = "RIVAL DISCONNECTED • WAITING 20s";
+    public const string RivalReconnected = "RIVAL RECONNECTED";
+    public const string MatchFinished = "MATCH FINISHED";
+
+    /// <summary>Shown instead of "OFFLINE" when the server would receive the token or a password in the clear.</summary>
+    public const string InsecureServer = "OFFLINE • SERVER NEEDS HTTPS";
+}

@@ -1,0 +1,6 @@
+namespace BraskGame;
+
+internal sealed class GuestRequest
+{
+    public string? displayName;
+}

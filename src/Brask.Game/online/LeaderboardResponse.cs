@@ -1,0 +1,6 @@
+namespace BraskGame;
+
+internal sealed class LeaderboardResponse
+{
+    public BraskLeaderboardPlayer[]? players;
+}

@@ -1,0 +1,7 @@
+namespace BraskGame;
+
+internal sealed class LoginRequest
+{
+    public string? email;
+    public string? password;
+}

@@ -1,0 +1,6 @@
+namespace BraskGame;
+
+internal sealed class MatchHistoryResponse
+{
+    public BraskMatchHistoryItem[]? matches;
+}

@@ -1,0 +1,6 @@
+namespace BraskGame;
+
+internal sealed class UpgradeRequest
+{
+    public string? card;
+}

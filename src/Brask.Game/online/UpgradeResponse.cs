@@ -1,0 +1,8 @@
+namespace BraskGame;
+
+internal sealed class UpgradeResponse
+{
+    public string? upgraded;
+    public string? error;
+    public BraskOnlinePlayer? player;
+}

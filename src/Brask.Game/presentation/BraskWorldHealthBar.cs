@@ -10,6 +10,14 @@ namespace BraskGame;
 /// </summary>
 public sealed class BraskWorldHealthBar : Component
 {
+    public static readonly BraskMaterialCache Materials = new(new MaterialFinish("BraskHealth_", true, 0.82f, 0.25f, 0.58f, 0.95f, 2.4f));
+
+    private static readonly Color FrameColor = new(0.025f, 0.03f, 0.04f);
+    private static readonly Color BackColor = new(0.12f, 0.13f, 0.15f);
+    private static readonly Color LocalFill = new(0.05f, 0.58f, 1f);
+    private static readonly Color RivalFill = new(1f, 0.1f, 0.06f);
+    private static readonly Color ShineColor = new(1f, 1f, 1f);
+
     public BraskCombatTarget? target;
     public Vector3 worldOffset = new(0f, 1.7f, 0f);
     public Vector2 size = new(54f, 7f);
@@ -32,10 +40,12 @@ public sealed class BraskWorldHealthBar : Component
         float h = worldHeight;
         barRoot = new SceneObject("HealthBar3D", SceneObject);
         barRoot.Transform.LocalPosition = worldOffset;
-        CreatePart("Frame", new Vector3(0f, 0f, 0f), new Vector3(w + 0.14f, h + 0.1f, 0.08f));
-        CreatePart("Back", new Vector3(0f, 0f, -0.05f), new Vector3(w, h, 0.055f));
-        fill = CreatePart("Fill", new Vector3(0f, 0f, -0.1f), new Vector3(w, 0.74f * h, 0.045f));
-        shine = CreatePart("Shine", new Vector3(0f, 0.18f * h, -0.14f), new Vector3(w, 0.2f * h, 0.025f));
+        // The fill's colour says whose it is, not how much health is left.
+        var fillColor = target != null && target.Team == TeamId.Local ? LocalFill : RivalFill;
+        CreatePart("Frame", barRoot, new Vector3(0f, 0f, 0f), new Vector3(w + 0.14f, h + 0.1f, 0.08f), FrameColor, false);
+        CreatePart("Back", barRoot, new Vector3(0f, 0f, -0.05f), new Vector3(w, h, 0.055f), BackColor, false);
+        fill = CreatePart("Fill", barRoot, new Vector3(0f, 0f, -0.1f), new Vector3(w, 0.74f * h, 0.045f), fillColor, true);
+        shine = CreatePart("Shine", barRoot, new Vector3(0f, 0.18f * h, -0.14f), new Vector3(w, 0.2f * h, 0.025f), ShineColor, true);
     }
 
     protected override void OnLateUpdate()
@@ -71,11 +81,9 @@ public sealed class BraskWorldHealthBar : Component
         }
     }
 
-    private SceneObject CreatePart(string name, Vector3 localPosition, Vector3 localScale)
-    {
-        var part = new SceneObject(name, barRoot);
-        part.Transform.LocalPosition = localPosition;
-        part.Transform.LocalScale = localScale;
-        return part;
-    }
+    /// <summary>One cube of the bar, unrotated in the bar's frame, with the shared material of its colour.</summary>
+    public static SceneObject CreatePart(string name, SceneObject parent, Vector3 position, Vector3 scale, Color color, bool emissive) =>
+        BraskPrimitives.Place(PrimitiveShape.Cube, parent, name, position, scale, MaterialFor(color, emissive));
+
+    public static Material MaterialFor(Color color, bool emissive) => Materials.Get(color, emissive);
 }

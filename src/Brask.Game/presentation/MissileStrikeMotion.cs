@@ -29,8 +29,17 @@ public sealed class MissileStrikeMotion : Component
         var direction = toTarget / distance;
         Transform.Position = position + direction * step;
         // Look along the path, then lay the body's long axis (its local y) along it.
-        Transform.Rotation = Transform.LookRotation(direction, Vector3.UnitY) * LayDown;
+        Transform.Rotation = LookAlong(direction) * LayDown;
     }
 
     private static readonly Quaternion LayDown = Euler.ToQuaternion(90f, 0f, 0f);
+    private static readonly Quaternion LookDown = Euler.ToQuaternion(90f, 0f, 0f);
+    private static readonly Quaternion LookUp = Euler.ToQuaternion(-90f, 0f, 0f);
+
+    /// <summary>Forward along the direction with world up; straight down or up is a plain turn about x.</summary>
+    private static Quaternion LookAlong(Vector3 direction)
+    {
+        if (Vector3.Cross(direction, Vector3.UnitY).LengthSquared() < 1e-10f) return direction.Y < 0f ? LookDown : LookUp;
+        return Transform.LookRotation(direction, Vector3.UnitY);
+    }
 }

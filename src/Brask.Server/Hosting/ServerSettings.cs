@@ -10,7 +10,6 @@ internal sealed class ServerSettings
 
     public double StartDelaySeconds { get; set; } = 3;
     public double ReconnectGraceSeconds { get; set; } = 20;
-    public double ResultWaitSeconds { get; set; } = 10;
     public double MatchOverrunSeconds { get; set; } = 30;
 
     public double MatchSeconds { get; set; } = 180;
@@ -48,7 +47,6 @@ internal sealed class ServerSettings
     {
         Require(StartDelaySeconds >= 0, nameof(StartDelaySeconds));
         Require(ReconnectGraceSeconds > 0, nameof(ReconnectGraceSeconds));
-        Require(ResultWaitSeconds > 0, nameof(ResultWaitSeconds));
         Require(MatchOverrunSeconds >= 0, nameof(MatchOverrunSeconds));
         Require(MatchSeconds > 0 && OvertimeSeconds >= 0, nameof(MatchSeconds));
         Require(DoubleEnergySeconds >= 0 && DoubleEnergySeconds <= MatchSeconds, nameof(DoubleEnergySeconds));

@@ -13,6 +13,10 @@ internal sealed record MatchRules(
     public const double EnergyTolerance = 0.001;
     public const float OwnHalfLimitZ = -0.6f;
 
+    /// <summary>Half the battlefield's ground across (x) and along (z); no play lands beyond it.</summary>
+    public const float ArenaHalfWidth = 7.4f;
+    public const float ArenaHalfLength = 12.9f;
+
     public double PlayableSeconds => MatchSeconds + OvertimeSeconds;
 
     public double DoubleEnergyFrom => MatchSeconds - DoubleEnergySeconds;

@@ -10,6 +10,7 @@ internal sealed class MatchSeat(string side, BraskOnlinePlayer profile, EnergyMe
     public BraskOnlinePlayer PublicProfile { get; } = WithoutEmail(profile);
     public string PlayerId => Profile.Id;
     public EnergyMeter Energy { get; } = energy;
+    public CardHand Hand { get; } = new();
 
     public PlayerConnection? Connection { get; set; }
 
@@ -18,8 +19,6 @@ internal sealed class MatchSeat(string side, BraskOnlinePlayer profile, EnergyMe
     public bool AwayAnnounced { get; set; }
 
     public string? Report { get; set; }
-    public long ReportedAt { get; set; }
-    public long LastPlayAt { get; set; }
 
     public void Send(byte[] message) => Connection?.Send(message);
 

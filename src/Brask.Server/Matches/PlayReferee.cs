@@ -1,6 +1,9 @@
 namespace BraskGame.Server;
 
-/// <summary>Checks each play against the match clock, the card list, the player's half and energy, and relays it.</summary>
+/// <summary>
+/// Checks each play against the match clock, the player's hand, the arena and the player's half, and
+/// the energy, and relays it; an accepted card rotates out of the hand as it does on the client.
+/// </summary>
 internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
 {
     public void Play(PlayerConnection connection, PlayCommand play)
@@ -35,7 +38,7 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
             };
             var record = new PlayRecord(wire, WireJson.Bytes(wire));
             match.Plays.Add(record);
-            seat.LastPlayAt = now;
+            seat.Hand.Cycle(play.Card!);
             match.SendToBoth(record.Message);
         }
     }
@@ -68,6 +71,8 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
         if (now >= match.PlayEndsAt) return "match time is over";
         if (seat.Report is not null) return "result already reported";
         if (!CardCatalog.TryGetCost(play.Card, out cost)) return "unknown card";
+        if (!seat.Hand.Contains(play.Card)) return "card not in hand";
+        if (Math.Abs(play.X) > MatchRules.ArenaHalfWidth || Math.Abs(play.Z) > MatchRules.ArenaHalfLength) return "position outside the arena";
         float ownZ = seat.Side == Sides.Player1 ? play.Z : -play.Z;
         if (ownZ > MatchRules.OwnHalfLimitZ) return "position outside own half";
         return null;

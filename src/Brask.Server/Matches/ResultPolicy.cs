@@ -2,13 +2,14 @@ namespace BraskGame.Server;
 
 /// <summary>
 /// Decides a match from the players' reports and presence. Agreeing reports stand; contradicting
-/// reports make a disputed draw; a single report stands once the rival has been silent (no play,
-/// no report) for the result wait or has been away past the grace; without reports, a player away
-/// past the grace forfeits; at the deadline whatever was reported decides, else an expired draw.
+/// reports make a disputed draw; a single report stands only once the rival has been away past the
+/// grace, or at the deadline: a rival who is still connected may simply be saving energy, so silence
+/// proves nothing. Without reports, a player away past the grace forfeits; at the deadline whatever
+/// was reported decides, else an expired draw.
 /// </summary>
 internal static class ResultPolicy
 {
-    public static MatchDecision? Decide(LiveMatch match, long now, long resultWaitMs, long reconnectGraceMs)
+    public static MatchDecision? Decide(LiveMatch match, long now, long reconnectGraceMs)
     {
         var first = match.Player1;
         var second = match.Player2;
@@ -21,12 +22,9 @@ internal static class ResultPolicy
         var reporter = first.Report is not null ? first : second.Report is not null ? second : null;
         if (reporter is not null)
         {
-            var silent = match.RivalOf(reporter);
-            long quietSince = Math.Max(reporter.ReportedAt, silent.LastPlayAt);
-            bool rivalGone = silent.AwaySince is long away && now >= away + reconnectGraceMs;
-            if (now >= quietSince + resultWaitMs || rivalGone || now >= match.Deadline)
-                return new MatchDecision(reporter.Report!, MatchStatuses.Unconfirmed);
-            return null;
+            var rival = match.RivalOf(reporter);
+            bool rivalGone = rival.AwaySince is long away && now >= away + reconnectGraceMs;
+            return rivalGone || now >= match.Deadline ? new MatchDecision(reporter.Report!, MatchStatuses.Unconfirmed) : null;
         }
         var leaver = LongestAway(match, now, reconnectGraceMs);
         if (leaver is not null) return new MatchDecision(match.RivalOf(leaver).Side, MatchStatuses.Forfeit);

@@ -3,7 +3,6 @@ namespace BraskGame.Server;
 /// <summary>Takes the players' result reports and ends matches whose outcome is due.</summary>
 internal sealed class ResultReferee(MatchRegistry matches, MatchFinisher finisher, RecentResults recent, ServerSettings settings, TimeProvider clock)
 {
-    private readonly long resultWaitMs = (long)(settings.ResultWaitSeconds * 1000);
     private readonly long graceMs = (long)(settings.ReconnectGraceSeconds * 1000);
 
     public void Report(PlayerConnection connection, string? winnerSide)
@@ -36,8 +35,7 @@ internal sealed class ResultReferee(MatchRegistry matches, MatchFinisher finishe
                 return;
             }
             seat.Report = winnerSide;
-            seat.ReportedAt = now;
-            decision = ResultPolicy.Decide(match, now, resultWaitMs, graceMs);
+            decision = ResultPolicy.Decide(match, now, graceMs);
         }
         if (decision is not null) finisher.Finish(match, decision);
     }
@@ -52,7 +50,7 @@ internal sealed class ResultReferee(MatchRegistry matches, MatchFinisher finishe
             lock (match.Gate)
             {
                 if (match.Finished) continue;
-                decision = ResultPolicy.Decide(match, now, resultWaitMs, graceMs);
+                decision = ResultPolicy.Decide(match, now, graceMs);
             }
             if (decision is not null) finisher.Finish(match, decision);
         }

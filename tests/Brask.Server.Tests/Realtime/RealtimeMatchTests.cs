@@ -67,7 +67,7 @@ public sealed class RealtimeMatchTests : IAsyncLifetime
         await one.Socket.PlayAsync(1, "Infantry", 1.5f, -5f);
         var firstSeen = (await one.Socket.NextAsync("play_card"), await two.Socket.NextAsync("play_card"));
         // Player2 tapped (2, -5) in its own frame; its client sends the mirrored point.
-        await two.Socket.PlayAsync(1, "Drone", -2f, 5f);
+        await two.Socket.PlayAsync(1, "Sniper", -2f, 5f);
         var secondSeen = (await one.Socket.NextAsync("play_card"), await two.Socket.NextAsync("play_card"));
 
         foreach (var play in new[] { firstSeen.Item1, firstSeen.Item2 })
@@ -77,8 +77,8 @@ public sealed class RealtimeMatchTests : IAsyncLifetime
         }
         foreach (var play in new[] { secondSeen.Item1, secondSeen.Item2 })
         {
-            Assert.Equal((two.Id, "Drone", -2f, 5f, 2), (play.Str("playerId"), play.Str("card"), play.Float("x"), play.Float("z"), play.Int("serverSeq")));
-            Assert.InRange(play.Float("elixir"), 1f, 1.2f);
+            Assert.Equal((two.Id, "Sniper", -2f, 5f, 2), (play.Str("playerId"), play.Str("card"), play.Float("x"), play.Float("z"), play.Int("serverSeq")));
+            Assert.InRange(play.Float("elixir"), 2f, 2.2f);
         }
         await MatchSetup.DisposeAsync(one, two);
     }
@@ -90,7 +90,12 @@ public sealed class RealtimeMatchTests : IAsyncLifetime
     [InlineData(false, "Tank", 0f, 0.59f, "position outside own half")]
     [InlineData(true, "tank", 0f, -4f, "unknown card")]
     [InlineData(true, "Castle", 0f, -4f, "unknown card")]
-    [InlineData(true, "MissileStrike", 0f, -4f, "not enough energy")]
+    [InlineData(true, "MissileStrike", 0f, -4f, "card not in hand")]
+    [InlineData(true, "Tank", 1e30f, -1e30f, "position outside the arena")]
+    [InlineData(true, "Tank", -7.5f, -4f, "position outside the arena")]
+    [InlineData(true, "Tank", 0f, -13f, "position outside the arena")]
+    [InlineData(false, "Tank", 7.5f, 4f, "position outside the arena")]
+    [InlineData(false, "Tank", 0f, 1e30f, "position outside the arena")]
     public async Task Plays_outside_the_rules_are_rejected_with_a_reason_and_change_nothing(bool byPlayer1, string card, float x, float z, string reason)
     {
         var (one, two) = await MatchSetup.PairAsync(server);
@@ -106,6 +111,42 @@ public sealed class RealtimeMatchTests : IAsyncLifetime
         Assert.Equal((1, 2), (accepted.Int("serverSeq"), accepted.Int("clientSeq")));
         Assert.InRange(accepted.Float("elixir"), 3f, 3.2f);
         await MatchSetup.DisposeAsync(one, two);
+    }
+
+    [Fact]
+    public async Task Only_cards_in_the_hand_are_accepted_and_each_accepted_card_rotates_out()
+    {
+        var (one, two) = await MatchSetup.PairAsync(server);
+        await MatchSetup.WaitForStartAsync(one);
+
+        string[] cards = ["Infantry", "Infantry", "Sniper", "Sniper", "Drone"];
+        var answers = new List<string>();
+        for (int i = 0; i < cards.Length; i++)
+        {
+            await one.Socket.PlayAsync(i + 1, cards[i], 0f, -3f);
+            answers.Add(await NextAnswerAsync(one.Socket, i + 1));
+        }
+
+        // Drone entered the hand in Sniper's slot, so it is refused only for its cost.
+        Assert.Equal(["accepted", "card not in hand", "accepted", "card not in hand", "not enough energy"], answers);
+        Assert.Equal(["Infantry", "Sniper"], (await two.Socket.AllOfTypeAsync("play_card", TimeSpan.FromMilliseconds(100))).Select(play => play.Str("card")));
+        await MatchSetup.DisposeAsync(one, two);
+    }
+
+    private static async Task<string> NextAnswerAsync(SocketClient socket, int clientSeq)
+    {
+        for (int wait = 0; wait < 500; wait++)
+        {
+            foreach (var message in socket.All())
+            {
+                if (!message.Has("clientSeq") || message.Int("clientSeq") != clientSeq) continue;
+                string type = SocketClient.TypeOf(message);
+                if (type == "play_card") return "accepted";
+                if (type == "play_rejected") return message.Str("reason");
+            }
+            await Task.Delay(10);
+        }
+        throw new TimeoutException($"no answer to play {clientSeq}");
     }
 
     [Fact]

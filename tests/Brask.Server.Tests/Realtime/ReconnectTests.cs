@@ -4,7 +4,7 @@ public sealed class ReconnectTests : IAsyncLifetime
 {
     private TestServer server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:ReconnectGraceSeconds=3", "--Brask:EnergyPerSecond=5");
+    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:ReconnectGraceSeconds=3", "--Brask:EnergyPerSecond=10");
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -19,9 +19,9 @@ public sealed class ReconnectTests : IAsyncLifetime
         two.Socket.Drop();
         await one.Socket.NextAsync("opponent_disconnected");
         await Task.Delay(400);
-        await one.Socket.PlayAsync(2, "Infantry", 1f, -3f);
+        await one.Socket.PlayAsync(2, "Sniper", 1f, -3f);
         await Task.Delay(400);
-        await one.Socket.PlayAsync(3, "Infantry", 2f, -3f);
+        await one.Socket.PlayAsync(3, "Tank", 2f, -3f);
         await one.Socket.NextAsync("play_card");
         await one.Socket.NextAsync("play_card");
         await one.Socket.NextAsync("play_card");
@@ -39,7 +39,8 @@ public sealed class ReconnectTests : IAsyncLifetime
         var events = sync.GetProperty("events").EnumerateArray().ToList();
         Assert.Equal([2, 3], events.Select(play => play.Int("serverSeq")));
         Assert.Equal([1f, 2f], events.Select(play => play.Float("x")));
-        Assert.All(events, play => Assert.Equal(("play_card", one.Id, "Infantry"), (play.Str("type"), play.Str("playerId"), play.Str("card"))));
+        Assert.All(events, play => Assert.Equal(("play_card", one.Id), (play.Str("type"), play.Str("playerId"))));
+        Assert.Equal(["Sniper", "Tank"], events.Select(play => play.Str("card")));
         Assert.Empty(await back.AllOfTypeAsync("play_card", TimeSpan.FromMilliseconds(100)));
         await MatchSetup.DisposeAsync(one, two);
     }

@@ -6,7 +6,7 @@ public sealed class MatchResultTests : IAsyncLifetime
 {
     private TestServer server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:EnergyPerSecond=5", "--Brask:ResultWaitSeconds=2");
+    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:EnergyPerSecond=5");
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 
@@ -51,13 +51,31 @@ public sealed class MatchResultTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_single_report_stands_when_the_rival_stays_silent()
+    public async Task A_lone_early_report_does_not_stand_while_the_rival_is_connected_and_silent()
+    {
+        var (one, two) = await MatchSetup.PairAsync(server);
+        await MatchSetup.WaitForStartAsync(one);
+
+        await one.Socket.SendAsync(new { type = "match_result", winnerSide = "player1" });
+        var early = await two.Socket.AllOfTypeAsync("match_finished", TimeSpan.FromSeconds(3));
+        await two.Socket.SendAsync(new { type = "match_result", winnerSide = "player2" });
+        var finished = await one.Socket.NextAsync("match_finished");
+
+        Assert.Empty(early);
+        Assert.Equal(("draw", "disputed"), (finished.Str("winnerSide"), finished.Str("status")));
+        Assert.Equal(0, (await server.Api.MeAsync(one.Token)).Int("trophies"));
+        await MatchSetup.DisposeAsync(one, two);
+    }
+
+    [Fact]
+    public async Task A_lone_report_stands_once_the_rival_is_away_past_the_grace()
     {
         var (one, two) = await MatchSetup.PairAsync(server);
         await MatchSetup.WaitForStartAsync(one);
 
         await two.Socket.SendAsync(new { type = "match_result", winnerSide = "player2" });
-        var finished = await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(6));
+        one.Socket.Drop();
+        var finished = await two.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(6));
 
         Assert.Equal(("player2", "unconfirmed"), (finished.Str("winnerSide"), finished.Str("status")));
         Assert.Equal(1, (await server.Api.MeAsync(two.Token)).Int("wins"));
@@ -71,10 +89,11 @@ public sealed class MatchResultTests : IAsyncLifetime
         await MatchSetup.WaitForStartAsync(one);
 
         await two.Socket.SendAsync(new { type = "match_result", winnerSide = "player2" });
+        string[] hand = ["Infantry", "Sniper", "Tank"];
         for (int i = 1; i <= 3; i++)
         {
             await Task.Delay(600);
-            await one.Socket.PlayAsync(i, "Infantry", 0f, -2f);
+            await one.Socket.PlayAsync(i, hand[i - 1], 0f, -2f);
             await one.Socket.NextAsync("play_card");
         }
         var (first, _) = await MatchSetup.ReportAsync(one, "player1", two, "player2");
@@ -95,8 +114,9 @@ public sealed class MatchResultTests : IAsyncLifetime
 
         Assert.Equal("result already reported", (await one.Socket.NextAsync("error")).Str("error"));
         Assert.Equal("result already reported", (await one.Socket.NextAsync("play_rejected")).Str("reason"));
-        var finished = await two.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(6));
-        Assert.Equal("player1", finished.Str("winnerSide"));
+        await two.Socket.SendAsync(new { type = "match_result", winnerSide = "player1" });
+        var finished = await two.Socket.NextAsync("match_finished");
+        Assert.Equal(("player1", "finished"), (finished.Str("winnerSide"), finished.Str("status")));
         await MatchSetup.DisposeAsync(one, two);
     }
 

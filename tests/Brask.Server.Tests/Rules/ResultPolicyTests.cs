@@ -3,20 +3,18 @@ namespace BraskGame.Server.Tests;
 public sealed class ResultPolicyTests
 {
     private const long Start = 10_000;
-    private const long Wait = 10_000;
     private const long Grace = 20_000;
     private static readonly MatchRules Rules = new(180, 60, 60, 5, 10, 0.36, 2);
 
     private static readonly Dictionary<string, Action<LiveMatch>> Arrangements = new()
     {
-        ["agreeing reports"] = m => { Report(m.Player1, "player2", 50_000); Report(m.Player2, "player2", 50_100); },
-        ["agreeing draws"] = m => { Report(m.Player1, "draw", 50_000); Report(m.Player2, "draw", 50_100); },
-        ["contradicting reports"] = m => { Report(m.Player1, "player1", 50_000); Report(m.Player2, "draw", 50_100); },
-        ["a lone report inside the wait"] = m => Report(m.Player1, "player1", 50_000),
-        ["a lone report after the wait"] = m => Report(m.Player1, "player1", 50_000),
-        ["a lone report while the rival still plays"] = m => { Report(m.Player1, "player1", 50_000); m.Player2.LastPlayAt = 58_000; },
-        ["a lone report, rival quiet long enough"] = m => { Report(m.Player1, "player1", 50_000); m.Player2.LastPlayAt = 58_000; },
-        ["a lone report, rival away past the grace"] = m => { Report(m.Player1, "player1", 50_000); m.Player2.AwaySince = 30_000; },
+        ["agreeing reports"] = m => { Report(m.Player1, "player2"); Report(m.Player2, "player2"); },
+        ["agreeing draws"] = m => { Report(m.Player1, "draw"); Report(m.Player2, "draw"); },
+        ["contradicting reports"] = m => { Report(m.Player1, "player1"); Report(m.Player2, "draw"); },
+        ["a lone report, rival connected and silent"] = m => Report(m.Player1, "player1"),
+        ["a lone report, rival connected until the deadline"] = m => Report(m.Player1, "player1"),
+        ["a lone report, rival away inside the grace"] = m => { Report(m.Player1, "player1"); m.Player2.AwaySince = 40_000; },
+        ["a lone report, rival away past the grace"] = m => { Report(m.Player1, "player1"); m.Player2.AwaySince = 30_000; },
         ["away inside the grace"] = m => m.Player2.AwaySince = 30_000,
         ["away past the grace"] = m => m.Player2.AwaySince = 30_000,
         ["both away: the first to leave loses"] = m => { m.Player1.AwaySince = 31_000; m.Player2.AwaySince = 30_000; },
@@ -29,10 +27,9 @@ public sealed class ResultPolicyTests
         { "agreeing reports", 50_100, "player2", "finished" },
         { "agreeing draws", 50_100, "draw", "finished" },
         { "contradicting reports", 50_100, "draw", "disputed" },
-        { "a lone report inside the wait", 59_999, null, null },
-        { "a lone report after the wait", 60_000, "player1", "unconfirmed" },
-        { "a lone report while the rival still plays", 60_000, null, null },
-        { "a lone report, rival quiet long enough", 68_000, "player1", "unconfirmed" },
+        { "a lone report, rival connected and silent", Start + 270_000 - 1, null, null },
+        { "a lone report, rival connected until the deadline", Start + 270_000, "player1", "unconfirmed" },
+        { "a lone report, rival away inside the grace", 59_999, null, null },
         { "a lone report, rival away past the grace", 50_000, "player1", "unconfirmed" },
         { "away inside the grace", 49_999, null, null },
         { "away past the grace", 50_000, "player1", "forfeit" },
@@ -48,16 +45,12 @@ public sealed class ResultPolicyTests
         var match = NewMatch();
         Arrangements[situation](match);
 
-        var decision = ResultPolicy.Decide(match, now, Wait, Grace);
+        var decision = ResultPolicy.Decide(match, now, Grace);
 
         Assert.True((winner, status) == (decision?.WinnerSide, decision?.Status), $"{situation}: got {decision}");
     }
 
-    private static void Report(MatchSeat seat, string side, long at)
-    {
-        seat.Report = side;
-        seat.ReportedAt = at;
-    }
+    private static void Report(MatchSeat seat, string side) => seat.Report = side;
 
     private static LiveMatch NewMatch() => new(
         "m",

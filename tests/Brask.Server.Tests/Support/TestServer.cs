@@ -12,7 +12,6 @@ internal sealed class TestServer : IAsyncDisposable
     [
         "--Brask:StartDelaySeconds=0.4",
         "--Brask:ReconnectGraceSeconds=1.5",
-        "--Brask:ResultWaitSeconds=1",
         "--Brask:MatchOverrunSeconds=1",
         "--Brask:PasswordIterations=1000",
         "--Brask:AuthRequestsPerMinute=10000",

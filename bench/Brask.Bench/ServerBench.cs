@@ -42,8 +42,9 @@ public static class ServerBench
             "--Brask:StartDelaySeconds=2",
             "--Brask:QueueIdleSeconds=600",
             "--Brask:ReconnectGraceSeconds=120",
-            // A card every 2 s needs 1 energy per second; the client's 0.36 allows one every 5.6 s.
-            "--Brask:EnergyPerSecond=1.5",
+            // Playing the hand's first card every 2 s costs 4 energy on average; the client's 0.36 a second allows
+            // one such card every 11 s.
+            "--Brask:EnergyPerSecond=2.5",
             "--Brask:MatchmakingBaseWindow=1000000",
             "--Logging:LogLevel:Default=Warning",
         ]);

@@ -41,7 +41,7 @@ internal sealed class BenchPlayer(RelayLedger ledger)
         response.EnsureSuccessStatusCode();
     }
 
-    /// <summary>Plays Infantry in its own half every interval until <paramref name="stopAt"/>, starting at a random offset.</summary>
+    /// <summary>Plays the first card of its hand in its own half every interval until <paramref name="stopAt"/>, starting at a random offset.</summary>
     public async Task PlayAsync(DateTimeOffset stopAt, int intervalMs, Random random)
     {
         var match = MatchFound.Result;
@@ -51,13 +51,16 @@ internal sealed class BenchPlayer(RelayLedger ledger)
         long wait = startAt - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 5 + random.Next(intervalMs);
         if (wait > 0) await Task.Delay((int)wait);
         int clientSeq = 0;
+        var hand = new BraskGame.Server.CardHand();
         var next = DateTimeOffset.UtcNow;
         while (DateTimeOffset.UtcNow < stopAt && socket.State == WebSocketState.Open)
         {
             clientSeq++;
             float x = (float)(random.NextDouble() * 8 - 4);
             float z = first ? -5f : 5f;
-            string json = $"{{\"type\":\"play_card\",\"clientSeq\":{clientSeq},\"card\":\"Infantry\",\"x\":{x.ToString(System.Globalization.CultureInfo.InvariantCulture)},\"z\":{z.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}";
+            string card = hand.Cards[0];
+            hand.Cycle(card);
+            string json = $"{{\"type\":\"play_card\",\"clientSeq\":{clientSeq},\"card\":\"{card}\",\"x\":{x.ToString(System.Globalization.CultureInfo.InvariantCulture)},\"z\":{z.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}";
             ledger.RecordSend(Id, clientSeq);
             try
             {

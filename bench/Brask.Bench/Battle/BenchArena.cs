@@ -51,26 +51,14 @@ internal sealed class BenchArena
         return live;
     }
 
-    private static BraskBuilding[] CreateBase(BraskMatchController match, TeamId team, float z, float healthScale) =>
-    [
-        CreateBuilding(match, team, new Vector3(0f, 0.8f, z), command: true, 1500f * healthScale),
-        CreateBuilding(match, team, new Vector3(-3f, 0.8f, 0.7f * z), command: false, 650f * healthScale),
-        CreateBuilding(match, team, new Vector3(3f, 0.8f, 0.7f * z), command: false, 650f * healthScale),
-    ];
-
-    private static BraskBuilding CreateBuilding(BraskMatchController match, TeamId team, Vector3 position, bool command, float health)
+    /// <summary>Both bases as the game flow builds them, with their health scaled.</summary>
+    private static BraskBuilding[] CreateBase(BraskMatchController match, TeamId team, float z, float healthScale)
     {
-        var body = new SceneObject(team + (command ? "_CommandCenter" : "_DefenseTower"));
-        body.Transform.Position = position;
-        body.Transform.LocalScale = new Vector3(0.95f);
-        var building = body.AddComponent<BraskBuilding>();
-        building.isCommandCenter = command;
-        building.Initialize(team, health);
-        match.Register(building);
-        var bar = body.AddComponent<BraskWorldHealthBar>();
-        bar.target = building;
-        bar.worldOffset = new Vector3(0f, command ? 1.8f : 1.5f, 0f);
-        bar.size = command ? new Vector2(90f, 9f) : new Vector2(65f, 8f);
-        return building;
+        var builder = new SceneObject("BaseBuilder").AddComponent<BraskPrototypeBootstrap>();
+        builder.Enabled = false;
+        builder.match = match;
+        var buildings = builder.CreateBase(team, z);
+        foreach (var building in buildings) building.Initialize(team, building.maxHealth * healthScale);
+        return buildings;
     }
 }

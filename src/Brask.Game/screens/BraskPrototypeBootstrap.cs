@@ -1,3 +1,5 @@
+using System.Globalization;
+using System.Numerics;
 using BraskGame.Platform;
 
 namespace BraskGame;
@@ -8,6 +10,20 @@ namespace BraskGame;
 /// </summary>
 public sealed partial class BraskPrototypeBootstrap : Component
 {
+    public const float CardBarMinHeight = 250f;
+    public const float CardBarScreenFraction = 0.16f;
+    public const float CommandCenterHealth = 1500f;
+    public const float DefenseTowerHealth = 650f;
+    public const float BuildingHeight = 0.8f;
+    public const float TowerX = 3f;
+    public const float TowerDepthFactor = 0.7f;
+    public const string SavingOnServerMessage = "Saving match on server...";
+    public const string CardRewardFormat = "+{0} {1} cards";
+
+    public static readonly Vector3 BuildingScale = new(0.95f);
+    public static readonly Color LocalBuildingTint = new(0.12f, 0.38f, 0.85f);
+    public static readonly Color RemoteBuildingTint = new(0.85f, 0.18f, 0.12f);
+
     public BraskMatchController? match;
     public BraskGeoIdentity? geo;
     public BraskMatchIdentity? matchIdentity;
@@ -19,6 +35,191 @@ public sealed partial class BraskPrototypeBootstrap : Component
     public bool remoteIdentitySeeded;
     public string cardRewardMessage = "";
 
+    private bool onlineSubscribed;
+
     /// <summary>True while the canvas UI draws the battle; the immediate-mode HUD then draws nothing.</summary>
     public bool ModernUiActive { get; set; }
+
+    protected override void OnStart()
+    {
+        ApplyDisplayQuality();
+        BuildArena();
+    }
+
+    protected override void OnUpdate()
+    {
+        SeedIdentities();
+        DeployOnTap();
+    }
+
+    protected override void OnTeardown()
+    {
+        if (match != null) match.MatchFinished -= OnMatchFinished;
+        if (online != null && onlineSubscribed)
+        {
+            online.PlayReceived -= OnOnlinePlay;
+            online.ServerMatchFinished -= OnServerMatchFinished;
+            onlineSubscribed = false;
+        }
+    }
+
+    /// <summary>Display quality a battle asks of the platform.</summary>
+    public static void ApplyDisplayQuality()
+    {
+        var display = Graphics.Display;
+        display.TargetFrameRate = 60;
+        display.Orientation = ScreenOrientation.Portrait;
+        display.AntiAliasing = 4;
+        display.Shadows = ShadowQuality.All;
+        display.ShadowResolution = ShadowResolution.High;
+        display.ShadowDistance = 36f;
+        display.LodBias = 1.15f;
+    }
+
+    /// <summary>Wires the battle's components together, then builds the field, both bases and their dressing.</summary>
+    public void BuildArena()
+    {
+        frontEnd = GetComponent<BraskFrontEnd>();
+        online = GetComponent<IBraskOnlineClient>() ?? IBraskOnlineClient.Instance;
+        onlineMode = online is { InOnlineMatch: true };
+
+        match = GetComponent<BraskMatchController>() ?? AddComponent<BraskMatchController>();
+        match.MatchFinished -= OnMatchFinished;
+        match.MatchFinished += OnMatchFinished;
+        geo = FindOrCreateGeoIdentity();
+        matchIdentity = GetComponent<BraskMatchIdentity>() ?? AddComponent<BraskMatchIdentity>();
+        if (GetComponent<BraskAudio>() == null) AddComponent<BraskAudio>();
+        var opponent = GetComponent<BraskEnemyAI>() ?? AddComponent<BraskEnemyAI>();
+        opponent.match = match;
+        opponent.Enabled = !onlineMode;
+
+        cam = SetUpCamera();
+        SetUpLighting();
+        BuildWorldBackdrop();
+        CreateGround();
+        CreateBase(TeamId.Local, -9f);
+        CreateBase(TeamId.Remote, 9f);
+
+        if (onlineMode && online != null) JoinOnlineMatch(online);
+    }
+
+    /// <summary>A command center and its two towers, registered in that order.</summary>
+    public BraskBuilding[] CreateBase(TeamId team, float z) =>
+    [
+        CreateBuilding(team, new Vector3(0f, BuildingHeight, z), command: true, BuildingScale, CommandCenterHealth),
+        CreateBuilding(team, new Vector3(-TowerX, BuildingHeight, TowerDepthFactor * z), command: false, BuildingScale, DefenseTowerHealth),
+        CreateBuilding(team, new Vector3(TowerX, BuildingHeight, TowerDepthFactor * z), command: false, BuildingScale, DefenseTowerHealth),
+    ];
+
+    public BraskBuilding CreateBuilding(TeamId team, Vector3 pos, bool command, Vector3 scale, float hp)
+    {
+        var body = Primitive.Create(Scene, PrimitiveShape.Cube, team + (command ? "_CommandCenter" : "_DefenseTower"));
+        body.Transform.Position = pos;
+        body.Transform.LocalScale = scale;
+        var tint = team == TeamId.Local ? LocalBuildingTint : RemoteBuildingTint;
+        body.GetComponent<MeshRenderer>()!.SharedMaterial = ArenaMaterial(body.Name, tint, emissive: false);
+
+        var building = body.AddComponent<BraskBuilding>();
+        building.isCommandCenter = command;
+        building.Initialize(team, hp);
+        match?.Register(building);
+
+        var bar = body.AddComponent<BraskWorldHealthBar>();
+        bar.target = building;
+        bar.worldOffset = new Vector3(0f, command ? 1.8f : 1.5f, 0f);
+        bar.size = command ? new Vector2(90f, 9f) : new Vector2(65f, 8f);
+        return building;
+    }
+
+    /// <summary>Height in pixels of the card bar at the bottom of a screen, where taps do not deploy.</summary>
+    public static float CardBarHeight(float screenHeight) => MathF.Max(CardBarMinHeight, CardBarScreenFraction * screenHeight);
+
+    /// <summary>
+    /// Where a tap at a screen point (pixels from the top-left corner) lands on the ground plane,
+    /// or false when it falls in the card bar or its ray never meets the ground.
+    /// </summary>
+    public static bool TryGetDeployPoint(Camera camera, Vector2 screenPoint, float screenHeight, out Vector3 ground)
+    {
+        ground = default;
+        float heightAboveBottom = screenHeight - screenPoint.Y;
+        if (heightAboveBottom < CardBarHeight(screenHeight)) return false;
+        return camera.ScreenPointToRay(screenPoint).TryIntersectHorizontalPlane(0f, out ground);
+    }
+
+    public void OnOnlinePlay(BraskOnlinePlayEvent play)
+    {
+        if (match != null) match.ApplyOnlinePlay(play);
+    }
+
+    public void OnServerMatchFinished()
+    {
+        if (online != null) cardRewardMessage = online.LastRewardSummary;
+    }
+
+    public void OnMatchFinished(MatchOutcome outcome)
+    {
+        if (resultRecorded) return;
+        resultRecorded = true;
+        if (onlineMode && online != null)
+        {
+            cardRewardMessage = SavingOnServerMessage;
+            online.ReportResult(outcome);
+            return;
+        }
+        var progress = frontEnd?.Progress ?? BraskPlayerProgress.Load();
+        progress.RegisterResult(outcome);
+        var collection = frontEnd?.Collection ?? BraskCardCollection.Load();
+        int copies = CardCopiesFor(outcome);
+        var kind = collection.GrantRandomCopies(copies);
+        cardRewardMessage = string.Format(CultureInfo.InvariantCulture, CardRewardFormat, copies, kind);
+    }
+
+    public static int CardCopiesFor(MatchOutcome outcome) => outcome switch
+    {
+        MatchOutcome.LocalWin => 3,
+        MatchOutcome.Draw => 2,
+        _ => 1,
+    };
+
+    private void JoinOnlineMatch(IBraskOnlineClient client)
+    {
+        match!.ConfigureOnline(client);
+        if (client.OpponentIdentity() is { } rival) matchIdentity!.SetRemote(rival);
+        client.PlayReceived += OnOnlinePlay;
+        client.ServerMatchFinished += OnServerMatchFinished;
+        onlineSubscribed = true;
+        client.FlushPendingPlays();
+    }
+
+    /// <summary>
+    /// The geo identity outlives scene loads on an object of its own: kept on the bootstrap's
+    /// object it would carry that object, and a second copy of it, into the next scene.
+    /// </summary>
+    private BraskGeoIdentity FindOrCreateGeoIdentity()
+    {
+        if (GetComponent<BraskGeoIdentity>() is { } own) return own;
+        if (BraskGeoIdentity.Instance is { IsRemoved: false, SceneObject.IsPendingDestroy: false } live && live.Scene == Scene) return live;
+        return Scene.CreateObject(nameof(BraskGeoIdentity)).AddComponent<BraskGeoIdentity>();
+    }
+
+    private void SeedIdentities()
+    {
+        if (matchIdentity == null) return;
+        if (geo is { IsRemoved: false } && geo.Identity.HasCountry && matchIdentity.LocalPlayer == null)
+            matchIdentity.SetLocal(geo.Identity);
+        if (onlineMode || remoteIdentitySeeded) return;
+        if (matchIdentity.LocalPlayer is { } local && matchIdentity.RemotePlayer == null)
+        {
+            matchIdentity.SetRemote(BraskCountryPool.CreateAiOpponent(local));
+            remoteIdentitySeeded = true;
+        }
+    }
+
+    private void DeployOnTap()
+    {
+        if (match == null || match.MatchEnded || cam == null || cam.IsRemoved) return;
+        if (!Input.PointerPressedThisFrame || Input.IsPointerOverControl) return;
+        if (TryGetDeployPoint(cam, Input.PointerPosition, Input.ScreenHeight, out var ground))
+            match.TryDeployPlayerUnit(ground);
+    }
 }

@@ -42,28 +42,19 @@ public abstract class BattleFixture : IDisposable
     protected (BraskBuilding[] Local, BraskBuilding[] Remote) CreateBases(BraskMatchController match) =>
         (CreateBase(match, TeamId.Local, -9f), CreateBase(match, TeamId.Remote, 9f));
 
-    /// <summary>Command center, left tower, right tower.</summary>
-    protected BraskBuilding[] CreateBase(BraskMatchController match, TeamId team, float z) =>
-    [
-        CreateBuilding(match, team, new Vector3(0f, 0.8f, z), command: true, 1500f),
-        CreateBuilding(match, team, new Vector3(-3f, 0.8f, 0.7f * z), command: false, 650f),
-        CreateBuilding(match, team, new Vector3(3f, 0.8f, 0.7f * z), command: false, 650f),
-    ];
+    /// <summary>Command center, left tower, right tower, made by the game flow's own base builder.</summary>
+    protected BraskBuilding[] CreateBase(BraskMatchController match, TeamId team, float z) => BaseBuilder(match).CreateBase(team, z);
 
-    protected BraskBuilding CreateBuilding(BraskMatchController match, TeamId team, Vector3 position, bool command, float health)
+    protected BraskBuilding CreateBuilding(BraskMatchController match, TeamId team, Vector3 position, bool command, float health) =>
+        BaseBuilder(match).CreateBuilding(team, position, command, BraskPrototypeBootstrap.BuildingScale, health);
+
+    /// <summary>A bootstrap that never starts (so builds no arena), used only for its base builder.</summary>
+    private static BraskPrototypeBootstrap BaseBuilder(BraskMatchController match)
     {
-        var body = new SceneObject(team + (command ? "_CommandCenter" : "_DefenseTower"));
-        body.Transform.Position = position;
-        body.Transform.LocalScale = new Vector3(0.95f);
-        var building = body.AddComponent<BraskBuilding>();
-        building.isCommandCenter = command;
-        building.Initialize(team, health);
-        match.Register(building);
-        var bar = body.AddComponent<BraskWorldHealthBar>();
-        bar.target = building;
-        bar.worldOffset = new Vector3(0f, command ? 1.8f : 1.5f, 0f);
-        bar.size = command ? new Vector2(90f, 9f) : new Vector2(65f, 8f);
-        return building;
+        var builder = new SceneObject("BaseBuilder").AddComponent<BraskPrototypeBootstrap>();
+        builder.Enabled = false;
+        builder.match = match;
+        return builder;
     }
 
     /// <summary>A bare target for tests of searches and strikes: a tower that never shoots.</summary>

@@ -1,0 +1,74 @@
+using System.Numerics;
+using BraskGame.Platform;
+
+namespace BraskGame.Tests.Screens;
+
+/// <summary>
+/// An online client in a match, living on the game's main object: plays that arrive before anybody
+/// listens wait for <see cref="FlushPendingPlays"/>, as the real client's do.
+/// </summary>
+public sealed class BootstrapFakeOnlineClient : Component, IBraskOnlineClient
+{
+    private readonly List<BraskOnlinePlayEvent> pending = new();
+    private Action<BraskOnlinePlayEvent>? playReceived;
+    private Action? serverMatchFinished;
+
+    public bool InOnlineMatch { get; set; } = true;
+    public float ServerElixir { get; set; } = 5f;
+    public long MatchStartAt { get; set; } = 1_000_000;
+    public long ServerNow { get; set; } = 1_000_000;
+    public string LastRewardSummary { get; set; } = "";
+    public PlayerGeoIdentity? Opponent { get; set; }
+    public List<MatchOutcome> Reported { get; } = new();
+    public List<(UnitKind Kind, Vector3 Position)> Sent { get; } = new();
+
+    public int PlayListeners => playReceived?.GetInvocationList().Length ?? 0;
+    public int FinishListeners => serverMatchFinished?.GetInvocationList().Length ?? 0;
+
+    public event Action<BraskOnlinePlayEvent>? PlayReceived
+    {
+        add => playReceived += value;
+        remove => playReceived -= value;
+    }
+
+    public event Action? ServerMatchFinished
+    {
+        add => serverMatchFinished += value;
+        remove => serverMatchFinished -= value;
+    }
+
+    public long GetServerNowMs() => ServerNow;
+
+    public bool SendPlay(UnitKind kind, Vector3 localPosition)
+    {
+        Sent.Add((kind, localPosition));
+        return true;
+    }
+
+    public float ApplyOnlineCardLevel(UnitStats stats, bool localOwner) => 1f;
+
+    /// <summary>A play relayed by the server: handed on at once when someone listens, otherwise kept.</summary>
+    public void Receive(BraskOnlinePlayEvent play)
+    {
+        if (playReceived == null) pending.Add(play);
+        else playReceived(play);
+    }
+
+    public void FlushPendingPlays()
+    {
+        if (playReceived == null) return;
+        var waiting = pending.ToArray();
+        pending.Clear();
+        foreach (var play in waiting) playReceived(play);
+    }
+
+    public void FinishOnServer(string summary)
+    {
+        LastRewardSummary = summary;
+        serverMatchFinished?.Invoke();
+    }
+
+    public void ReportResult(MatchOutcome outcome) => Reported.Add(outcome);
+
+    public PlayerGeoIdentity? OpponentIdentity() => Opponent;
+}

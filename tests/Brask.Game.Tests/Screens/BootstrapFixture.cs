@@ -1,0 +1,78 @@
+using BraskGame.Platform;
+using BraskGame.Tests.Battle;
+
+namespace BraskGame.Tests.Screens;
+
+/// <summary>
+/// A battle started the way the front end starts one: the bootstrap enabled on the game's main
+/// object, whose first frame builds the arena. Screen size and display settings are put back after.
+/// </summary>
+public abstract class BootstrapFixture : BattleFixture, IDisposable
+{
+    private readonly DisplaySettings savedDisplay = Graphics.Display;
+    private readonly int savedWidth = Graphics.ScreenWidth;
+    private readonly int savedHeight = Graphics.ScreenHeight;
+    private readonly InputState savedInput = Input.State;
+
+    protected BootstrapFixture()
+    {
+        Graphics.Display = new DisplaySettings();
+        BraskGeoIdentity.Instance = null;
+        UseScreen(540, 960);
+    }
+
+    protected InputState Pointer { get; private set; } = new();
+
+    public new void Dispose()
+    {
+        base.Dispose();
+        BraskGeoIdentity.Instance = null;
+        Graphics.Display = savedDisplay;
+        Graphics.ScreenWidth = savedWidth;
+        Graphics.ScreenHeight = savedHeight;
+        Input.State = savedInput;
+    }
+
+    /// <summary>The main object with the bootstrap, after the frame that built the arena.</summary>
+    protected BraskPrototypeBootstrap StartBattle(Action<SceneObject>? prepare = null)
+    {
+        var main = new SceneObject("Brask");
+        prepare?.Invoke(main);
+        var bootstrap = main.AddComponent<BraskPrototypeBootstrap>();
+        Frame();
+        return bootstrap;
+    }
+
+    /// <summary>A screen of this size for the camera and the pointer.</summary>
+    protected void UseScreen(int width, int height)
+    {
+        Graphics.ScreenWidth = width;
+        Graphics.ScreenHeight = height;
+        Pointer = new InputState { ScreenWidth = width, ScreenHeight = height };
+        Input.State = Pointer;
+    }
+
+    /// <summary>One frame with the pointer events queued since the last one, as the desktop host hands them over.</summary>
+    protected void Frame()
+    {
+        Pointer.BeginFrame();
+        UiSystem.RouteInput(Scene, Pointer);
+        Scene.Frame(FrameTime);
+    }
+
+    protected List<BraskUnit> Units(BraskMatchController match)
+    {
+        var units = new List<BraskUnit>();
+        foreach (var target in match.Targets)
+            if (target is BraskUnit unit) units.Add(unit);
+        return units;
+    }
+
+    protected List<SceneObject> ObjectsNamed(string name)
+    {
+        var found = new List<SceneObject>();
+        foreach (var candidate in Scene.Objects)
+            if (candidate.Name == name && !candidate.IsDestroyed) found.Add(candidate);
+        return found;
+    }
+}

@@ -99,6 +99,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         CreateGround();
         CreateBase(TeamId.Local, -9f);
         CreateBase(TeamId.Remote, 9f);
+        BraskArenaPolish.Build(SceneObject);
 
         if (onlineMode && online != null) JoinOnlineMatch(online);
     }

@@ -68,11 +68,12 @@ public abstract class BootstrapFixture : BattleFixture, IDisposable
         return units;
     }
 
+    /// <summary>Top-level objects of this name: the arena's own parts, not the dressing's parts of the same name.</summary>
     protected List<SceneObject> ObjectsNamed(string name)
     {
         var found = new List<SceneObject>();
         foreach (var candidate in Scene.Objects)
-            if (candidate.Name == name && !candidate.IsDestroyed) found.Add(candidate);
+            if (candidate.Name == name && candidate.Parent == null && !candidate.IsDestroyed) found.Add(candidate);
         return found;
     }
 }

@@ -10,10 +10,11 @@ public static class Program
         switch (name)
         {
             case "battle": return BattleBench.Run(rest);
+            case "battle-render": return BattleRenderBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "server": return ServerBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Brask.Bench battle|render|server [options]");
+                Console.Error.WriteLine("usage: Brask.Bench battle|battle-render|render|server [options]");
                 return 2;
         }
     }

@@ -20,14 +20,13 @@ namespace BraskGame.Bench;
 /// </summary>
 public static class RenderBench
 {
-    private const int Width = 540;
-    private const int Height = 960;
+    private const int Width = BenchWindow.Width;
+    private const int Height = BenchWindow.Height;
     private const int WarmupFrames = 30;
 
     public static int Run(string[] args)
     {
         int frames = Option(args, "--frames", 600);
-        using var screen = VirtualScreen.EnsureDisplay();
         if (args.Contains("--no-aa")) Graphics.Display.AntiAliasing = 0;
         StressScene.WithCanvas = !args.Contains("--no-canvas");
         StressScene.Parts = Option(args, "--parts", StressScene.PartCount);
@@ -35,18 +34,7 @@ public static class RenderBench
         if (args.Contains("--no-shadows")) Graphics.Display.Shadows = ShadowQuality.Disable;
         if (args.Contains("--hard-shadows")) Graphics.Display.Shadows = ShadowQuality.HardOnly;
         if (Value(args, "--lod-bias") is { } bias && float.TryParse(bias, CultureInfo.InvariantCulture, out float lodBias)) Graphics.Display.LodBias = lodBias;
-        RaylibLog.Level = TraceLogLevel.Warning;
-        Raylib.InitWindow(Width, Height, "Brask render bench");
-        try
-        {
-            Raylib.SetTargetFPS(0);
-            return Measure(frames, Text(args, "--shot"), args.Contains("--multisample"), args.Contains("--wide-shadow-filter"));
-        }
-        finally
-        {
-            TextureCache.Shared.Dispose();
-            Raylib.CloseWindow();
-        }
+        return BenchWindow.Run("Brask render bench", () => Measure(frames, Text(args, "--shot"), args.Contains("--multisample"), args.Contains("--wide-shadow-filter")));
     }
 
     private static int Measure(int frames, string? shot, bool multisample, bool wideShadowFilter)
@@ -122,7 +110,7 @@ public static class RenderBench
         Console.WriteLine($"95th percentile frame: {times.Percentile(0.95):0.00} ms");
     }
 
-    private static void SaveScreen(string path)
+    internal static void SaveScreen(string path)
     {
         Rlgl.DrawRenderBatchActive();
         var image = Raylib.LoadImageFromScreen();
@@ -130,14 +118,14 @@ public static class RenderBench
         Raylib.UnloadImage(image);
     }
 
-    private static string? Value(string[] args, string name)
+    internal static string? Value(string[] args, string name)
     {
         int at = Array.IndexOf(args, name);
         return at >= 0 && at + 1 < args.Length ? args[at + 1] : null;
     }
 
-    private static string? Text(string[] args, string name) => Value(args, name) is { } path ? Path.GetFullPath(path) : null;
+    internal static string? Text(string[] args, string name) => Value(args, name) is { } path ? Path.GetFullPath(path) : null;
 
-    private static int Option(string[] args, string name, int fallback) =>
+    internal static int Option(string[] args, string name, int fallback) =>
         int.TryParse(Value(args, name), out int value) && value > 0 ? value : fallback;
 }

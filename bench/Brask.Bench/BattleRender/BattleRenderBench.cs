@@ -1,0 +1,145 @@
+using System.Diagnostics;
+using BraskGame.Platform;
+using BraskGame.Platform.Desktop;
+using Raylib_cs;
+
+namespace BraskGame.Bench;
+
+/// <summary>
+/// The game's own battle on screen: the bootstrap's arena and dressing, both bases, 40 live units
+/// fighting with their shots and effects (topped up as they die), and a HUD of immediate-mode
+/// labels and buttons, in a 540 x 960 window without a frame-rate cap. The battle steps 1/60 s of
+/// game time per frame. Prints where a frame's time and managed bytes go, then the median and 95th
+/// percentile frame, draw calls per frame and managed bytes per steady-state frame (frames in which
+/// no unit spawned, nor in the frame before) as its last lines.
+///
+/// Usage: dotnet run -c Release --project bench/Brask.Bench -- battle-render [--frames 600]
+///   [--units 40] [--warmup 300] [--alloc-types] [--shot picture.png]
+/// It needs a screen: with DISPLAY unset it starts Xvfb itself (Mesa software GL).
+/// </summary>
+public static class BattleRenderBench
+{
+    private const int Width = BenchWindow.Width;
+    private const int Height = BenchWindow.Height;
+    private const float FrameTime = 1f / 60f;
+
+    public static int Run(string[] args)
+    {
+        var options = new BattleRenderOptions(
+            RenderBench.Option(args, "--frames", 600), RenderBench.Option(args, "--units", 40),
+            RenderBench.Option(args, "--warmup", 300), args.Contains("--alloc-types"), RenderBench.Text(args, "--shot"));
+        return BenchWindow.Run("Brask battle render bench", () => Measure(options));
+    }
+
+    private static int Measure(BattleRenderOptions options)
+    {
+        Log.Capture();
+        Engine.Random = new SystemRandomSource(4242);
+        using var renderer = new DesktopRenderer();
+        using var ui = new DesktopUi();
+        Graphics.Backend = renderer;
+        using var sampler = options.AllocationTypes ? new AllocationSampler() : null;
+        var scene = new Scene();
+        BattleRenderScene? battle = null;
+        scene.Load(s => battle = BattleRenderScene.Create(s));
+        var phases = new FramePhases();
+        RunFrame(scene, renderer, ui, phases);
+        battle!.Ready(scene, options.Units);
+        var run = new BattleRun(options.Frames);
+        bool spawnedBefore = true;
+        for (int frame = 0; frame < options.Warmup + options.Frames; frame++)
+        {
+            bool measured = frame >= options.Warmup;
+            renderer.Stats.Reset();
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            double cpuBefore = ThreadClock.Milliseconds();
+            long start = Stopwatch.GetTimestamp();
+            int spawned = battle.Keeper.TopUp();
+            bool steady = spawned == 0 && !spawnedBefore;
+            phases.Counting = measured && steady;
+            if (sampler != null) sampler.Sampling = phases.Counting;
+            RunFrame(scene, renderer, ui, phases);
+            double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
+            spawnedBefore = spawned > 0;
+            if (!measured) continue;
+            if (steady) phases.FrameCounted();
+            run.Add(milliseconds, ThreadClock.Milliseconds() - cpuBefore, allocated, steady, spawned, renderer.Stats, battle.Keeper.LiveUnits, ShotsInFlight(scene));
+        }
+        if (sampler != null) sampler.Sampling = false;
+        if (options.Shot != null) RunFrame(scene, renderer, ui, phases, options.Shot);
+        Graphics.Backend = HeadlessRenderBackend.Instance;
+        Report(scene, battle, run, phases, sampler);
+        return 0;
+    }
+
+    private static void RunFrame(Scene scene, DesktopRenderer renderer, DesktopUi ui, FramePhases phases, string? shot = null)
+    {
+        Graphics.ScreenWidth = Raylib.GetScreenWidth();
+        Graphics.ScreenHeight = Raylib.GetScreenHeight();
+        phases.Begin(0);
+        ui.BeforeFrame(scene);
+        scene.BeginFrame(FrameTime);
+        phases.End(0);
+        phases.Begin(1);
+        ui.BeginGui(scene);
+        scene.DrawGui();
+        phases.End(1);
+        phases.Begin(2);
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(new Raylib_cs.Color(14, 22, 38, 255));
+        renderer.RenderScene(scene);
+        phases.End(2);
+        phases.Begin(3);
+        ui.DrawOverlay(scene);
+        if (shot != null) RenderBench.SaveScreen(shot);
+        phases.End(3);
+        phases.Begin(4);
+        Raylib.EndDrawing();
+        phases.End(4);
+        phases.Begin(5);
+        renderer.EndFrame();
+        scene.EndFrame();
+        phases.End(5);
+    }
+
+    private static readonly List<BraskProjectile> shots = new(256);
+
+    private static int ShotsInFlight(Scene scene)
+    {
+        shots.Clear();
+        scene.FindComponents(shots);
+        return shots.Count;
+    }
+
+    private static void Report(Scene scene, BattleRenderScene battle, BattleRun run, FramePhases phases, AllocationSampler? sampler)
+    {
+        int renderers = 0, drawn = 0;
+        foreach (var meshRenderer in SceneRendering.Of(scene).Renderers)
+        {
+            renderers++;
+            if (meshRenderer.IsDrawn) drawn++;
+        }
+        Console.WriteLine(battle.BuiltByBootstrap
+            ? "arena: built by the game's bootstrap (camera, lights, fog, backdrop, ground, bases, dressing)"
+            : "arena: the bootstrap built nothing; the bench's stand-in (camera, lights, fog, ground, river, bases, dressing)");
+        Console.WriteLine($"scene: {scene.Objects.Count} objects ({BattleRenderScene.InactiveObjects(scene)} inactive), {renderers} mesh renderers ({drawn} drawn at the end)");
+        Console.WriteLine($"battle: {run.Count} frames measured, live units {run.MinLiveUnits} to {run.MaxLiveUnits} (mean {run.MeanLiveUnits:0.0}), "
+            + $"{run.MeanShots:0.0} shots in flight on average, {run.Spawned} units spawned in {run.SpawnFrames} frames, {run.SteadyFrames} steady frames");
+        Console.WriteLine($"triangles per frame: {run.Triangles:0}; surface draws {run.DrawCalls - run.ShadowDrawCalls:0.#} + shadow pass {run.ShadowDrawCalls:0.#}; {run.Batches:0.#} batches of {run.Instances:0} instances");
+        Console.WriteLine($"main thread's own CPU per frame (median): {run.CpuMedian:0.00} ms; gen-0 collections during the run: {run.Collections}");
+        Console.WriteLine($"managed bytes per frame: {run.SpawnBytes:0} in frames that spawn, {run.AfterSpawnBytes:0} in the frame after, {run.SteadyBytes:0.###} in steady frames (max {run.SteadyMaxBytes})");
+        Console.WriteLine("steady frame by phase (time, managed bytes):");
+        foreach (var line in phases.Lines()) Console.WriteLine(line);
+        if (sampler != null)
+        {
+            Console.WriteLine("allocation samples in steady frames by type:");
+            foreach (var line in sampler.Lines(15)) Console.WriteLine(line);
+        }
+        Console.WriteLine($"battle-render: {run.Count} frames at {Width}x{Height}, software GL");
+        Console.WriteLine($"median frame: {run.Median:0.00} ms");
+        Console.WriteLine($"95th percentile frame: {run.Percentile95:0.00} ms");
+        Console.WriteLine($"draw calls per frame: {run.DrawCalls:0.#} ({run.DrawCalls - run.ShadowDrawCalls:0.#} surface + {run.ShadowDrawCalls:0.#} shadow; canvas and GUI batches are drawn by raylib and not counted)");
+        Console.WriteLine($"managed bytes per steady-state frame: {run.SteadyBytes:0.###}");
+    }
+}

@@ -1,0 +1,66 @@
+using System.Numerics;
+using BraskGame.Platform;
+
+namespace BraskGame.Bench;
+
+/// <summary>
+/// The battle as the game builds it: the bootstrap on the game's object builds camera, lights,
+/// arena, dressing and both bases on its first frame. The computer opponent is switched off and
+/// the bench's <see cref="UnitKeeper"/> deploys instead; buildings cannot fall and the clock does
+/// not run out, so the fight goes on for as long as the bench measures.
+/// </summary>
+internal sealed class BattleRenderScene
+{
+    public const float Unbreakable = 1e9f;
+
+    private readonly BraskPrototypeBootstrap bootstrap;
+    private readonly BenchHud hud;
+
+    private BattleRenderScene(BraskPrototypeBootstrap bootstrap, BenchHud hud)
+    {
+        this.bootstrap = bootstrap;
+        this.hud = hud;
+    }
+
+    public BraskMatchController Match { get; private set; } = null!;
+
+    public UnitKeeper Keeper { get; private set; } = null!;
+
+    /// <summary>True when the bootstrap built the arena; false when the bench stood in for it.</summary>
+    public bool BuiltByBootstrap { get; private set; }
+
+    public static BattleRenderScene Create(Scene scene)
+    {
+        var game = scene.CreateObject("BraskGame");
+        var bootstrap = game.AddComponent<BraskPrototypeBootstrap>();
+        var hud = scene.CreateObject("BenchHud").AddComponent<BenchHud>();
+        return new BattleRenderScene(bootstrap, hud);
+    }
+
+    /// <summary>After the first frame, when the bootstrap has built the battle: readies it for a long fight.</summary>
+    public void Ready(Scene scene, int liveUnits)
+    {
+        BuiltByBootstrap = bootstrap.match != null;
+        Match = bootstrap.match ?? FallbackArena.Build(scene);
+        if (bootstrap.GetComponent<BraskEnemyAI>() is { } opponent) opponent.Enabled = false;
+        Match.RemainingTime = float.MaxValue;
+        foreach (var target in Match.Targets)
+        {
+            if (target is not BraskBuilding building) continue;
+            building.maxHealth = Unbreakable;
+            building.health = Unbreakable;
+        }
+        Keeper = new UnitKeeper(Match, liveUnits);
+        hud.match = Match;
+        hud.keeper = Keeper;
+    }
+
+    /// <summary>Objects in the scene that are inactive (dead units stay as inactive objects).</summary>
+    public static int InactiveObjects(Scene scene)
+    {
+        int inactive = 0;
+        foreach (var sceneObject in scene.Objects)
+            if (!sceneObject.ActiveInHierarchy) inactive++;
+        return inactive;
+    }
+}

@@ -39,9 +39,10 @@ public static class RenderBench
 
     private static int Measure(int frames, string? shot, bool multisample, bool wideShadowFilter)
     {
-        using var renderer = new DesktopRenderer();
-        if (multisample) renderer.UseEdgeFilter = false;
-        if (wideShadowFilter) renderer.WideShadowFilter = true;
+        var options = RendererOptions.ForDriver();
+        if (multisample) options = options with { UseEdgeFilter = false };
+        if (wideShadowFilter) options = options with { WideShadowFilter = true };
+        using var renderer = new DesktopRenderer(options: options);
         using var ui = new DesktopUi();
         Graphics.Backend = renderer;
         var scene = new Scene();
@@ -70,8 +71,8 @@ public static class RenderBench
         if (shot != null) RunFrame(scene, renderer, ui, shot);
         Graphics.Backend = HeadlessRenderBackend.Instance;
         Console.WriteLine($"triangles per frame (opaque and shadow casters): {triangles / (double)frames:0}");
-        string antiAliasing = Graphics.Display.AntiAliasing <= 1 ? "off" : renderer.UseEdgeFilter == true ? "edge filter" : $"{Graphics.Display.AntiAliasing}x multisampling";
-        string filter = renderer.WideShadowFilter == true ? "four lookups per map" : "one lookup per map";
+        string antiAliasing = Graphics.Display.AntiAliasing <= 1 ? "off" : renderer.Options.UseEdgeFilter ? "edge filter" : $"{Graphics.Display.AntiAliasing}x multisampling";
+        string filter = renderer.Options.WideShadowFilter ? "four lookups per map" : "one lookup per map";
         Console.WriteLine($"anti-aliasing: {antiAliasing}; shadows: {Graphics.Display.Shadows}, {Graphics.Display.ShadowMapSize} texels, soft filter {filter}");
         Console.WriteLine($"managed bytes allocated per frame (scene update, 3D and canvas): {allocated / (double)frames:0}");
         Console.WriteLine($"main thread's own CPU per frame (median; the rest is waiting on the GL driver): {busy.Percentile(0.5):0.00} ms");

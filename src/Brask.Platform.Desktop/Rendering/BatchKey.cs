@@ -7,7 +7,7 @@ namespace BraskGame.Platform.Desktop;
 /// program's inputs (lit or not, receiving shadows, the layer's lights) and, for a textured
 /// material, the material itself. Colours and finish travel with each instance. Large parts
 /// (ground, walls) are kept apart from small ones, so that they can be drawn first (see
-/// <see cref="DesktopRenderer"/>'s batch order).
+/// <see cref="SurfaceBatches.ChooseFeatures"/>).
 /// </summary>
 internal readonly record struct BatchKey(GpuMesh Mesh, int Level, ShaderKind Kind, Material? Textured, bool ReceiveShadows, int Layer, bool Large)
 {

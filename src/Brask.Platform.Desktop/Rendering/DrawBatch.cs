@@ -47,11 +47,11 @@ internal sealed class DrawBatch
         Level = int.MaxValue;
     }
 
-    public void Add(in Matrix4x4 matrix, int level, in SurfaceInstance terms)
+    public void Add(in Matrix4x4 matrix, int level, in SurfaceInstance materialValues)
     {
         if (level < Level) Level = level;
         if (Count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-        instances[Count++] = new SurfaceInstance(matrix, terms);
+        instances[Count++] = new SurfaceInstance(matrix, materialValues);
         float size = BatchKey.LargestAxisSquared(matrix);
         if (size > Size) Size = size;
     }

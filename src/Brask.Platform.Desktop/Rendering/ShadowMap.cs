@@ -35,7 +35,7 @@ internal sealed class ShadowMap : IDisposable
     /// Whether the still casters' map can be copied into the frame's map. Without the call
     /// (no GLX loader), every caster is drawn into the frame's map each frame instead.
     /// </summary>
-    public bool KeepsStillCasters { get; set; } = DepthCopy.Available && GlMultisample.Available;
+    public bool KeepsStillCasters { get; init; }
 
     private readonly DepthCopy copy = new();
 

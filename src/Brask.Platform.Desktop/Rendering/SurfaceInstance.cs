@@ -4,7 +4,7 @@ using System.Runtime.InteropServices;
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
-/// One part's entry in an instance buffer: its matrix (attributes 9..12) and its material's terms
+/// One part's entry in an instance buffer: its matrix (attributes 9..12) and its material's values
 /// (13..15), so that parts of one mesh draw together whatever their material's colours.
 /// </summary>
 [StructLayout(LayoutKind.Sequential)]
@@ -23,14 +23,14 @@ internal struct SurfaceInstance
     /// <summary>Emitted light (rgb), above 1 to glow.</summary>
     public Vector4 Emission;
 
-    public SurfaceInstance(in Matrix4x4 transform, in SurfaceInstance terms)
+    public SurfaceInstance(in Matrix4x4 transform, in SurfaceInstance materialValues)
     {
-        this = terms;
+        this = materialValues;
         Transform = transform;
     }
 
-    /// <summary>The terms of <paramref name="material"/>, with no transform yet.</summary>
-    public static SurfaceInstance TermsOf(Material material)
+    /// <summary>The values of <paramref name="material"/> that travel with each instance, with no transform yet.</summary>
+    public static SurfaceInstance ForMaterial(Material material)
     {
         var color = material.Color;
         var emission = material.Emission;

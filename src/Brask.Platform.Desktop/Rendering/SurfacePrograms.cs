@@ -11,21 +11,21 @@ internal sealed class SurfacePrograms : IDisposable
     public const int KeptLightings = 4;
     private const int Candidates = 4;
 
-    private readonly ProgramSet live = new(null);
-    private readonly List<ProgramSet> baked = new();
+    private readonly SurfaceProgramSet live = new(null);
+    private readonly List<SurfaceProgramSet> baked = new();
     private readonly BakedLighting[] candidates = Enumerable.Range(0, Candidates).Select(_ => new BakedLighting()).ToArray();
     private readonly int[] candidateRenders = new int[Candidates];
     private readonly long[] candidateSeen = new long[Candidates];
     private long renders;
 
     /// <summary>Renders a lighting must be seen in (among the last few new ones) before it is written into programs.</summary>
-    public int RendersToSettle { get; set; } = 30;
+    public int RendersToSettle { get; init; } = 30;
 
     /// <summary>The programs that read the lighting from uniforms.</summary>
-    public ProgramSet Live => live;
+    public SurfaceProgramSet Live => live;
 
     /// <summary>The programs for a render with <paramref name="lighting"/>.</summary>
-    public ProgramSet For(BakedLighting lighting)
+    public SurfaceProgramSet For(BakedLighting lighting)
     {
         renders++;
         foreach (var set in baked)
@@ -60,7 +60,7 @@ internal sealed class SurfacePrograms : IDisposable
         return oldest;
     }
 
-    private ProgramSet Settle(int slot)
+    private SurfaceProgramSet Settle(int slot)
     {
         if (baked.Count == KeptLightings)
         {
@@ -68,7 +68,7 @@ internal sealed class SurfacePrograms : IDisposable
             oldest.Dispose();
             baked.Remove(oldest);
         }
-        var set = new ProgramSet(candidates[slot].Copy()) { LastUsed = renders };
+        var set = new SurfaceProgramSet(candidates[slot].Copy()) { LastUsed = renders };
         baked.Add(set);
         candidateRenders[slot] = 0;
         candidateSeen[slot] = 0;

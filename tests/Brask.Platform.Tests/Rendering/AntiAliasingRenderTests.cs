@@ -24,7 +24,7 @@ public sealed class AntiAliasingRenderTests(WindowFixture window)
         try
         {
             string method = antiAliasing <= 1 ? "off" : edgeFilter ? "edge-filter" : "multisampled";
-            var picture = window.Run(() => Picture.OfWindowHere(scene, $"anti-aliasing-{antiAliasing}-{method}", renderer => renderer.UseEdgeFilter = edgeFilter));
+            var picture = window.Run(() => Picture.OfWindowHere(scene, $"anti-aliasing-{antiAliasing}-{method}", options => options with { UseEdgeFilter = edgeFilter }));
 
             int between = 0, white = 0;
             for (int y = 0; y < picture.Height; y++)

@@ -15,18 +15,15 @@ public sealed class BakedLightingRenderTests(WindowFixture window)
     public void Lights_written_into_the_programs_draw_the_picture_the_uniforms_draw()
     {
         var (scene, _, _) = LitScene();
-        var fromUniforms = window.Run(() => Picture.OfWindowHere(scene, "lighting-from-uniforms", renderer => renderer.BakeLighting = false));
+        var fromUniforms = window.Run(() => Picture.OfWindowHere(scene, "lighting-from-uniforms", options => options with { BakeLighting = false }));
         bool baked = false;
         // The constants are written into GLSL, which wants a decimal point whatever the culture.
         var previousCulture = CultureInfo.CurrentCulture;
         CultureInfo.CurrentCulture = CultureInfo.GetCultureInfo("de-DE");
         try
         {
-            var written = window.Run(() => Picture.OfWindowHere(scene, "lighting-written-in", renderer =>
-            {
-                renderer.BakeLighting = true;
-                renderer.RendersToSettleLighting = 1;
-            }, renderer => baked = renderer.LastRenderBaked));
+            var written = window.Run(() => Picture.OfWindowHere(scene, "lighting-written-in", options => options with { BakeLighting = true, RendersToSettleLighting = 1 },
+                renderer => baked = renderer.LastRenderBaked));
 
             Assert.True(baked, "the render drew with the lighting written in");
             Assert.True(LargestDifference(fromUniforms, written) <= 3, $"largest channel difference {LargestDifference(fromUniforms, written)}");
@@ -44,7 +41,7 @@ public sealed class BakedLightingRenderTests(WindowFixture window)
         window.Run(() =>
         {
             using var textures = new TextureCache();
-            using var renderer = new DesktopRenderer(textures) { BakeLighting = true, RendersToSettleLighting = 3 };
+            using var renderer = new DesktopRenderer(textures, RendererOptions.ForDriver() with { BakeLighting = true, RendersToSettleLighting = 3 });
             var before = Picture.Frames(renderer, scene, 3, "lighting-settled-blue");
             Assert.True(renderer.LastRenderBaked);
 

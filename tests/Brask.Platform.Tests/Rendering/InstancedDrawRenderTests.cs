@@ -22,7 +22,7 @@ public sealed class InstancedDrawRenderTests(WindowFixture window)
         window.Run(() =>
         {
             using var textures = new Platform.Desktop.TextureCache();
-            using var renderer = new Platform.Desktop.DesktopRenderer(textures) { UseBaseInstance = baseInstance, BakeLighting = false };
+            using var renderer = new Platform.Desktop.DesktopRenderer(textures, Platform.Desktop.RendererOptions.ForDriver() with { UseBaseInstance = baseInstance, BakeLighting = false });
             AssertRow(Picture.Frames(renderer, scene, 1, $"instances-row-base-instance-{baseInstance}"), scene, row);
 
             // Hundreds more small cubes behind the row outgrow the instance buffer, which is made anew.
@@ -55,7 +55,7 @@ public sealed class InstancedDrawRenderTests(WindowFixture window)
         scene.Add(PrimitiveShape.Cube, new Vector3(0, -4f, 3f), new Vector3(12f, 0.5f, 1f), cubes[0].SharedMaterial!);
         int drawCalls = 0;
 
-        var picture = window.Run(() => Picture.OfWindowHere(scene, "instances-many-materials", renderer => renderer.BakeLighting = false,
+        var picture = window.Run(() => Picture.OfWindowHere(scene, "instances-many-materials", options => options with { BakeLighting = false },
             renderer => drawCalls = renderer.Stats.DrawCalls));
 
         Assert.Equal(4, drawCalls);

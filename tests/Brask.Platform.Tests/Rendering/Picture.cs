@@ -9,12 +9,11 @@ internal static class Picture
     public static Texture OfWindow(WindowFixture window, TestScene scene, string name) => window.Run(() => OfWindowHere(scene, name));
 
     /// <summary>The same, from code already running on the window's thread.</summary>
-    public static Texture OfWindowHere(TestScene scene, string name, Action<Platform.Desktop.DesktopRenderer>? configure = null,
+    public static Texture OfWindowHere(TestScene scene, string name, Func<Platform.Desktop.RendererOptions, Platform.Desktop.RendererOptions>? options = null,
         Action<Platform.Desktop.DesktopRenderer>? afterRender = null)
     {
         using var textures = new Platform.Desktop.TextureCache();
-        using var renderer = new Platform.Desktop.DesktopRenderer(textures);
-        configure?.Invoke(renderer);
+        using var renderer = new Platform.Desktop.DesktopRenderer(textures, options?.Invoke(Platform.Desktop.RendererOptions.ForDriver()));
         Raylib.BeginDrawing();
         Raylib.ClearBackground(new Raylib_cs.Color(255, 0, 255, 255));
         renderer.RenderScene(scene.Scene);

@@ -33,7 +33,7 @@ public sealed class ShadowRenderTests(WindowFixture window)
         {
             using var textures = new Platform.Desktop.TextureCache();
             // Without a map of their own, still casters are drawn with the moving ones every frame.
-            using var renderer = new Platform.Desktop.DesktopRenderer(textures) { KeepStillCasters = keepStillCasters };
+            using var renderer = new Platform.Desktop.DesktopRenderer(textures, Platform.Desktop.RendererOptions.ForDriver() with { KeepStillCasters = keepStillCasters });
             // Still for several frames (its depth is then kept between frames), moved once, then still again.
             var first = Picture.Frames(renderer, scene, 4, $"shadow-still-caster-before-kept-{keepStillCasters}");
             cube.Transform.LocalPosition = new Vector3(0, 0.5f, 3f);

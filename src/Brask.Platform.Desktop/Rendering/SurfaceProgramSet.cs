@@ -1,7 +1,7 @@
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>Surface programs by feature set, all for one lighting (or all reading it from uniforms), compiled the first time a set is drawn.</summary>
-internal sealed class ProgramSet : IDisposable
+internal sealed class SurfaceProgramSet : IDisposable
 {
     private readonly GpuProgram?[] programs = new GpuProgram?[(int)SurfaceFeatures.All + 1];
 
@@ -10,7 +10,7 @@ internal sealed class ProgramSet : IDisposable
 
     public long LastUsed { get; set; }
 
-    public ProgramSet(BakedLighting? lighting) => Lighting = lighting;
+    public SurfaceProgramSet(BakedLighting? lighting) => Lighting = lighting;
 
     public GpuProgram Get(SurfaceFeatures features) =>
         programs[(int)features] ??= new GpuProgram(ShaderSources.SurfaceVertex(features), ShaderSources.SurfaceFragment(features, Lighting));

@@ -1,0 +1,94 @@
+using BraskGame.Platform;
+
+namespace BraskGame.Server.Tests.Contract;
+
+/// <summary>
+/// Numbers the server and the game must agree on, read from both: card names and energy costs,
+/// upgrade prices, the match clock and energy rules, and the rewards of a result.
+/// </summary>
+public sealed class SharedRulesTests
+{
+    private readonly ServerSettings server = new();
+    private readonly BraskMatchController battle = new();
+
+    [Fact]
+    public void The_server_knows_every_card_by_the_game_name_at_the_game_energy_cost()
+    {
+        Assert.Equal(Enum.GetNames<UnitKind>().Order(), CardCatalog.Names.Order());
+        foreach (var kind in Enum.GetValues<UnitKind>())
+        {
+            Assert.True(CardCatalog.TryGetCost(kind.ToString(), out int cost));
+            Assert.Equal((kind, UnitStats.Create(kind).energyCost), (kind, cost));
+        }
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(7)]
+    [InlineData(40)]
+    public void An_upgrade_costs_the_same_gold_and_copies_on_both_sides(int level)
+    {
+        var collection = new BraskCardCollection();
+        collection.Get(UnitKind.Tank)!.level = level;
+
+        Assert.Equal(
+            (collection.UpgradeCoinCost(UnitKind.Tank), collection.UpgradeCopyCost(UnitKind.Tank)),
+            (CardCatalog.UpgradeGoldCost(level), CardCatalog.UpgradeCopyCost(level)));
+    }
+
+    [Fact]
+    public void A_new_account_starts_with_the_cards_of_a_new_collection()
+    {
+        var card = new BraskCardCollection().Get(UnitKind.Drone)!;
+
+        Assert.Equal((card.level, card.copies), (CardCatalog.StartLevel, CardCatalog.StartCopies));
+    }
+
+    [Fact]
+    public void The_match_clock_and_energy_rules_are_the_battle_rules()
+    {
+        Assert.Equal(battle.matchDuration, (float)server.MatchSeconds);
+        Assert.Equal(battle.overtimeDuration, (float)server.OvertimeSeconds);
+        Assert.Equal(BraskMatchController.DoubleEnergyTime, (float)server.DoubleEnergySeconds);
+        Assert.Equal(battle.playerEnergy, (float)server.StartEnergy);
+        Assert.Equal(battle.maxEnergy, (float)server.MaxEnergy);
+        Assert.Equal(battle.energyRegenPerSecond, (float)server.EnergyPerSecond);
+        Assert.Equal(BraskMatchController.OvertimeEnergyBonus, (float)server.OvertimeEnergyBonus);
+        Assert.Equal(BraskMatchController.EnergyTolerance, (float)MatchRules.EnergyTolerance);
+        Assert.Equal(BraskMatchController.LocalHalfLimitZ, MatchRules.OwnHalfLimitZ);
+    }
+
+    [Fact]
+    public void The_rival_wait_the_client_shows_is_the_server_reconnect_grace()
+    {
+        Assert.Contains($"WAITING {server.ReconnectGraceSeconds:0}s", BraskOnlineStatus.RivalDisconnected);
+    }
+
+    [Theory]
+    [InlineData(MatchOutcome.LocalWin, "Win")]
+    [InlineData(MatchOutcome.RemoteWin, "Loss")]
+    [InlineData(MatchOutcome.Draw, "Draw")]
+    public void A_result_books_the_same_rewards_online_and_offline(MatchOutcome offline, string seatOutcome)
+    {
+        var online = Enum.Parse<SeatOutcome>(seatOutcome);
+        var saved = Engine.Preferences;
+        Engine.Preferences = new MemoryPreferencesStore();
+        try
+        {
+            var local = new BraskPlayerProgress { level = 2, xp = 460, coins = 10, gems = 3, trophies = 5 };
+            var remote = new PlayerProgress { Level = 2, Xp = 460, Gold = 10, Gems = 3, Trophies = 5 };
+
+            local.RegisterResult(offline);
+            MatchRewards.Apply(remote, online);
+
+            Assert.Equal(
+                (local.level, local.xp, local.coins, local.gems, local.trophies, local.wins, local.losses, local.draws),
+                (remote.Level, remote.Xp, remote.Gold, remote.Gems, remote.Trophies, remote.Wins, remote.Losses, remote.Draws));
+        }
+        finally
+        {
+            Engine.Preferences = saved;
+        }
+    }
+}

@@ -16,8 +16,13 @@ public sealed class WireFixtureTests : IAsyncLifetime
     [Fact]
     public async Task The_server_accepts_every_request_fixture_and_answers_in_every_answer_fixture_shape()
     {
-        var (one, two) = await PlayOneMatchAsync();
+        var guest = await server.Api.PostAsync("/auth/guest", WireFixtures.Text("auth-guest.request.json"));
+        Keep("auth-guest.answer.json", guest, HttpStatusCode.OK);
+        Accept("auth-guest.request.json");
+        string one = guest.Body.GetProperty("token").GetString()!;
+        // Before the match, whose random card reward could make the second upgrade affordable.
         await AccountCallsAsync(one);
+        string two = await PlayOneMatchAsync(one);
         var history = await server.Api.GetAsync("/matches/history", one);
         Keep("history.answer.json", history, HttpStatusCode.OK);
         Keep("unauthorized.answer.json", await server.Api.GetAsync("/me", "no-such-token"), HttpStatusCode.Unauthorized);
@@ -28,12 +33,8 @@ public sealed class WireFixtureTests : IAsyncLifetime
         Assert.NotEqual(one, two);
     }
 
-    private async Task<(string One, string Two)> PlayOneMatchAsync()
+    private async Task<string> PlayOneMatchAsync(string one)
     {
-        var guest = await server.Api.PostAsync("/auth/guest", WireFixtures.Text("auth-guest.request.json"));
-        Keep("auth-guest.answer.json", guest, HttpStatusCode.OK);
-        Accept("auth-guest.request.json");
-        string one = guest.Body.GetProperty("token").GetString()!;
         string two = (await server.Api.GuestAsync("Bo")).Token;
         var first = await server.ConnectAsync(one);
         var second = await server.ConnectAsync(two);
@@ -46,7 +47,7 @@ public sealed class WireFixtureTests : IAsyncLifetime
         produced["ws-match_found.answer.json"] = await first.NextAsync("match_found");
         var found = await second.NextAsync("match_found");
 
-        await first.SendTextAsync(WireFixtures.Text("ws-play_card.request.json"));
+        await first.PlayAsync(1, "Catapult", 0f, -3f);
         produced["ws-play_rejected.answer.json"] = await first.NextAsync("play_rejected");
         long wait = found.Long("startAt") - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 50;
         if (wait > 0) await Task.Delay(TimeSpan.FromMilliseconds(wait));
@@ -70,7 +71,7 @@ public sealed class WireFixtureTests : IAsyncLifetime
         Accept("ws-match_result.request.json");
         await first.DisposeAsync();
         await second.DisposeAsync();
-        return (one, two);
+        return two;
     }
 
     private async Task AccountCallsAsync(string token)

@@ -76,7 +76,8 @@ public sealed class UnitModelRenderTests(WindowFixture window)
         sun.Transform.LocalEulerAngles = new Vector3(50f, 210f, 0f);
         BraskPrimitives.PlaceInWorld(PrimitiveShape.Cube, null, "Ground", new Vector3(0f, -0.05f, 0f), new Vector3(14f, 0.1f, 14f),
             BraskMaterials.Create(new Platform.Color(0.45f, 0.42f, 0.36f), false, GroundFinish));
-        BraskUnitVisualFactory.Create(team, kind);
+        // The rest pose, as built: the idle motion would move parts by each unit's own random phase.
+        BraskUnitVisualFactory.Create(team, kind).GetComponent<BraskUnitPresentation>()!.Enabled = false;
         return camera;
     }
 

@@ -3,17 +3,19 @@ using BraskGame.Platform;
 namespace BraskGame;
 
 /// <summary>
-/// Every sound of the game, synthesised: short sine tones with a linear fade, made into a clip on
-/// demand and played once. One instance lives at a time; a second one removes its own object.
+/// Every sound of the game, synthesised: short sine tones with a linear fade, made into a clip the
+/// first time a tone is asked for and played once per call; calls overlap freely. Each tone's clip
+/// is kept while the instance lives, so a battle full of hits allocates nothing per sound. One
+/// instance lives at a time; a second one removes its own object.
 /// </summary>
 public sealed class BraskAudio : Component
 {
     public const int SampleRate = 44100;
     public const string ClipName = "brask_tone";
-    private const float ClipKeepSeconds = 0.5f;
 
     private static BraskAudio? instance;
 
+    private readonly Dictionary<(float Frequency, float Duration), AudioClip> clips = new();
     private AudioSource? source;
 
     public static BraskAudio? Instance => instance != null && !instance.IsRemoved ? instance : null;
@@ -44,11 +46,17 @@ public sealed class BraskAudio : Component
     internal void PlayTone(float frequency, float duration, float volume)
     {
         if (source == null) return;
+        source.PlayOneShot(ClipOf(frequency, duration), volume);
+    }
+
+    private AudioClip ClipOf(float frequency, float duration)
+    {
+        if (clips.TryGetValue((frequency, duration), out var kept) && !kept.IsDestroyed) return kept;
         var samples = Synthesize(frequency, duration);
         var clip = AudioClip.Create(ClipName, samples.Length, 1, SampleRate);
         clip.SetData(samples, 0);
-        source.PlayOneShot(clip, volume);
-        clip.Destroy(Clock, duration + ClipKeepSeconds);
+        clips[(frequency, duration)] = clip;
+        return clip;
     }
 
     protected override void OnCreate()
@@ -67,5 +75,7 @@ public sealed class BraskAudio : Component
     protected override void OnTeardown()
     {
         if (instance == this) instance = null;
+        foreach (var clip in clips.Values) clip.Destroy();
+        clips.Clear();
     }
 }

@@ -91,17 +91,27 @@ public sealed class AudioAndEffectsTests : BattleFixture
     }
 
     [Fact]
-    public void Tone_clips_are_freed_half_a_second_after_they_end()
+    public void A_tone_is_made_once_replayed_for_every_call_and_freed_with_the_audio_component()
     {
-        new SceneObject("Audio").AddComponent<BraskAudio>();
-        BraskAudio.Instance!.PlayHit();
-        var clip = output.Played[0].Clip;
+        var audio = new SceneObject("Audio").AddComponent<BraskAudio>();
+        audio.PlayHit();
+        audio.PlayHit();
+        audio.PlayDeploy();
+        RunSeconds(1f);
+        audio.PlayHit();
 
-        RunSeconds(0.5f);
-        Assert.False(clip.IsDestroyed);
-        RunSeconds(0.1f);
+        var clips = output.Played.Select(p => p.Clip).ToList();
+        Assert.Equal(4, clips.Count);
+        Assert.Same(clips[0], clips[1]);
+        Assert.Same(clips[0], clips[3]);
+        Assert.NotSame(clips[0], clips[2]);
+        Assert.False(clips[0].IsDestroyed);
 
-        Assert.True(clip.IsDestroyed);
+        audio.SceneObject.Destroy();
+        Scene.Frame(FrameTime);
+
+        Assert.All(clips, clip => Assert.True(clip.IsDestroyed));
+        Assert.Null(BraskAudio.Instance);
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public static class RenderBench
         if (multisample) options = options with { UseEdgeFilter = false };
         if (wideShadowFilter) options = options with { WideShadowFilter = true };
         using var renderer = new DesktopRenderer(options: options);
-        using var ui = new DesktopUi();
+        using var window = new DesktopFrame(renderer);
         Graphics.Backend = renderer;
         var scene = new Scene();
         scene.Load(StressScene.Build);
@@ -57,7 +57,7 @@ public static class RenderBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             double cpuBefore = ThreadClock.Milliseconds();
             clock.Restart();
-            RunFrame(scene, renderer, ui);
+            window.Run(scene, 1f / 60f);
             clock.Stop();
             double cpu = ThreadClock.Milliseconds() - cpuBefore;
             if (frame < WarmupFrames) continue;
@@ -68,7 +68,7 @@ public static class RenderBench
             shadowCalls += renderer.Stats.ShadowDrawCalls;
             triangles += renderer.Stats.Triangles;
         }
-        if (shot != null) RunFrame(scene, renderer, ui, shot);
+        if (shot != null) window.Run(scene, 1f / 60f, () => SaveScreen(shot));
         Graphics.Backend = HeadlessRenderBackend.Instance;
         Console.WriteLine($"triangles per frame (opaque and shadow casters): {triangles / (double)frames:0}");
         string antiAliasing = Graphics.Display.AntiAliasing <= 1 ? "off" : renderer.Options.UseEdgeFilter ? "edge filter" : $"{Graphics.Display.AntiAliasing}x multisampling";
@@ -78,24 +78,6 @@ public static class RenderBench
         Console.WriteLine($"main thread's own CPU per frame (median; the rest is waiting on the GL driver): {busy.Percentile(0.5):0.00} ms");
         Report(scene, frames, times, drawCalls / (double)frames, shadowCalls / (double)frames);
         return 0;
-    }
-
-    private static void RunFrame(Scene scene, DesktopRenderer renderer, DesktopUi ui, string? shot = null)
-    {
-        Graphics.ScreenWidth = Raylib.GetScreenWidth();
-        Graphics.ScreenHeight = Raylib.GetScreenHeight();
-        ui.BeforeFrame(scene);
-        scene.BeginFrame(1f / 60f);
-        ui.BeginGui(scene);
-        scene.DrawGui();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(14, 22, 38, 255));
-        renderer.RenderScene(scene);
-        ui.DrawOverlay(scene);
-        if (shot != null) SaveScreen(shot);
-        Raylib.EndDrawing();
-        renderer.EndFrame();
-        scene.EndFrame();
     }
 
     private static void Report(Scene scene, int frames, FrameTimes times, double drawCalls, double shadowCalls)

@@ -75,32 +75,27 @@ public static class BattleRenderBench
 
     private static void RunFrame(Scene scene, DesktopRenderer renderer, DesktopUi ui, FramePhases phases, string? shot = null)
     {
-        Graphics.ScreenWidth = Raylib.GetScreenWidth();
-        Graphics.ScreenHeight = Raylib.GetScreenHeight();
         phases.Begin(0);
-        ui.BeforeFrame(scene);
-        scene.BeginFrame(FrameTime);
-        phases.End(0);
-        phases.Begin(1);
-        ui.BeginGui(scene);
-        scene.DrawGui();
-        phases.End(1);
-        phases.Begin(2);
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(14, 22, 38, 255));
-        renderer.RenderScene(scene);
-        phases.End(2);
-        phases.Begin(3);
-        ui.DrawOverlay(scene);
-        if (shot != null) RenderBench.SaveScreen(shot);
-        phases.End(3);
-        phases.Begin(4);
-        Raylib.EndDrawing();
+        ui.ReadInput();
+        SceneFrame.Run(scene, ui.Input, FrameTime, () =>
+        {
+            phases.End(0);
+            phases.Begin(1);
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(DesktopFrame.Background);
+            renderer.RenderScene(scene);
+            phases.End(1);
+            phases.Begin(2);
+            ui.DrawOverlay(scene);
+            if (shot != null) RenderBench.SaveScreen(shot);
+            phases.End(2);
+            phases.Begin(3);
+            Raylib.EndDrawing();
+            phases.End(3);
+            phases.Begin(4);
+            renderer.EndFrame();
+        });
         phases.End(4);
-        phases.Begin(5);
-        renderer.EndFrame();
-        scene.EndFrame();
-        phases.End(5);
     }
 
     private static readonly List<BraskProjectile> shots = new(256);

@@ -19,8 +19,8 @@ internal sealed class BenchHud : Component
 
     protected override void OnGui()
     {
-        float width = Graphics.ScreenWidth;
-        float height = Graphics.ScreenHeight;
+        float width = Input.ScreenWidth;
+        float height = Input.ScreenHeight;
         Gui.Box(new Rect(8f, 8f, width - 16f, 44f), "");
         int seconds = match == null ? 0 : Math.Clamp((int)MathF.Min(match.RemainingTime, 180f), 0, 180);
         Gui.Label(new Rect(18f, 18f, 120f, 24f), Seconds[seconds]);

@@ -7,8 +7,7 @@ internal sealed class FramePhases
 {
     public static readonly string[] Names =
     [
-        "input and scene update (units, shots, effects, motion, health bars)",
-        "immediate-mode GUI recording",
+        "input, scene update (units, shots, effects, motion, health bars) and immediate-mode GUI recording",
         "3D scene (culling, batching, shadow and surface submission)",
         "GUI and canvas drawing",
         "present (waits for the rasterizer, copies to the X server)",

@@ -11,6 +11,14 @@ namespace BraskGame.Platform.Desktop;
 /// </summary>
 public sealed class RaylibInputReader : IDisposable
 {
+    // The digits of the main row and of the keypad both pick hand cards.
+    private static readonly (KeyboardKey Key, InputKey Pressed)[] GameKeys =
+    [
+        (KeyboardKey.Escape, InputKey.Escape),
+        (KeyboardKey.One, InputKey.Digit1), (KeyboardKey.Two, InputKey.Digit2), (KeyboardKey.Three, InputKey.Digit3), (KeyboardKey.Four, InputKey.Digit4),
+        (KeyboardKey.Kp1, InputKey.Digit1), (KeyboardKey.Kp2, InputKey.Digit2), (KeyboardKey.Kp3, InputKey.Digit3), (KeyboardKey.Kp4, InputKey.Digit4),
+    ];
+
     private readonly List<bool> transitions = new();
     private X11RawPointerButtons? rawButtons;
     private bool rawButtonsTried;
@@ -101,6 +109,9 @@ public sealed class RaylibInputReader : IDisposable
         Queue(state, KeyboardKey.Home, TextEditKind.Home);
         Queue(state, KeyboardKey.End, TextEditKind.End);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) state.QueueEdit(new TextEdit(TextEditKind.Submit));
+
+        foreach (var (key, pressed) in GameKeys)
+            if (Raylib.IsKeyPressed(key)) state.QueueKey(pressed);
 
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (control && Raylib.IsKeyPressed(KeyboardKey.V))

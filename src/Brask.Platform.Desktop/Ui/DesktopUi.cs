@@ -4,8 +4,8 @@ namespace BraskGame.Platform.Desktop;
 
 /// <summary>
 /// The window's user-interface side: pointer and keyboard input, the canvas UI, the immediate-mode
-/// GUI and sound. The host calls it at three points of every frame and disposes it before closing
-/// the window.
+/// GUI and sound. The frame reads input through it before it runs and draws the overlay through it;
+/// it is disposed before the window closes.
 /// </summary>
 public sealed class DesktopUi : IDisposable
 {
@@ -21,25 +21,19 @@ public sealed class DesktopUi : IDisposable
     /// <summary>The input the frames read; tests queue pointer events here, where the window's events go too.</summary>
     public InputState Input => BraskGame.Platform.Input.State;
 
-    /// <summary>Before the scene's frame: read input, route pointer presses to canvas controls (button actions run here).</summary>
-    public void BeforeFrame(Scene scene)
+    /// <summary>Before the frame: queue the window's pointer and keyboard input (and the window's size) for it, and feed the sound device.</summary>
+    public void ReadInput()
     {
         Start();
-        var input = Input;
-        reader.Read(input);
-        input.BeginFrame();
-        UiSystem.RouteInput(scene, input);
+        reader.Read(Input);
         audio!.Update();
     }
-
-    /// <summary>Before the scene's GUI phase: get the immediate-mode GUI ready to record.</summary>
-    public void BeginGui(Scene scene) => Gui.BeginFrame(Input);
 
     /// <summary>Inside the frame's drawing, after the 3D scene: canvases, then the immediate-mode GUI.</summary>
     public void DrawOverlay(Scene scene)
     {
         Start();
-        var canvases = UiSystem.LayOut(scene, Raylib.GetScreenWidth(), Raylib.GetScreenHeight());
+        var canvases = UiSystem.LayOut(scene, Input.ScreenWidth, Input.ScreenHeight);
         float realTime = (float)Raylib.GetTime();
         canvasDrawer!.Draw(canvases, scene.FindComponent<UiEventSystem>()?.FocusedField, realTime);
         var recorder = Gui.Current;

@@ -2,7 +2,10 @@ using Raylib_cs;
 
 namespace BraskGame.Platform.Desktop;
 
-/// <summary>Opens the native window and runs the scene's frame loop until the window is closed.</summary>
+/// <summary>
+/// Opens the native window and runs the scene's frames until the window is closed. Escape does not
+/// close it (the game reads Escape itself); F11 switches between the window and full screen.
+/// </summary>
 public sealed class DesktopHost
 {
     public int Width { get; init; } = 540;
@@ -13,8 +16,6 @@ public sealed class DesktopHost
     /// <summary>Stops after this many frames when positive; for smoke runs under a virtual screen.</summary>
     public int FrameLimit { get; init; }
 
-    private readonly DesktopUi ui = new();
-    private DesktopRenderer? renderer;
     private int appliedFrameRate;
 
     public void Run(Scene scene, Action<Scene> build)
@@ -22,56 +23,44 @@ public sealed class DesktopHost
         Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
         RaylibLog.Level = TraceLogLevel.Warning;
         Raylib.InitWindow(Width, Height, Title);
+        Raylib.SetExitKey(KeyboardKey.Null);
+        DesktopRenderer? renderer = null;
+        DesktopFrame? frame = null;
         try
         {
             Graphics.Display.TargetFrameRate = TargetFrameRate;
             renderer = new DesktopRenderer();
             Graphics.Backend = renderer;
             Resources.Loader = new DesktopResourceLoader();
-            UpdateScreen();
+            frame = new DesktopFrame(renderer);
+            ApplyFrameRate();
             scene.Load(build);
             int frames = 0;
             while (!Raylib.WindowShouldClose())
             {
-                RunFrame(scene, renderer);
+                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
+                ApplyFrameRate();
+                frame.Run(scene, Raylib.GetFrameTime());
                 if (FrameLimit > 0 && ++frames >= FrameLimit) break;
             }
         }
         finally
         {
-            ui.Dispose();
-            ShutDownRendering();
+            frame?.Dispose();
+            ShutDownRendering(renderer);
             Raylib.CloseWindow();
         }
     }
 
-    private void RunFrame(Scene scene, DesktopRenderer sceneRenderer)
+    private void ApplyFrameRate()
     {
-        UpdateScreen();
-        ui.BeforeFrame(scene);
-        scene.BeginFrame(Raylib.GetFrameTime());
-        ui.BeginGui(scene);
-        scene.DrawGui();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(new Raylib_cs.Color(14, 22, 38, 255));
-        sceneRenderer.RenderScene(scene);
-        ui.DrawOverlay(scene);
-        Raylib.EndDrawing();
-        sceneRenderer.EndFrame();
-        scene.EndFrame();
-    }
-
-    private void UpdateScreen()
-    {
-        Graphics.ScreenWidth = Raylib.GetScreenWidth();
-        Graphics.ScreenHeight = Raylib.GetScreenHeight();
         int rate = Graphics.Display.TargetFrameRate;
         if (rate == appliedFrameRate) return;
         Raylib.SetTargetFPS(rate);
         appliedFrameRate = rate;
     }
 
-    private void ShutDownRendering()
+    private static void ShutDownRendering(DesktopRenderer? renderer)
     {
         if (renderer == null) return;
         if (ReferenceEquals(Graphics.Backend, renderer)) Graphics.Backend = HeadlessRenderBackend.Instance;
@@ -82,6 +71,5 @@ public sealed class DesktopHost
         }
         TextureCache.Shared.Dispose();
         renderer.Dispose();
-        renderer = null;
     }
 }

@@ -22,6 +22,8 @@ public static class Input
 
     public static bool PointerHeld => State.PointerHeld;
 
+    public static bool KeyPressed(InputKey key) => State.KeyPressed(key);
+
     public static int ScreenWidth => State.ScreenWidth;
 
     public static int ScreenHeight => State.ScreenHeight;

@@ -13,8 +13,11 @@ public sealed class InputState
     private readonly List<PointerEvent> framePointer = new();
     private readonly List<TextEdit> queuedEdits = new();
     private readonly List<TextEdit> frameEdits = new();
+    private readonly List<InputKey> queuedKeys = new();
+    private readonly List<InputKey> frameKeys = new();
     private Vector2 lastPosition;
 
+    /// <summary>The screen's size in pixels, the one every part of a frame reads; the window's input reader sets it each frame.</summary>
     public int ScreenWidth { get; set; } = 540;
 
     /// <summary>How many frames have begun; the immediate-mode GUI starts a new recording with each.</summary>
@@ -44,6 +47,13 @@ public sealed class InputState
 
     /// <summary>This frame's keyboard edits in the order they happened.</summary>
     public IReadOnlyList<TextEdit> TextEdits => frameEdits;
+
+    /// <summary>The keys pressed since the previous frame, in the order they were pressed.</summary>
+    public IReadOnlyList<InputKey> KeysPressed => frameKeys;
+
+    public bool KeyPressed(InputKey key) => frameKeys.Contains(key);
+
+    public void QueueKey(InputKey key) => queuedKeys.Add(key);
 
     public void QueuePointer(PointerEvent pointerEvent) => queuedPointer.Add(pointerEvent);
 
@@ -77,6 +87,9 @@ public sealed class InputState
         frameEdits.Clear();
         frameEdits.AddRange(queuedEdits);
         queuedEdits.Clear();
+        frameKeys.Clear();
+        frameKeys.AddRange(queuedKeys);
+        queuedKeys.Clear();
 
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;

@@ -44,9 +44,9 @@ public sealed class Camera : Component
         }
     }
 
-    public int PixelWidth => TargetTexture?.Width ?? Graphics.ScreenWidth;
+    public int PixelWidth => TargetTexture?.Width ?? Input.ScreenWidth;
 
-    public int PixelHeight => TargetTexture?.Height ?? Graphics.ScreenHeight;
+    public int PixelHeight => TargetTexture?.Height ?? Input.ScreenHeight;
 
     public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
 

@@ -1,6 +1,6 @@
 namespace BraskGame.Platform;
 
-/// <summary>Rendering services: the shader library, the backend, display settings and the screen size.</summary>
+/// <summary>Rendering services: the shader library, the backend and display settings.</summary>
 public static class Graphics
 {
     public static ShaderLibrary Shaders { get; set; } = ShaderLibrary.CreateBuiltIn();
@@ -8,9 +8,4 @@ public static class Graphics
     public static IRenderBackend Backend { get; set; } = HeadlessRenderBackend.Instance;
 
     public static DisplaySettings Display { get; set; } = new();
-
-    /// <summary>The window's size in pixels; the desktop host updates it every frame.</summary>
-    public static int ScreenWidth { get; set; } = 540;
-
-    public static int ScreenHeight { get; set; } = 960;
 }

@@ -3,10 +3,10 @@ using System.Collections;
 namespace BraskGame.Platform;
 
 /// <summary>
-/// The live scene: every object and component, the frame clock and the frame loop. One frame is
+/// The live scene: every object and component, the frame clock and the frame's phases. One frame is
 /// <see cref="BeginFrame"/> (main-thread queue, starts, updates, routines, late updates), then
 /// <see cref="DrawGui"/>, then the backend renders, then <see cref="EndFrame"/> (deferred
-/// destruction and scene reloads).
+/// destruction and scene reloads); <see cref="SceneFrame.Run"/> runs them with the frame's input.
 /// </summary>
 public sealed class Scene
 {
@@ -59,13 +59,8 @@ public sealed class Scene
     /// <summary>Rebuilds the scene by its build function at the end of the current frame.</summary>
     public void RequestReload() => reloadRequested = true;
 
-    /// <summary>One whole frame without rendering: what headless runs and tests drive.</summary>
-    public void Frame(float unscaledDeltaTime)
-    {
-        BeginFrame(unscaledDeltaTime);
-        DrawGui();
-        EndFrame();
-    }
+    /// <summary>One whole frame without rendering, reading the current input: what headless runs and tests drive.</summary>
+    public void Frame(float unscaledDeltaTime) => SceneFrame.Run(this, Input.State, unscaledDeltaTime);
 
     public void BeginFrame(float unscaledDeltaTime)
     {

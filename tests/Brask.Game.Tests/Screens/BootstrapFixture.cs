@@ -10,8 +10,6 @@ namespace BraskGame.Tests.Screens;
 public abstract class BootstrapFixture : BattleFixture, IDisposable
 {
     private readonly DisplaySettings savedDisplay = Graphics.Display;
-    private readonly int savedWidth = Graphics.ScreenWidth;
-    private readonly int savedHeight = Graphics.ScreenHeight;
     private readonly InputState savedInput = Input.State;
 
     protected BootstrapFixture()
@@ -28,8 +26,6 @@ public abstract class BootstrapFixture : BattleFixture, IDisposable
         base.Dispose();
         BraskGeoIdentity.Instance = null;
         Graphics.Display = savedDisplay;
-        Graphics.ScreenWidth = savedWidth;
-        Graphics.ScreenHeight = savedHeight;
         Input.State = savedInput;
     }
 
@@ -46,19 +42,12 @@ public abstract class BootstrapFixture : BattleFixture, IDisposable
     /// <summary>A screen of this size for the camera and the pointer.</summary>
     protected void UseScreen(int width, int height)
     {
-        Graphics.ScreenWidth = width;
-        Graphics.ScreenHeight = height;
         Pointer = new InputState { ScreenWidth = width, ScreenHeight = height };
         Input.State = Pointer;
     }
 
     /// <summary>One frame with the pointer events queued since the last one, as the desktop host hands them over.</summary>
-    protected void Frame()
-    {
-        Pointer.BeginFrame();
-        UiSystem.RouteInput(Scene, Pointer);
-        Scene.Frame(FrameTime);
-    }
+    protected void Frame() => SceneFrame.Run(Scene, Pointer, FrameTime);
 
     protected List<BraskUnit> Units(BraskMatchController match)
     {

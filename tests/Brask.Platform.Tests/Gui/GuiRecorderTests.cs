@@ -117,9 +117,7 @@ public sealed class GuiRecorderTests
             Gui.Current = new GuiRecorder();
             var presser = scene.CreateObject("Menu").AddComponent<GuiPresser>();
             input.QueueTap(30f, 30f);
-            input.BeginFrame();
             scene.Frame(0.016f);
-            input.BeginFrame();
             scene.Frame(0.016f);
             Assert.Equal([true, false], presser.Presses);
             Assert.Single(Gui.Current.Commands);

@@ -90,11 +90,6 @@ internal static class UiBuilder
         return field;
     }
 
-    /// <summary>One headless frame: input handed to the frame and routed to the canvases, then the scene's frame.</summary>
-    public static void Frame(Scene scene, InputState input, float deltaTime = 1f / 60f)
-    {
-        input.BeginFrame();
-        UiSystem.RouteInput(scene, input);
-        scene.Frame(deltaTime);
-    }
+    /// <summary>One headless frame of the engine, reading <paramref name="input"/>.</summary>
+    public static void Frame(Scene scene, InputState input, float deltaTime = 1f / 60f) => SceneFrame.Run(scene, input, deltaTime);
 }

@@ -10,6 +10,11 @@ internal sealed class UiWindowFrames : IDisposable
 {
     public static readonly Raylib_cs.Color Background = new(14, 22, 38, 255);
 
+    private Action? draw;
+    private Scene? drawing;
+    private bool readBack;
+    private Image picture;
+
     public UiWindowFrames()
     {
         BraskGame.Platform.Input.State = new InputState();
@@ -23,32 +28,32 @@ internal sealed class UiWindowFrames : IDisposable
     /// <summary>One whole frame; returns the picture it drew (the caller unloads it).</summary>
     public Image Frame(Scene scene)
     {
-        Ui.BeforeFrame(scene);
-        scene.BeginFrame(1f / 60f);
-        Ui.BeginGui(scene);
-        scene.DrawGui();
-        Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
-        Ui.DrawOverlay(scene);
-        Rlgl.DrawRenderBatchActive();
-        var image = Raylib.LoadImageFromScreen();
-        Raylib.EndDrawing();
-        scene.EndFrame();
-        return image;
+        readBack = true;
+        Run(scene);
+        readBack = false;
+        return picture;
     }
 
     /// <summary>One whole frame without reading it back.</summary>
     public void Run(Scene scene)
     {
-        Ui.BeforeFrame(scene);
-        scene.BeginFrame(1f / 60f);
-        Ui.BeginGui(scene);
-        scene.DrawGui();
+        drawing = scene;
+        Ui.ReadInput();
+        SceneFrame.Run(scene, Input, 1f / 60f, draw ??= Draw);
+    }
+
+    // The overlay on the cleared window: these scenes have no 3D picture.
+    private void Draw()
+    {
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Background);
-        Ui.DrawOverlay(scene);
+        Ui.DrawOverlay(drawing!);
+        if (readBack)
+        {
+            Rlgl.DrawRenderBatchActive();
+            picture = Raylib.LoadImageFromScreen();
+        }
         Raylib.EndDrawing();
-        scene.EndFrame();
     }
 
     public void FrameAndDiscard(Scene scene) => Raylib.UnloadImage(Frame(scene));

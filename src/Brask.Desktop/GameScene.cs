@@ -2,11 +2,22 @@ using BraskGame.Platform;
 
 namespace BraskGame.Desktop;
 
-/// <summary>Builds the game's one scene.</summary>
+/// <summary>
+/// Builds the game's one scene: the object "Brask" that carries the menu front end and the battle
+/// bootstrap. The scene is built again from here whenever it is reloaded, as "RETURN TO MENU" does
+/// after a battle, so every battle starts from fresh components.
+/// </summary>
 public static class GameScene
 {
+    public const string MainObjectName = "Brask";
+
     public static void Build(Scene scene)
     {
-        scene.CreateObject("Brask");
+        var main = scene.CreateObject(MainObjectName);
+        // The bootstrap goes first so the front end finds it; it stays disabled until a battle starts.
+        main.AddComponent<BraskPrototypeBootstrap>().Enabled = false;
+        main.AddComponent<BraskFrontEnd>();
+        // The online client and the canvas UI belong on this object too, next to the front end that
+        // drives them; until they exist the front end runs offline with its immediate-mode pages.
     }
 }

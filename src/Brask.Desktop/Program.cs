@@ -24,7 +24,15 @@ public static class Program
             Console.Error.WriteLine("Brask: the server is reached over plain http on another machine; the game will not sign in to it. Use https.");
         }
         var host = new DesktopHost { FrameLimit = options.FrameLimit };
-        host.Run(new Scene(), GameScene.Build);
+        try
+        {
+            host.Run(new Scene(), GameScene.Build);
+        }
+        finally
+        {
+            // Records are written as they change; what is still buffered reaches the disk before the game quits.
+            Engine.Preferences.Flush();
+        }
         return 0;
     }
 }

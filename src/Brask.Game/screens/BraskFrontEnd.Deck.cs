@@ -1,0 +1,54 @@
+using BraskGame.Platform;
+
+namespace BraskGame;
+
+/// <summary>The deck and collection page: the eight loadout cards with their levels, copies and upgrades.</summary>
+public sealed partial class BraskFrontEnd
+{
+    private const string UpgradeHint = "Upgrades increase Health and Damage by 8% per level.";
+    private const string UpgradeRefused = "Need more Coins or Cards";
+
+    private readonly BraskCachedText<(UnitKind Kind, int Level, int Energy, int Copies)>[] cardTexts =
+        NewSlotTexts<(UnitKind Kind, int Level, int Energy, int Copies)>(static v => $"{v.Kind}\nLv.{v.Level}  Energy {v.Energy}\nCards {v.Copies}");
+    private readonly BraskCachedText<(int Coins, int Copies)>[] upgradeTexts =
+        NewSlotTexts<(int Coins, int Copies)>(static v => $"UPGRADE {v.Coins}c / {v.Copies} cards");
+
+    /// <summary>Where the card box of loadout slot <paramref name="slot"/> sits: four to a row.</summary>
+    public static Rect DeckSlotRect(float cx, int slot) =>
+        new(cx - 350f + slot % 4 * 175f, 195f + slot / 4 * 150f, 160f, 125f);
+
+    private void DrawDeckBuilder(float cx)
+    {
+        Gui.Box(new Rect(cx - 390f, 135f, 780f, 455f), "DECK & CARD COLLECTION");
+        var cards = Loadout.cards ?? [];
+        for (int slot = 0; slot < cards.Length; slot++) DrawDeckCard(cx, slot, cards[slot]);
+        Gui.Label(new Rect(cx - 330f, 505f, 660f, 30f), string.IsNullOrWhiteSpace(deckMessage) ? UpgradeHint : deckMessage);
+        DrawBack(cx, 545f, 40f);
+    }
+
+    private void DrawDeckCard(float cx, int slot, UnitKind kind)
+    {
+        var record = Collection.Get(kind);
+        int level = record?.level ?? 1;
+        int copies = record?.copies ?? 0;
+        var box = DeckSlotRect(cx, slot);
+        int textSlot = slot % cardTexts.Length;
+        Gui.Box(box, cardTexts[textSlot].For((kind, level, UnitStats.Create(kind).energyCost, copies)));
+        Gui.DrawTexture(new Rect(box.X + 8f, box.Y + 8f, 144f, 62f), FindCardArt(kind));
+        string upgrade = upgradeTexts[textSlot].For((Collection.UpgradeCoinCost(kind), Collection.UpgradeCopyCost(kind)));
+        if (Gui.Button(new Rect(box.X + 10f, box.Y + 78f, 140f, 36f), upgrade)) UpgradeCard(kind);
+    }
+
+    /// <summary>Pays for one level of a card from the local records (the offline path), and says how it went.</summary>
+    private void UpgradeCard(UnitKind kind)
+    {
+        deckMessage = Collection.TryUpgrade(kind, Progress) ? $"{kind} upgraded to Lv.{Collection.Get(kind)!.level}" : UpgradeRefused;
+    }
+
+    private static BraskCachedText<T>[] NewSlotTexts<T>(Func<T, string> format) where T : IEquatable<T>
+    {
+        var texts = new BraskCachedText<T>[BraskDeckLoadout.SlotCount];
+        for (int i = 0; i < texts.Length; i++) texts[i] = new BraskCachedText<T>(format);
+        return texts;
+    }
+}

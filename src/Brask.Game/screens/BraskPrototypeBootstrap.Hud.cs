@@ -1,0 +1,152 @@
+using System.Globalization;
+using BraskGame.Platform;
+
+namespace BraskGame;
+
+/// <summary>
+/// The battle's immediate-mode heads-up display: clock and versus banner, energy, both badges, the
+/// hand as buttons, the next card and the result panel. Keys 1 to 4 pick the hand's cards too.
+/// </summary>
+public sealed partial class BraskPrototypeBootstrap
+{
+    private const string DetectingLocation = "Detecting player location...";
+
+    private readonly BraskCachedText<(string Versus, int Minutes, int Seconds, string Suffix)> clockText =
+        new(static v => string.Create(CultureInfo.InvariantCulture, $"{v.Versus}     {v.Minutes:00}:{v.Seconds:00}{v.Suffix}"));
+    private readonly BraskCachedText<long> energyText =
+        new(static tenths => string.Create(CultureInfo.InvariantCulture, $"Energy: {tenths / 10.0:0.0}/10"));
+    // The identities change only when they are set, so their texts are kept until then.
+    private PlayerGeoIdentity? shownLocal, shownRemote;
+    private string versusLabel = "", localBadge = "", remoteBadge = "";
+    private bool identityTextsReady;
+    private readonly BraskCachedText<(UnitKind Kind, bool Selected, int Level, int Cost, bool Low)>[] handTexts =
+        [NewHandText(), NewHandText(), NewHandText(), NewHandText()];
+    private readonly BraskCachedText<(UnitKind Kind, int Cost)> nextText =
+        new(static v => string.Create(CultureInfo.InvariantCulture, $"NEXT\n{v.Kind}\n{v.Cost}"));
+
+    protected override void OnGui()
+    {
+        if (match == null) return;
+        SelectByKeys(match);
+        if (ModernUiActive) return;
+        Gui.Skin.ButtonFontSize = 16;
+        Gui.Skin.LabelFontSize = 18;
+        float width = Input.ScreenWidth, height = Input.ScreenHeight;
+        RefreshIdentityTexts();
+        string versus = matchIdentity == null || string.IsNullOrWhiteSpace(versusLabel) ? DetectingLocation : versusLabel;
+        Gui.Label(new Rect(20f, 15f, 900f, 40f), ClockText(match, versus));
+        Gui.Label(new Rect(20f, 48f, 350f, 35f), energyText.For(EnergyTenths(match.playerEnergy)));
+        if (matchIdentity != null)
+        {
+            Gui.Label(new Rect(20f, 78f, 700f, 30f), localBadge);
+            Gui.Label(new Rect(width - 420f, 20f, 400f, 30f), remoteBadge);
+        }
+        DrawHand(match, width, height);
+        if (match.MatchEnded) DrawResultPanel(match, width, height, versus);
+    }
+
+    /// <summary>The width of one hand card on a screen <paramref name="screenWidth"/> pixels wide.</summary>
+    public static float HandCardWidth(float screenWidth) => MathF.Min((screenWidth - 120f) / 4.2f, 150f);
+
+    /// <summary>Where hand card <paramref name="index"/> is drawn, along the bottom of the screen.</summary>
+    public static Rect HandCardRect(int index, float screenWidth, float screenHeight)
+    {
+        float cardWidth = HandCardWidth(screenWidth);
+        return new Rect((cardWidth + 8f) * index + 15f, screenHeight - 108f, cardWidth, 80f);
+    }
+
+    /// <summary>Where the "RETURN TO MENU" button of the result panel is drawn.</summary>
+    public static Rect ReturnButtonRect(float screenWidth, float screenHeight) =>
+        new(screenWidth / 2f - 250f + 145f, screenHeight / 2f - 137.5f + 215f, 210f, 42f);
+
+    private static void SelectByKeys(BraskMatchController controller)
+    {
+        var hand = controller.PlayerDeck.Hand;
+        for (int i = 0; i < hand.Count && i < 4; i++)
+            if (Input.KeyPressed(InputKey.Digit1 + i)) controller.SelectUnit(hand[i]);
+    }
+
+    private void RefreshIdentityTexts()
+    {
+        if (matchIdentity == null) return;
+        var local = matchIdentity.LocalPlayer;
+        var remote = matchIdentity.RemotePlayer;
+        if (identityTextsReady && ReferenceEquals(local, shownLocal) && ReferenceEquals(remote, shownRemote)) return;
+        shownLocal = local;
+        shownRemote = remote;
+        identityTextsReady = true;
+        versusLabel = matchIdentity.GetVersusLabel();
+        localBadge = "YOU: " + matchIdentity.GetLocalBadge();
+        remoteBadge = "RIVAL: " + matchIdentity.GetRemoteBadge();
+    }
+
+    private string ClockText(BraskMatchController controller, string versus)
+    {
+        float remaining = controller.RemainingTime;
+        string suffix = controller.MatchEnded ? "" : controller.IsOvertime ? "  OVERTIME • DOUBLE ENERGY" : remaining <= 60f ? "  DOUBLE ENERGY" : "";
+        return clockText.For((versus, (int)MathF.Floor(remaining / 60f), (int)MathF.Floor(remaining % 60f), suffix));
+    }
+
+    // Energy is shown to one decimal; the text changes only when that decimal does.
+    private static long EnergyTenths(float energy) => (long)Math.Round((double)energy * 10.0, MidpointRounding.AwayFromZero);
+
+    private void DrawHand(BraskMatchController controller, float width, float height)
+    {
+        var deck = controller.PlayerDeck;
+        if (deck == null) return;
+        var hand = deck.Hand;
+        for (int i = 0; i < hand.Count; i++)
+        {
+            var kind = hand[i];
+            int cost = UnitStats.Create(kind).energyCost;
+            int level = controller.Collection?.Get(kind)?.level ?? -1;
+            bool low = controller.playerEnergy + 0.001f < cost;
+            var caption = handTexts[i % handTexts.Length].For((kind, kind == controller.SelectedUnit, level, cost, low));
+            if (Gui.Button(HandCardRect(i, width, height), caption)) controller.SelectUnit(kind);
+        }
+        float step = HandCardWidth(width) + 8f;
+        var next = deck.NextCard;
+        Gui.Box(new Rect(step * 4f + 25f, height - 100f, 100f, 62f), nextText.For((next, UnitStats.Create(next).energyCost)));
+    }
+
+    private void DrawResultPanel(BraskMatchController controller, float width, float height, string versus)
+    {
+        var outcome = controller.Outcome;
+        float x0 = width / 2f - 250f, y0 = height / 2f - 137.5f;
+        Gui.Box(new Rect(x0, y0, 500f, 275f), outcome switch
+        {
+            MatchOutcome.LocalWin => "VICTORY",
+            MatchOutcome.RemoteWin => "DEFEAT",
+            _ => "DRAW",
+        });
+        Gui.Label(new Rect(x0 + 85f, y0 + 55f, 350f, 35f), outcome switch
+        {
+            MatchOutcome.LocalWin => "You won the battle",
+            MatchOutcome.RemoteWin => "Rival won the battle",
+            _ => "Battle ended in a draw",
+        });
+        Gui.Label(new Rect(x0 + 85f, y0 + 95f, 350f, 35f), versus);
+        Gui.Label(new Rect(x0 + 70f, y0 + 135f, 390f, 35f), RewardLine(outcome));
+        Gui.Label(new Rect(x0 + 115f, y0 + 170f, 300f, 30f), cardRewardMessage);
+        if (Gui.Button(ReturnButtonRect(width, height), "RETURN TO MENU")) Scene.RequestReload();
+    }
+
+    private string RewardLine(MatchOutcome outcome)
+    {
+        if (onlineMode)
+        {
+            string? summary = online?.LastRewardSummary;
+            return string.IsNullOrWhiteSpace(summary) ? "Result validation by server..." : summary;
+        }
+        return outcome switch
+        {
+            MatchOutcome.Draw => "+50 Coins  +40 XP",
+            MatchOutcome.RemoteWin => "+25 Coins  -10 Trophies  +25 XP",
+            _ => "+100 Coins  +25 Trophies  +80 XP",
+        };
+    }
+
+    private static BraskCachedText<(UnitKind Kind, bool Selected, int Level, int Cost, bool Low)> NewHandText() =>
+        new(static v => string.Create(CultureInfo.InvariantCulture,
+            $"{(v.Selected ? "★ " : "")}{v.Kind}{(v.Level >= 0 ? " Lv." + v.Level : "")}\nEnergy {v.Cost}{(v.Low ? " [LOW]" : "")}"));
+}

@@ -1,0 +1,76 @@
+using BraskGame.Platform;
+
+namespace BraskGame.Tests.Screens;
+
+/// <summary>
+/// A fresh scene on a screen of a chosen size, with in-memory preferences and a recorder for the
+/// immediate-mode GUI, driven by the engine's frame; the tests read what each frame drew.
+/// </summary>
+public abstract class FrontEndScreen : IDisposable
+{
+    private readonly IPreferencesStore savedPreferences = Engine.Preferences;
+    private readonly IRandomSource savedRandom = Engine.Random;
+    private readonly GuiRecorder savedRecorder = Gui.Current;
+
+    protected FrontEndScreen()
+    {
+        Engine.Preferences = Store;
+        Engine.Random = new SystemRandomSource(1234);
+        IBraskOnlineClient.Instance = null;
+        Gui.Current = new GuiRecorder();
+        Scene = new Scene();
+    }
+
+    protected MemoryPreferencesStore Store { get; } = new();
+
+    protected Scene Scene { get; }
+
+    protected InputState Input { get; } = new() { ScreenWidth = 540, ScreenHeight = 960 };
+
+    protected IReadOnlyList<GuiCommand> Drawn => Gui.Current.Commands;
+
+    /// <summary>The game's main object as the executable builds it: the bootstrap (disabled) and the front end.</summary>
+    protected BraskFrontEnd CreateFrontEnd()
+    {
+        var main = Scene.CreateObject("Brask");
+        main.AddComponent<BraskPrototypeBootstrap>().Enabled = false;
+        return main.AddComponent<BraskFrontEnd>();
+    }
+
+    protected void Frame(float deltaTime = 0f) => SceneFrame.Run(Scene, Input, deltaTime);
+
+    /// <summary>A press and release at the centre of <paramref name="rect"/>, then one frame.</summary>
+    protected void Click(Rect rect)
+    {
+        float x = rect.X + rect.Width / 2f, y = rect.Y + rect.Height / 2f;
+        Input.QueuePointerDown(x, y);
+        Input.QueuePointerUp(x, y);
+        Frame();
+    }
+
+    protected GuiCommand Single(GuiCommandKind kind, string text)
+    {
+        var found = Drawn.Where(c => c.Kind == kind && c.Text == text).ToList();
+        Assert.True(found.Count == 1, $"expected one {kind} \"{text}\", found {found.Count} among: {Describe()}");
+        return found[0];
+    }
+
+    protected GuiCommand At(GuiCommandKind kind, Rect rect)
+    {
+        var found = Drawn.Where(c => c.Kind == kind && c.Rect == rect).ToList();
+        Assert.True(found.Count == 1, $"expected one {kind} at {rect}, found {found.Count} among: {Describe()}");
+        return found[0];
+    }
+
+    protected string Describe() => string.Join("; ", Drawn.Select(c => $"{c.Kind} {c.Rect} \"{c.Text}\" {c.FontSize}"));
+
+    public void Dispose()
+    {
+        Scene.Load(static _ => { });
+        Engine.Preferences = savedPreferences;
+        Engine.Random = savedRandom;
+        Gui.Current = savedRecorder;
+        IBraskOnlineClient.Instance = null;
+        GC.SuppressFinalize(this);
+    }
+}

@@ -80,9 +80,11 @@ internal static class AccountEndpoints
         return ApiResults.Ok(new AuthResponse { Token = token, Player = players.LoadProfile(stored.PlayerId) });
     }
 
-    private static async Task<IResult> Logout(HttpContext context, PlayerStore players)
+    private static async Task<IResult> Logout(HttpContext context, PlayerStore players, ConnectionRegistry connections)
     {
-        await players.RevokeTokenAsync(BearerAuthFilter.TokenDigest(context));
+        byte[] digest = BearerAuthFilter.TokenDigest(context);
+        await players.RevokeTokenAsync(digest);
+        connections.SignOut(BearerAuthFilter.PlayerId(context), digest);
         return ApiResults.Ok(new { status = "signed_out" });
     }
 

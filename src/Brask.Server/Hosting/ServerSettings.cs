@@ -25,6 +25,8 @@ internal sealed class ServerSettings
     public double QueueIdleSeconds { get; set; } = 15;
 
     public int AuthRequestsPerMinute { get; set; } = 20;
+    /// <summary>A sign-in token unused for this long stops working; every use renews it.</summary>
+    public double TokenLifetimeDays { get; set; } = 30;
     /// <summary>Take the client address from X-Forwarded-For when the request comes from a proxy on this host.</summary>
     public bool TrustForwardedFor { get; set; }
     public int PasswordIterations { get; set; } = 600_000;
@@ -34,6 +36,8 @@ internal sealed class ServerSettings
 
     public int LeaderboardSize { get; set; } = 50;
     public int HistorySize { get; set; } = 20;
+
+    public long TokenLifetimeMs => (long)(TokenLifetimeDays * 86_400_000);
 
     public string ResolveDatabasePath()
     {
@@ -55,6 +59,7 @@ internal sealed class ServerSettings
         Require(MatchmakingBaseWindow >= 0 && MatchmakingWindowGrowthPerSecond >= 0, nameof(MatchmakingBaseWindow));
         Require(QueueIdleSeconds > 0, nameof(QueueIdleSeconds));
         Require(AuthRequestsPerMinute > 0, nameof(AuthRequestsPerMinute));
+        Require(TokenLifetimeMs >= 1000, nameof(TokenLifetimeDays));
         Require(PasswordIterations >= 1000, nameof(PasswordIterations));
         Require(MaxRequestBodyBytes >= 1024 && MaxSocketMessageBytes >= 1024, nameof(MaxRequestBodyBytes));
         Require(SocketMessagesPerSecond > 0, nameof(SocketMessagesPerSecond));

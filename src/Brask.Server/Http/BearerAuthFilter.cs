@@ -12,7 +12,7 @@ internal sealed class BearerAuthFilter(PlayerStore players) : IEndpointFilter
         string? token = ReadBearer(http.Request.Headers.Authorization.ToString());
         if (token is null) return ApiResults.Unauthorized();
         byte[] digest = SignInTokens.Digest(token);
-        string? playerId = players.FindPlayerByToken(digest);
+        string? playerId = await players.FindPlayerByTokenAsync(digest);
         if (playerId is null) return ApiResults.Unauthorized();
         http.Items[PlayerKey] = playerId;
         http.Items[TokenDigestKey] = digest;

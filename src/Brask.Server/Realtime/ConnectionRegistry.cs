@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Net.WebSockets;
 
 namespace BraskGame.Server;
 
@@ -19,6 +20,13 @@ internal sealed class ConnectionRegistry
             return connection;
         });
         return ReferenceEquals(previous, connection) ? null : previous;
+    }
+
+    /// <summary>Closes the player's socket if it was opened with the token of this digest.</summary>
+    public void SignOut(string playerId, byte[] tokenDigest)
+    {
+        var connection = Find(playerId);
+        if (connection is not null && connection.OpenedWith(tokenDigest)) connection.Finish(WebSocketCloseStatus.PolicyViolation, "signed out");
     }
 
     /// <summary>Forgets the connection if it is still the player's current one.</summary>

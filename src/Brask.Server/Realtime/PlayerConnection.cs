@@ -11,6 +11,7 @@ namespace BraskGame.Server;
 internal sealed class PlayerConnection
 {
     private const int OutboxCapacity = 1024;
+    private static readonly TimeSpan CloseAnswerWait = TimeSpan.FromSeconds(2);
 
     private readonly WebSocket socket;
     private readonly Channel<byte[]> outbox = Channel.CreateBounded<byte[]>(new BoundedChannelOptions(OutboxCapacity)
@@ -22,15 +23,27 @@ internal sealed class PlayerConnection
     private WebSocketCloseStatus closeStatus = WebSocketCloseStatus.NormalClosure;
     private string closeDescription = "";
     private int finishing;
+    private readonly CancellationTokenSource closeDeadline = new();
 
-    public PlayerConnection(string playerId, WebSocket socket, int messagesPerSecond, long now)
+    private readonly byte[] tokenDigest;
+
+    public PlayerConnection(string playerId, byte[] tokenDigest, WebSocket socket, int messagesPerSecond, long now)
     {
         PlayerId = playerId;
+        this.tokenDigest = tokenDigest;
         this.socket = socket;
         budget = new MessageBudget(messagesPerSecond, now);
     }
 
     public string PlayerId { get; }
+
+    /// <summary>True once the connection is closing: what the player sends from then on is not read.</summary>
+    public bool IsFinishing => Volatile.Read(ref finishing) == 1;
+
+    /// <summary>Cancelled a moment after the connection began to close, for a peer that never answers the close.</summary>
+    public CancellationToken CloseDeadline => closeDeadline.Token;
+
+    public bool OpenedWith(byte[] digest) => System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(tokenDigest, digest);
 
     public bool Send(byte[] message)
     {
@@ -48,10 +61,12 @@ internal sealed class PlayerConnection
         closeStatus = status;
         closeDescription = description;
         outbox.Writer.TryComplete();
+        closeDeadline.CancelAfter(CloseAnswerWait);
     }
 
     public void Abort()
     {
+        Interlocked.Exchange(ref finishing, 1);
         outbox.Writer.TryComplete();
         socket.Abort();
     }

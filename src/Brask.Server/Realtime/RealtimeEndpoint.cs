@@ -30,7 +30,8 @@ internal sealed class RealtimeEndpoint(
             return;
         }
         string token = context.Request.Query["token"].ToString();
-        string? playerId = token.Length is 0 or > SignInTokens.MaximumLength ? null : players.FindPlayerByToken(SignInTokens.Digest(token));
+        byte[] digest = SignInTokens.Digest(token);
+        string? playerId = token.Length is 0 or > SignInTokens.MaximumLength ? null : await players.FindPlayerByTokenAsync(digest);
         var profile = playerId is null ? null : players.LoadProfile(playerId);
         if (profile is null)
         {
@@ -38,9 +39,11 @@ internal sealed class RealtimeEndpoint(
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping);
-        var connection = new PlayerConnection(profile.Id, socket, settings.SocketMessagesPerSecond, Now());
+        var connection = new PlayerConnection(profile.Id, digest, socket, settings.SocketMessagesPerSecond, Now());
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping, connection.CloseDeadline);
         connections.Replace(connection)?.Abort();
+        // A sign-out between the token check and the registration above would otherwise miss this socket.
+        if (await players.FindPlayerByTokenAsync(digest) is null) connection.Finish(WebSocketCloseStatus.PolicyViolation, "signed out");
         var sender = connection.RunSenderAsync(stop.Token);
         try
         {
@@ -66,7 +69,7 @@ internal sealed class RealtimeEndpoint(
         byte[] buffer = ArrayPool<byte>.Shared.Rent(limit + 1);
         try
         {
-            while (socket.State == WebSocketState.Open)
+            while (socket.State == WebSocketState.Open && !connection.IsFinishing)
             {
                 int length = 0;
                 ValueWebSocketReceiveResult piece;
@@ -89,6 +92,7 @@ internal sealed class RealtimeEndpoint(
                     connection.Finish(WebSocketCloseStatus.MessageTooBig, "message too big");
                     return;
                 }
+                if (connection.IsFinishing) return;
                 if (!connection.AdmitIncoming(Now()))
                 {
                     connection.Send(RealtimeMessages.Error("too many messages"));

@@ -3,7 +3,7 @@ using Microsoft.Data.Sqlite;
 namespace BraskGame.Server;
 
 /// <summary>Players, their cards and their sign-in tokens.</summary>
-internal sealed class PlayerStore(Database database, TimeProvider clock)
+internal sealed class PlayerStore(Database database, TimeProvider clock, ServerSettings settings)
 {
     public const int StartGold = 500;
     public const int StartGems = 50;
@@ -53,10 +53,32 @@ internal sealed class PlayerStore(Database database, TimeProvider clock)
                 ("$now", now), ("$hash", tokenHash)) == 1);
     }
 
-    public string? FindPlayerByToken(byte[] tokenHash) => database.Read(connection =>
-        Sql.Scalar(connection, null,
-            "SELECT player_id FROM tokens WHERE token_hash = $hash AND revoked_at IS NULL",
-            ("$hash", tokenHash)) as string);
+    /// <summary>
+    /// The player of a live token: not revoked and used within the token lifetime. Each use renews the
+    /// lifetime; the renewal is written at most once per renewal step, so reads stay reads.
+    /// </summary>
+    public async Task<string?> FindPlayerByTokenAsync(byte[] tokenHash)
+    {
+        long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
+        long lifetimeMs = settings.TokenLifetimeMs;
+        var (playerId, lastUsedAt) = database.Read(connection =>
+        {
+            using var command = Sql.Command(connection, null,
+                "SELECT player_id, last_used_at FROM tokens WHERE token_hash = $hash AND revoked_at IS NULL AND last_used_at > $oldest",
+                ("$hash", tokenHash), ("$oldest", now - lifetimeMs));
+            using var reader = command.ExecuteReader();
+            return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : ((string?)null, 0L);
+        });
+        if (playerId is not null && now - lastUsedAt >= RenewalStepMs(lifetimeMs))
+        {
+            await database.WriteAsync((connection, transaction) => Sql.Execute(connection, transaction,
+                "UPDATE tokens SET last_used_at = $now WHERE token_hash = $hash AND last_used_at < $now",
+                ("$now", now), ("$hash", tokenHash)));
+        }
+        return playerId;
+    }
+
+    private static long RenewalStepMs(long lifetimeMs) => Math.Min(3_600_000, lifetimeMs / 10);
 
     public BraskOnlinePlayer? LoadProfile(string playerId) => database.Read(connection => ReadProfile(connection, null, playerId));
 
@@ -210,6 +232,6 @@ internal sealed class PlayerStore(Database database, TimeProvider clock)
 
     private static void InsertToken(SqliteConnection connection, SqliteTransaction transaction, string playerId, byte[] tokenHash, long now) =>
         Sql.Execute(connection, transaction,
-            "INSERT INTO tokens (token_hash, player_id, created_at) VALUES ($hash, $id, $now)",
+            "INSERT INTO tokens (token_hash, player_id, created_at, last_used_at) VALUES ($hash, $id, $now, $now)",
             ("$hash", tokenHash), ("$id", playerId), ("$now", now));
 }

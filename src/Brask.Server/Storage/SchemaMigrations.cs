@@ -61,6 +61,11 @@ internal static class SchemaMigrations
         CREATE INDEX matches_by_player1 ON matches (player1_id, ended_at DESC);
         CREATE INDEX matches_by_player2 ON matches (player2_id, ended_at DESC);
         """,
+        // Tokens expire after a time without use.
+        """
+        ALTER TABLE tokens ADD COLUMN last_used_at INTEGER NOT NULL DEFAULT 0;
+        UPDATE tokens SET last_used_at = created_at;
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -16,6 +16,13 @@ internal static class EmailAddresses
         return dot > 0 && dot < host.Length - 1;
     }
 
-    /// <summary>The form under which uniqueness is checked: addresses differing only in case are the same.</summary>
-    public static string Key(string email) => email.ToUpperInvariant();
+    /// <summary>
+    /// The form under which uniqueness is checked: addresses differing only in the case of ASCII letters
+    /// are the same. Other letters are kept as they are: full case folding maps some of them onto ASCII
+    /// letters (U+017F long s onto S, U+0131 dotless i onto I), which would let one address stand in for another.
+    /// </summary>
+    public static string Key(string email) => string.Create(email.Length, email, static (key, source) =>
+    {
+        for (int i = 0; i < source.Length; i++) key[i] = char.IsAsciiLetterLower(source[i]) ? (char)(source[i] - 32) : source[i];
+    });
 }

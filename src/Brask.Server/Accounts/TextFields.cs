@@ -1,8 +1,9 @@
+using System.Globalization;
 using System.Text;
 
 namespace BraskGame.Server;
 
-/// <summary>Cleans free text from players: no control characters, trimmed, cut to a length.</summary>
+/// <summary>Cleans free text from players: no control or invisible format characters, trimmed, cut to a length.</summary>
 internal static class TextFields
 {
     public const int DisplayNameLength = 24;
@@ -31,13 +32,23 @@ internal static class TextFields
     {
         if (string.IsNullOrEmpty(raw)) return "";
         var builder = new StringBuilder(Math.Min(raw.Length, maxLength * 2));
-        foreach (char c in raw)
+        foreach (var rune in raw.EnumerateRunes())
         {
-            if (!char.IsControl(c)) builder.Append(c);
+            if (IsKept(rune)) builder.Append(rune.ToString());
         }
         string text = builder.ToString().Trim();
         if (text.Length <= maxLength) return text;
         int cut = char.IsHighSurrogate(text[maxLength - 1]) ? maxLength - 1 : maxLength;
         return text[..cut].TrimEnd();
     }
+
+    /// <summary>
+    /// Drops control characters, format characters (direction overrides and isolates, zero-width
+    /// spaces and joiners, tags), line and paragraph separators, and broken surrogates, which the rune
+    /// enumeration reads as the replacement character.
+    /// </summary>
+    private static bool IsKept(Rune rune) =>
+        rune != Rune.ReplacementChar && Rune.GetUnicodeCategory(rune) is not (
+            UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
+            or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate);
 }

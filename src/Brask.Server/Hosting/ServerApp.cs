@@ -86,7 +86,7 @@ public static class ServerApp
                     .ExecuteAsync(rejected.HttpContext));
             };
             limits.AddPolicy(AccountEndpoints.AuthRateLimit, context => RateLimitPartition.GetFixedWindowLimiter(
-                context.Connection.RemoteIpAddress?.ToString() ?? "unknown",
+                ClientAddresses.RateLimitKey(context.Connection.RemoteIpAddress),
                 _ => new FixedWindowRateLimiterOptions
                 {
                     PermitLimit = settings.AuthRequestsPerMinute,

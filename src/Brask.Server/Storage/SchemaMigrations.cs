@@ -66,6 +66,11 @@ internal static class SchemaMigrations
         ALTER TABLE tokens ADD COLUMN last_used_at INTEGER NOT NULL DEFAULT 0;
         UPDATE tokens SET last_used_at = created_at;
         """,
+        // E-mail keys fold ASCII letters only (SQLite's upper() does just that), so that no other
+        // character can fold onto an ASCII one and make two addresses collide.
+        """
+        UPDATE players SET email_key = upper(email) WHERE email IS NOT NULL;
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -16,6 +16,12 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     [InlineData("   ", "Commander")]
     [InlineData(null, "Commander")]
     [InlineData("Bo\u0007b", "Bob")]
+    [InlineData("\u202Egnp.exe", "gnp.exe")]
+    [InlineData("Ad\u200Bmin\u200D", "Admin")]
+    [InlineData("\u2066Ann\u2069 \u00AD", "Ann")]
+    [InlineData("\uFEFFTag\U000E0041s", "Tags")]
+    [InlineData("Line\u2028Break", "LineBreak")]
+    [InlineData("\u200B\u200E", "Commander")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ0123", "ABCDEFGHIJKLMNOPQRSTUVWX")]
     public async Task A_guest_starts_with_the_starting_profile(string? name, string expectedName)
     {
@@ -135,6 +141,36 @@ public sealed class AccountEndpointTests : IAsyncLifetime
 
         Assert.Equal(HttpStatusCode.Conflict, again.Status);
         Assert.Equal("once@example.com", (await server.Api.MeAsync(guest.Token)).Str("email"));
+    }
+
+    [Fact]
+    public async Task Addresses_that_differ_beyond_ascii_case_are_different_accounts()
+    {
+        var longS = await server.Api.GuestAsync("LongS");
+        var plain = await server.Api.GuestAsync("Plain");
+
+        var first = await server.Api.PostAsync("/auth/upgrade", new { email = "\u017Fam@example.com", password = "long s password" }, longS.Token);
+        var second = await server.Api.PostAsync("/auth/upgrade", new { email = "sam@example.com", password = "plain password" }, plain.Token);
+        var crossed = await server.Api.PostAsync("/auth/login", new { email = "sam@example.com", password = "long s password" });
+        var plainLogin = await server.Api.PostAsync("/auth/login", new { email = "SAM@Example.COM", password = "plain password" });
+        var longSLogin = await server.Api.PostAsync("/auth/login", new { email = "\u017Fam@example.com", password = "long s password" });
+
+        Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (first.Status, second.Status));
+        Assert.Equal(HttpStatusCode.Unauthorized, crossed.Status);
+        Assert.Equal(plain.Id, plainLogin.Body.GetProperty("player").Str("id"));
+        Assert.Equal(longS.Id, longSLogin.Body.GetProperty("player").Str("id"));
+    }
+
+    [Theory]
+    [InlineData("sam@example.com", "SAM@EXAMPLE.COM", true)]
+    [InlineData("\u017Fam@example.com", "sam@example.com", false)]
+    [InlineData("k\u0131m@example.com", "kim@example.com", false)]
+    [InlineData("\u212Aim@example.com", "kim@example.com", false)]
+    [InlineData("J\u00F6rg@example.com", "j\u00F6rg@example.com", true)]
+    [InlineData("J\u00D6rg@example.com", "j\u00F6rg@example.com", false)]
+    public void Email_keys_fold_ascii_letters_only(string one, string other, bool same)
+    {
+        Assert.Equal(same, EmailAddresses.Key(one) == EmailAddresses.Key(other));
     }
 
     [Fact]

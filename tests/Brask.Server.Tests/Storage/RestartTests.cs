@@ -34,6 +34,33 @@ public sealed class RestartTests
     }
 
     [Fact]
+    public async Task An_older_database_gets_token_use_times_and_ascii_only_email_keys()
+    {
+        var server = await TestServer.StartAsync();
+        try
+        {
+            var guest = await server.Api.GuestAsync();
+            await server.Api.PostAsync("/auth/upgrade", new { email = "\u017Fam@example.com", password = "long s password" }, guest.Token);
+            // As the first schema left them: keys folded with full case mapping, no token use times.
+            server.Execute("UPDATE players SET email_key = 'SAM@EXAMPLE.COM' WHERE id = $id", ("$id", guest.Id));
+            server.Execute("ALTER TABLE tokens DROP COLUMN last_used_at");
+            server.Execute("PRAGMA user_version = 1;");
+
+            server = await server.RestartAsync();
+
+            Assert.Equal(guest.Id, (await server.Api.MeAsync(guest.Token)).Str("id"));
+            var plain = await server.Api.GuestAsync();
+            var taken = await server.Api.PostAsync("/auth/upgrade", new { email = "sam@example.com", password = "plain password" }, plain.Token);
+            Assert.Equal(System.Net.HttpStatusCode.OK, taken.Status);
+            Assert.Equal(SchemaMigrations.LatestVersion, Convert.ToInt32(server.Service<Database>().Read(connection => Sql.Scalar(connection, null, "PRAGMA user_version;"))));
+        }
+        finally
+        {
+            await server.DisposeAsync();
+        }
+    }
+
+    [Fact]
     public async Task A_database_written_by_a_newer_server_is_refused_at_start()
     {
         var server = await TestServer.StartAsync();

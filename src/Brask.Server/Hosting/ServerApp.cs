@@ -25,7 +25,8 @@ public static class ServerApp
 
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         settings.Validate();
-        builder.WebHost.UseUrls(settings.ListenUrl);
+        string? listenUrl = ChooseListenUrl(builder, settings);
+        if (listenUrl is not null) builder.WebHost.UseUrls(listenUrl);
         builder.WebHost.ConfigureKestrel(kestrel =>
         {
             kestrel.AddServerHeader = false;
@@ -51,6 +52,22 @@ public static class ServerApp
         app.UseRateLimiter();
         MapEndpoints(app);
         return app;
+    }
+
+    /// <summary>
+    /// Brask:ListenUrl when it is set; else nothing when the host's own address settings are given
+    /// (--urls, ASPNETCORE_URLS, the HTTP(S)_PORTS variables or Kestrel:Endpoints), so they apply;
+    /// else the loopback default.
+    /// </summary>
+    internal static string? ChooseListenUrl(WebApplicationBuilder builder, ServerSettings settings)
+    {
+        if (!string.IsNullOrWhiteSpace(settings.ListenUrl)) return settings.ListenUrl;
+        bool hostAddressGiven =
+            !string.IsNullOrWhiteSpace(builder.WebHost.GetSetting(WebHostDefaults.ServerUrlsKey))
+            || !string.IsNullOrWhiteSpace(builder.WebHost.GetSetting(WebHostDefaults.HttpPortsKey))
+            || !string.IsNullOrWhiteSpace(builder.WebHost.GetSetting(WebHostDefaults.HttpsPortsKey))
+            || builder.Configuration.GetSection("Kestrel:Endpoints").Exists();
+        return hostAddressGiven ? null : ServerSettings.DefaultListenUrl;
     }
 
     private static void AddServices(IServiceCollection services, ServerSettings settings)

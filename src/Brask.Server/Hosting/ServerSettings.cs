@@ -5,7 +5,10 @@ internal sealed class ServerSettings
 {
     public const string Section = "Brask";
 
-    public string ListenUrl { get; set; } = "http://127.0.0.1:5080";
+    public const string DefaultListenUrl = "http://127.0.0.1:5080";
+
+    /// <summary>Where to listen; when blank, the standard host address settings apply, else <see cref="DefaultListenUrl"/>.</summary>
+    public string ListenUrl { get; set; } = "";
     public string DatabasePath { get; set; } = "";
 
     public double StartDelaySeconds { get; set; } = 3;

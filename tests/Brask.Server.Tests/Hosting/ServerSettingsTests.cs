@@ -22,4 +22,46 @@ public sealed class ServerSettingsTests
         Assert.IsType<InvalidOperationException>(failure);
         Assert.Contains("out of range", failure.Message);
     }
+
+    [Theory]
+    [InlineData("--urls")]
+    [InlineData("ASPNETCORE_URLS")]
+    public async Task Without_a_listen_url_the_standard_address_settings_apply(string source)
+    {
+        const string Address = "http://127.0.0.1:0";
+        bool fromEnvironment = source == "ASPNETCORE_URLS";
+        TestServer server;
+        if (fromEnvironment) Environment.SetEnvironmentVariable(source, Address);
+        try
+        {
+            server = fromEnvironment ? await TestServer.StartWithoutListenUrlAsync() : await TestServer.StartWithoutListenUrlAsync($"--urls={Address}");
+        }
+        finally
+        {
+            if (fromEnvironment) Environment.SetEnvironmentVariable(source, null);
+        }
+        await using (server)
+        {
+            Assert.Equal("127.0.0.1", server.BaseUri.Host);
+            Assert.NotEqual(5080, server.BaseUri.Port);
+            await server.Api.GuestAsync();
+        }
+    }
+
+    [Fact]
+    public async Task A_listen_url_wins_over_the_standard_address_settings()
+    {
+        await using var server = await TestServer.StartWithoutListenUrlAsync("--urls=http://127.0.0.1:1", "--Brask:ListenUrl=http://127.0.0.1:0");
+
+        Assert.NotEqual(1, server.BaseUri.Port);
+        await server.Api.GuestAsync();
+    }
+
+    [Fact]
+    public void With_no_address_setting_at_all_the_server_listens_on_the_loopback_default()
+    {
+        var builder = Microsoft.AspNetCore.Builder.WebApplication.CreateBuilder([]);
+
+        Assert.Equal("http://127.0.0.1:5080", ServerApp.ChooseListenUrl(builder, new ServerSettings()));
+    }
 }

@@ -39,10 +39,13 @@ internal sealed class TestServer : IAsyncDisposable
     public ApiClient Api { get; }
     public string DatabasePath => Path.Combine(folder, "server.db");
 
-    public static Task<TestServer> StartAsync(params string[] overrides) => StartFreshAsync(overrides, null);
+    public static Task<TestServer> StartAsync(params string[] overrides) => StartFreshAsync(["--Brask:ListenUrl=http://127.0.0.1:0", .. overrides], null);
+
+    /// <summary>A server given no Brask:ListenUrl, so the arguments (or the environment) say where it listens.</summary>
+    public static Task<TestServer> StartWithoutListenUrlAsync(params string[] overrides) => StartFreshAsync(overrides, null);
 
     public static Task<TestServer> StartAsync(Action<WebApplicationBuilder> configure, params string[] overrides) =>
-        StartFreshAsync(overrides, configure);
+        StartFreshAsync(["--Brask:ListenUrl=http://127.0.0.1:0", .. overrides], configure);
 
     private static async Task<TestServer> StartFreshAsync(string[] overrides, Action<WebApplicationBuilder>? configure)
     {
@@ -96,7 +99,6 @@ internal sealed class TestServer : IAsyncDisposable
     {
         string[] args =
         [
-            "--Brask:ListenUrl=http://127.0.0.1:0",
             $"--Brask:DatabasePath={Path.Combine(folder, "server.db")}",
             .. FastSettings,
             .. overrides,

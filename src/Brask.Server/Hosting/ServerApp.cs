@@ -1,5 +1,7 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Diagnostics;
 using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.WebUtilities;
 
 namespace BraskGame.Server;
@@ -22,6 +24,8 @@ public static class ServerApp
         builder.Logging.AddFilter("Microsoft.AspNetCore.Hosting.Diagnostics", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Server.Kestrel.BadRequests", LogLevel.Warning);
         builder.Logging.AddFilter("Microsoft.AspNetCore.Http.Result", LogLevel.Warning);
+        // Unhandled request failures are logged below, at most one a few seconds, instead of one each.
+        builder.Logging.AddFilter("Microsoft.AspNetCore.Diagnostics.ExceptionHandlerMiddleware", LogLevel.None);
 
         var settings = builder.Configuration.GetSection(ServerSettings.Section).Get<ServerSettings>() ?? new ServerSettings();
         settings.Validate();
@@ -31,6 +35,8 @@ public static class ServerApp
         {
             kestrel.AddServerHeader = false;
             kestrel.Limits.MaxRequestBodySize = settings.MaxRequestBodyBytes;
+            // A body that stalls is cut off with 408 after this grace instead of holding its connection.
+            kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(settings.RequestBodyTimeoutSeconds));
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
         AddServices(builder.Services, settings);
@@ -42,8 +48,14 @@ public static class ServerApp
         app.Logger.LogInformation("Database {DatabasePath}, schema version {SchemaVersion}", database.Path, SchemaMigrations.LatestVersion);
         // Only loopback proxies are trusted by default, so a remote client cannot pick its own address.
         if (settings.TrustForwardedFor) app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
+        var failureLog = new LogThrottle(TimeSpan.FromSeconds(10), TimeProvider.System);
         app.UseExceptionHandler(failed => failed.Run(context =>
-            ApiResults.Refuse(StatusCodes.Status500InternalServerError, "internal server error").ExecuteAsync(context)));
+        {
+            var failure = context.Features.Get<IExceptionHandlerPathFeature>();
+            if (failure is not null && failureLog.TryLog(out long heldBack))
+                app.Logger.LogError(failure.Error, "Request {Method} {Path} failed ({HeldBack} more failed requests not logged)", context.Request.Method, failure.Path, heldBack);
+            return ApiResults.Refuse(StatusCodes.Status500InternalServerError, "internal server error").ExecuteAsync(context);
+        }));
         app.UseStatusCodePages(refused =>
             ApiResults.Refuse(refused.HttpContext.Response.StatusCode,
                 ReasonPhrases.GetReasonPhrase(refused.HttpContext.Response.StatusCode).ToLowerInvariant()).ExecuteAsync(refused.HttpContext));

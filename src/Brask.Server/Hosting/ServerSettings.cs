@@ -34,6 +34,8 @@ internal sealed class ServerSettings
     public bool TrustForwardedFor { get; set; }
     public int PasswordIterations { get; set; } = 600_000;
     public int MaxRequestBodyBytes { get; set; } = 16 * 1024;
+    /// <summary>How long a request body may arrive slower than 240 bytes a second before it is refused with 408.</summary>
+    public double RequestBodyTimeoutSeconds { get; set; } = 5;
     public int MaxSocketMessageBytes { get; set; } = 16 * 1024;
     public int SocketMessagesPerSecond { get; set; } = 20;
 
@@ -66,6 +68,7 @@ internal sealed class ServerSettings
         Require(PasswordIterations >= 1000, nameof(PasswordIterations));
         Require(MaxRequestBodyBytes >= 1024 && MaxSocketMessageBytes >= 1024, nameof(MaxRequestBodyBytes));
         Require(SocketMessagesPerSecond > 0, nameof(SocketMessagesPerSecond));
+        Require(RequestBodyTimeoutSeconds >= 1.1, nameof(RequestBodyTimeoutSeconds));
         Require(LeaderboardSize > 0 && HistorySize > 0, nameof(LeaderboardSize));
     }
 

@@ -23,6 +23,19 @@ internal sealed class JsonBody(ServerSettings settings)
         {
             return TooLarge<T>();
         }
+        catch (BadHttpRequestException exception)
+        {
+            // Broken framing, or a body that stalled past the minimum data rate (408).
+            return new BodyResult<T>(null, ApiResults.Refuse(exception.StatusCode,
+                exception.StatusCode == StatusCodes.Status408RequestTimeout ? "request body timed out" : "malformed request body"));
+        }
+        catch (Exception exception) when (exception is IOException
+            || exception is OperationCanceledException && context.RequestAborted.IsCancellationRequested)
+        {
+            // The client went away: nobody is left to answer, and nothing is left to drain.
+            context.Abort();
+            return new BodyResult<T>(null, ApiResults.Refuse(StatusCodes.Status400BadRequest, "request aborted"));
+        }
         if (length > settings.MaxRequestBodyBytes) return TooLarge<T>();
         var text = buffer.AsSpan(0, length);
         if (text.Trim(" \t\r\n"u8).IsEmpty) return new BodyResult<T>(new T(), null);

@@ -9,41 +9,42 @@ internal sealed class RealtimeDispatcher(PlayReferee plays, ResultReferee result
 
     public void Handle(PlayerConnection connection, ReadOnlyMemory<byte> message)
     {
-        JsonDocument document;
         try
         {
-            document = JsonDocument.Parse(message, ParseOptions);
+            using var document = JsonDocument.Parse(message, ParseOptions);
+            Dispatch(connection, document);
         }
         catch (JsonException)
         {
+            // Also text that is no valid UTF-16 once unescaped, such as a lone surrogate.
             connection.Send(RealtimeMessages.Error("malformed JSON"));
+        }
+    }
+
+    private void Dispatch(PlayerConnection connection, JsonDocument document)
+    {
+        var root = document.RootElement;
+        if (root.ValueKind != JsonValueKind.Object)
+        {
+            connection.Send(RealtimeMessages.Error("expected a JSON object"));
             return;
         }
-        using (document)
+        string? type = ReadString(root, "type");
+        switch (type)
         {
-            var root = document.RootElement;
-            if (root.ValueKind != JsonValueKind.Object)
-            {
-                connection.Send(RealtimeMessages.Error("expected a JSON object"));
-                return;
-            }
-            string? type = ReadString(root, "type");
-            switch (type)
-            {
-                case "play_card":
-                    HandlePlay(connection, root);
-                    break;
-                case "sync_request":
-                    if (TryReadInt(root, "afterSeq", out int afterSeq)) plays.Sync(connection, afterSeq);
-                    else connection.Send(RealtimeMessages.Error("afterSeq must be an integer"));
-                    break;
-                case "match_result":
-                    results.Report(connection, ReadString(root, "winnerSide"));
-                    break;
-                default:
-                    connection.Send(RealtimeMessages.Error(TextFields.IsBlank(type) ? "missing message type" : "unknown message type"));
-                    break;
-            }
+            case "play_card":
+                HandlePlay(connection, root);
+                break;
+            case "sync_request":
+                if (TryReadInt(root, "afterSeq", out int afterSeq)) plays.Sync(connection, afterSeq);
+                else connection.Send(RealtimeMessages.Error("afterSeq must be an integer"));
+                break;
+            case "match_result":
+                results.Report(connection, ReadString(root, "winnerSide"));
+                break;
+            default:
+                connection.Send(RealtimeMessages.Error(TextFields.IsBlank(type) ? "missing message type" : "unknown message type"));
+                break;
         }
     }
 
@@ -64,8 +65,18 @@ internal sealed class RealtimeDispatcher(PlayReferee plays, ResultReferee result
         plays.Play(connection, new PlayCommand(clientSeq, card, x, z));
     }
 
-    private static string? ReadString(JsonElement root, string name) =>
-        root.TryGetProperty(name, out var value) && value.ValueKind == JsonValueKind.String ? value.GetString() : null;
+    private static string? ReadString(JsonElement root, string name)
+    {
+        if (!root.TryGetProperty(name, out var value) || value.ValueKind != JsonValueKind.String) return null;
+        try
+        {
+            return value.GetString();
+        }
+        catch (InvalidOperationException exception)
+        {
+            throw new JsonException($"the member {name} is no valid text", exception);
+        }
+    }
 
     /// <summary>An absent or null member reads as 0, as the client's own records default it.</summary>
     private static bool TryReadInt(JsonElement root, string name, out int number)

@@ -19,6 +19,8 @@ internal sealed class RealtimeEndpoint(
 {
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
 
+    private readonly LogThrottle faultLog = new(TimeSpan.FromSeconds(10), clock);
+
     public static void Map(WebApplication app) =>
         app.Map("/ws", (HttpContext context, RealtimeEndpoint endpoint) => endpoint.RunAsync(context));
 
@@ -98,14 +100,20 @@ internal sealed class RealtimeEndpoint(
                     connection.Send(RealtimeMessages.Error("too many messages"));
                     continue;
                 }
+                if (piece.MessageType != WebSocketMessageType.Text)
+                {
+                    connection.Send(RealtimeMessages.Error("expected a text message"));
+                    continue;
+                }
                 try
                 {
                     dispatcher.Handle(connection, buffer.AsMemory(0, length));
                 }
                 catch (Exception exception) when (exception is not OperationCanceledException)
                 {
-                    // One message that trips a fault must not cost the player the connection.
-                    log.LogError(exception, "Socket message of player {PlayerId} failed", connection.PlayerId);
+                    // One message that trips a fault must not cost the player the connection, nor flood the log.
+                    if (faultLog.TryLog(out long heldBack))
+                        log.LogError(exception, "Socket message of player {PlayerId} failed ({HeldBack} more such failures not logged)", connection.PlayerId, heldBack);
                     connection.Send(RealtimeMessages.Error("internal server error"));
                 }
             }

@@ -7,17 +7,28 @@ public sealed partial class BraskFrontEnd
 {
     private const int EmailMaxLength = 190;
     private const int PasswordMaxLength = 128;
+    private const int MaxListRows = 12;
+
+    private readonly BraskCachedText<string> registeredText = new(static email => "Registered: " + email);
+    private BraskLeaderboardPlayer[]? rankingShown;
+    private BraskMatchHistoryItem[]? historyShown;
+    private string historyOwnId = "";
+    private string[] listRows = [];
 
     private void DrawAccount(float cx)
     {
+        string? email = Online?.Profile?.email;
+        bool registered = !string.IsNullOrWhiteSpace(email);
         Gui.Box(new Rect(cx - 300f, 140f, 600f, 365f), "ACCOUNT");
-        Gui.Label(new Rect(cx - 255f, 185f, 510f, 35f), "Guest account — save it to use on another device.");
+        Gui.Label(new Rect(cx - 255f, 185f, 510f, 35f),
+            registered ? registeredText.For(email!) : "Guest account — save it to use on another device.");
         Gui.Label(new Rect(cx - 245f, 235f, 100f, 30f), "Email");
         accountEmail = Gui.TextField(new Rect(cx - 130f, 230f, 350f, 38f), accountEmail, EmailMaxLength);
         Gui.Label(new Rect(cx - 245f, 285f, 100f, 30f), "Password");
         accountPassword = Gui.PasswordField(new Rect(cx - 130f, 280f, 350f, 38f), accountPassword, '*', PasswordMaxLength);
-        if (Gui.Button(new Rect(cx - 220f, 340f, 200f, 48f), "SAVE THIS ACCOUNT")) SaveGuestAccount();
+        if (!registered && Gui.Button(new Rect(cx - 220f, 340f, 200f, 48f), "SAVE THIS ACCOUNT")) SaveGuestAccount();
         if (Gui.Button(new Rect(cx + 20f, 340f, 200f, 48f), "SIGN IN")) SignInAccount();
+        if (registered && Gui.Button(new Rect(cx - 100f, 400f, 200f, 42f), "LOG OUT")) LogOut();
         Gui.Label(new Rect(cx - 230f, 448f, 460f, 30f), accountMessage);
         DrawBack(cx, 485f, 40f);
     }
@@ -26,6 +37,7 @@ public sealed partial class BraskFrontEnd
     {
         Gui.Box(new Rect(cx - 360f, 125f, 720f, 500f), "WORLD RANKING");
         if (leaderboardLoading) Gui.Label(new Rect(cx - 100f, 180f, 240f, 35f), "Loading ranking...");
+        else DrawRows(cx, RankingRows());
         DrawBack(cx, 575f, 40f);
     }
 
@@ -33,7 +45,48 @@ public sealed partial class BraskFrontEnd
     {
         Gui.Box(new Rect(cx - 360f, 125f, 720f, 500f), "BATTLE HISTORY");
         if (historyLoading) Gui.Label(new Rect(cx - 100f, 180f, 240f, 35f), "Loading history...");
-        else Gui.Label(new Rect(cx - 115f, 180f, 300f, 35f), "No online battles yet.");
+        else if (history.Length == 0) Gui.Label(new Rect(cx - 115f, 180f, 300f, 35f), "No online battles yet.");
+        else DrawRows(cx, HistoryRows(Online?.Profile?.id ?? ""));
         DrawBack(cx, 575f, 40f);
+    }
+
+    private static void DrawRows(float cx, string[] rows)
+    {
+        for (int i = 0; i < rows.Length; i++) Gui.Label(new Rect(cx - 315f, 175f + 31f * i, 630f, 30f), rows[i]);
+    }
+
+    // The rows are built when a new result arrives, not every frame.
+    private string[] RankingRows()
+    {
+        if (ReferenceEquals(rankingShown, leaderboard)) return listRows;
+        rankingShown = leaderboard;
+        historyShown = null;
+        listRows = new string[Math.Min(leaderboard.Length, MaxListRows)];
+        for (int i = 0; i < listRows.Length; i++) listRows[i] = RankingRow(i, leaderboard[i]);
+        return listRows;
+    }
+
+    private string[] HistoryRows(string ownId)
+    {
+        if (ReferenceEquals(historyShown, history) && historyOwnId == ownId) return listRows;
+        historyShown = history;
+        historyOwnId = ownId;
+        rankingShown = null;
+        listRows = new string[Math.Min(history.Length, MaxListRows)];
+        for (int i = 0; i < listRows.Length; i++) listRows[i] = HistoryRow(history[i], ownId);
+        return listRows;
+    }
+
+    internal static string RankingRow(int index, BraskLeaderboardPlayer? player)
+    {
+        string country = string.IsNullOrWhiteSpace(player?.countryCode) ? "--" : player!.countryCode!;
+        return $"{index + 1}. {player?.displayName}   [{country}]   Lv.{player?.level ?? 0}   {player?.trophies ?? 0} trophies   W {player?.wins ?? 0}";
+    }
+
+    internal static string HistoryRow(BraskMatchHistoryItem? item, string ownId)
+    {
+        string? opponent = item?.player1_id == ownId ? item?.player2_name : item?.player1_name;
+        string result = string.IsNullOrWhiteSpace(item?.winner_id) ? "DRAW" : item!.winner_id == ownId ? "WIN" : "LOSS";
+        return result + "   vs " + opponent + "   " + item?.status;
     }
 }

@@ -39,11 +39,23 @@ public sealed partial class BraskFrontEnd
         if (Gui.Button(new Rect(box.X + 10f, box.Y + 78f, 140f, 36f), upgrade)) UpgradeCard(kind);
     }
 
-    /// <summary>Pays for one level of a card from the local records (the offline path), and says how it went.</summary>
+    /// <summary>Upgrades a card on the server when signed in, else from the local records, and says how it went.</summary>
     private void UpgradeCard(UnitKind kind)
     {
-        deckMessage = Collection.TryUpgrade(kind, Progress) ? $"{kind} upgraded to Lv.{Collection.Get(kind)!.level}" : UpgradeRefused;
+        if (Online is { IsAuthenticated: true } client)
+        {
+            deckMessage = "Upgrading...";
+            client.UpgradeCard(kind, (ok, message) =>
+            {
+                ReloadRecords();
+                deckMessage = ok ? Upgraded(kind) : message;
+            });
+            return;
+        }
+        deckMessage = Collection.TryUpgrade(kind, Progress) ? Upgraded(kind) : UpgradeRefused;
     }
+
+    private string Upgraded(UnitKind kind) => $"{kind} upgraded to Lv.{Collection.Get(kind)?.level ?? 1}";
 
     private static BraskCachedText<T>[] NewSlotTexts<T>(Func<T, string> format) where T : IEquatable<T>
     {

@@ -8,6 +8,7 @@ public sealed partial class BraskFrontEnd
     private readonly BraskCachedText<(string Name, int Level, int Trophies)> titleText =
         new(static v => $"{v.Name}   Lv.{v.Level}   Trophies {v.Trophies}");
     private readonly BraskCachedText<(int Coins, int Gems)> currencyText = new(static v => $"Coins {v.Coins}    Gems {v.Gems}");
+    private readonly BraskCachedText<string> statusText = new(static status => "Online: " + status);
     private readonly BraskCachedText<int> levelText = new(static level => $"Level: {level}");
     private readonly BraskCachedText<(int Xp, long Needed)> xpText = new(static v => $"XP: {v.Xp}/{v.Needed}");
     private readonly BraskCachedText<(int Wins, int Losses, int Draws)> recordText =
@@ -37,14 +38,19 @@ public sealed partial class BraskFrontEnd
     private void DrawMainMenu(float cx)
     {
         Gui.Label(new Rect(cx - 220f, 145f, 440f, 35f), currencyText.For((Progress.coins, Progress.gems)));
-        if (Gui.Button(new Rect(cx - 170f, 205f, 340f, 64f), "ONLINE BATTLE")) StartOnlineBattle();
+        var client = Online;
+        if (client is { IsSearching: true })
+        {
+            if (Gui.Button(new Rect(cx - 170f, 205f, 340f, 64f), "CANCEL SEARCH")) client.LeaveQueue();
+        }
+        else if (Gui.Button(new Rect(cx - 170f, 205f, 340f, 64f), "ONLINE BATTLE")) StartOnlineBattle();
         if (Gui.Button(new Rect(cx - 170f, 278f, 340f, 48f), "PRACTICE VS AI")) StartBattle();
         if (Gui.Button(new Rect(cx - 170f, 338f, 160f, 52f), "PROFILE")) OpenProfile();
         if (Gui.Button(new Rect(cx + 10f, 338f, 160f, 52f), "DECK")) OpenDeckBuilder();
         if (Gui.Button(new Rect(cx - 210f, 402f, 130f, 48f), "ACCOUNT")) OpenAccount();
         if (Gui.Button(new Rect(cx - 65f, 402f, 130f, 48f), "RANKING")) OpenLeaderboard();
         if (Gui.Button(new Rect(cx + 80f, 402f, 130f, 48f), "HISTORY")) OpenHistory();
-        Gui.Label(new Rect(cx - 220f, 462f, 440f, 35f), "Online: OFFLINE");
+        Gui.Label(new Rect(cx - 220f, 462f, 440f, 35f), statusText.For(client?.StatusText ?? "OFFLINE"));
     }
 
     private void DrawProfile(float cx)

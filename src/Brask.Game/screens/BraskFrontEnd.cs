@@ -32,12 +32,22 @@ public sealed partial class BraskFrontEnd : Component
     public bool ModernUiActive { get; internal set; }
 
     private BraskPrototypeBootstrap? battle;
+    private BraskOnlineClient? online;
     private string deckMessage = "";
     private string accountEmail = "";
     private string accountPassword = "";
     private string accountMessage = "";
+    private BraskLeaderboardPlayer[] leaderboard = [];
+    private BraskMatchHistoryItem[] history = [];
     private bool leaderboardLoading;
     private bool historyLoading;
+
+    /// <summary>The online client on this object, or none once it is gone.</summary>
+    public BraskOnlineClient? Online => online != null && !online.IsRemoved ? online : null;
+
+    public BraskLeaderboardPlayer[] Leaderboard => leaderboard;
+
+    public BraskMatchHistoryItem[] History => history;
 
     public bool LeaderboardLoading => leaderboardLoading;
 
@@ -54,8 +64,17 @@ public sealed partial class BraskFrontEnd : Component
         Loadout = BraskDeckLoadout.Load();
         battle = GetComponent<BraskPrototypeBootstrap>();
         if (battle != null) battle.Enabled = false;
-        // The online client and the canvas UI join this object once they exist; until then the
-        // menus run offline and these immediate-mode pages are what shows.
+        online = GetComponent<BraskOnlineClient>() ?? AddComponent<BraskOnlineClient>();
+        online.MatchReady += OnOnlineMatchReady;
+        online.ProfileChanged += OnOnlineProfileChanged;
+        // The canvas UI would start here; until it exists the immediate-mode pages are what shows.
+    }
+
+    protected override void OnTeardown()
+    {
+        if (online == null) return;
+        online.MatchReady -= OnOnlineMatchReady;
+        online.ProfileChanged -= OnOnlineProfileChanged;
     }
 
     protected override void OnUpdate()
@@ -78,21 +97,38 @@ public sealed partial class BraskFrontEnd : Component
     {
         accountMessage = "";
         CurrentPage = Page.Account;
+        string? email = Online?.Profile?.email;
+        if (!string.IsNullOrWhiteSpace(email)) accountEmail = email;
     }
 
-    /// <summary>Shows the ranking; without an online client the list is empty at once.</summary>
+    /// <summary>Shows the ranking and fetches it anew; a late answer still fills the list.</summary>
     public void OpenLeaderboard()
     {
         CurrentPage = Page.Leaderboard;
-        // The ranking comes from the server through the online client; with none it is empty at once.
-        leaderboardLoading = false;
+        leaderboardLoading = true;
+        leaderboard = [];
+        if (Online is { } client)
+            client.FetchLeaderboard(players =>
+            {
+                leaderboard = players ?? [];
+                leaderboardLoading = false;
+            });
+        else leaderboardLoading = false;
     }
 
-    /// <summary>Shows the online match history; without an online client the list is empty at once.</summary>
+    /// <summary>Shows the online match history and fetches it anew.</summary>
     public void OpenHistory()
     {
         CurrentPage = Page.History;
-        historyLoading = false;
+        historyLoading = true;
+        history = [];
+        if (Online is { } client)
+            client.FetchMatchHistory(items =>
+            {
+                history = items ?? [];
+                historyLoading = false;
+            });
+        else historyLoading = false;
     }
 
     /// <summary>Practice against the computer opponent: the bootstrap builds the arena when it starts.</summary>
@@ -102,19 +138,46 @@ public sealed partial class BraskFrontEnd : Component
         if (battle != null) battle.Enabled = true;
     }
 
-    /// <summary>Matchmaking needs the online client; without one there is nothing to start.</summary>
-    public void StartOnlineBattle()
-    {
-    }
+    /// <summary>Starts matchmaking; the battle starts when the online client reports a match.</summary>
+    public void StartOnlineBattle() => Online?.FindOnlineMatch();
 
-    // Saving the guest account and signing in go through the online client; without one the
-    // buttons change nothing, the account message included.
     private void SaveGuestAccount()
     {
+        if (Online is not { } client) return;
+        accountMessage = "Saving...";
+        client.SaveGuestAccount(accountEmail, accountPassword, (ok, message) =>
+        {
+            accountPassword = "";
+            accountMessage = message;
+            if (ok) Progress = BraskPlayerProgress.Load();
+        });
     }
 
     private void SignInAccount()
     {
+        if (Online is not { } client) return;
+        accountMessage = "Signing in...";
+        client.Login(accountEmail, accountPassword, (ok, message) =>
+        {
+            accountPassword = "";
+            accountMessage = message;
+            if (ok) ReloadRecords();
+        });
+    }
+
+    private void LogOut()
+    {
+        Online?.Logout();
+        accountMessage = "Logged out";
+    }
+
+    private void OnOnlineProfileChanged() => ReloadRecords();
+
+    private void OnOnlineMatchReady()
+    {
+        ReloadRecords();
+        CurrentPage = Page.Battle;
+        if (battle != null) battle.Enabled = true;
     }
 
     public Texture FindCardArt(UnitKind kind) => Brask3DArt.UnitCard(kind);

@@ -10,7 +10,7 @@ public sealed class FrontEndPageTests : FrontEndScreen
     public void The_main_menu_is_laid_out_around_the_middle_of_the_screen(int screenWidth, float cx)
     {
         Input.ScreenWidth = screenWidth;
-        CreateFrontEnd();
+        var frontEnd = CreateFrontEnd();
         Frame();
 
         Assert.Equal(new Rect(cx - 260f, 35f, 520f, 90f), Single(GuiCommandKind.Box, "BRASK").Rect);
@@ -32,7 +32,21 @@ public sealed class FrontEndPageTests : FrontEndScreen
             var button = Single(GuiCommandKind.Button, text);
             Assert.Equal((rect, 18), (button.Rect, button.FontSize));
         }
-        Assert.Equal(new Rect(cx - 220f, 462f, 440f, 35f), Single(GuiCommandKind.Label, "Online: OFFLINE").Rect);
+        Assert.Equal(new Rect(cx - 220f, 462f, 440f, 35f), Single(GuiCommandKind.Label, "Online: " + frontEnd.Online!.StatusText).Rect);
+    }
+
+    [Fact]
+    public void The_status_line_follows_the_online_client_and_reads_offline_without_one()
+    {
+        var frontEnd = CreateFrontEnd();
+        Assert.Same(frontEnd.GetComponent<BraskOnlineClient>(), frontEnd.Online);
+        for (int i = 0; i < 3; i++) Frame();
+        Assert.Equal(BraskOnlineStatus.Offline, frontEnd.Online!.StatusText);
+        Single(GuiCommandKind.Label, "Online: OFFLINE");
+
+        RemoveOnlineClient(frontEnd);
+        Assert.Null(frontEnd.Online);
+        Single(GuiCommandKind.Label, "Online: OFFLINE");
     }
 
     [Fact]
@@ -109,6 +123,7 @@ public sealed class FrontEndPageTests : FrontEndScreen
     public void Without_an_online_client_ranking_and_history_are_empty_at_once()
     {
         var frontEnd = CreateFrontEnd();
+        RemoveOnlineClient(frontEnd);
         frontEnd.OpenLeaderboard();
         Assert.Equal(BraskFrontEnd.Page.Leaderboard, frontEnd.CurrentPage);
         Assert.False(frontEnd.LeaderboardLoading);
@@ -129,7 +144,7 @@ public sealed class FrontEndPageTests : FrontEndScreen
     public void Without_an_online_client_online_battle_and_the_account_buttons_change_nothing()
     {
         var frontEnd = CreateFrontEnd();
-        Frame();
+        RemoveOnlineClient(frontEnd);
         Click(Single(GuiCommandKind.Button, "ONLINE BATTLE").Rect);
         Assert.Equal(BraskFrontEnd.Page.MainMenu, frontEnd.CurrentPage);
 
@@ -199,5 +214,11 @@ public sealed class FrontEndPageTests : FrontEndScreen
 
         Assert.Equal((600, 25, 1), (frontEnd.Progress.coins, frontEnd.Progress.trophies, frontEnd.Progress.wins));
         Assert.False(frontEnd.GetComponent<BraskPrototypeBootstrap>()!.Enabled);
+    }
+
+    private void RemoveOnlineClient(BraskFrontEnd frontEnd)
+    {
+        frontEnd.Online!.Remove();
+        Frame();
     }
 }

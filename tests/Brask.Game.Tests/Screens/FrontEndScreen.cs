@@ -17,6 +17,7 @@ public abstract class FrontEndScreen : IDisposable
         Engine.Preferences = Store;
         Engine.Random = new SystemRandomSource(1234);
         IBraskOnlineClient.Instance = null;
+        BraskGeoIdentity.Instance = null;
         Gui.Current = new GuiRecorder();
         Scene = new Scene();
     }
@@ -71,6 +72,7 @@ public abstract class FrontEndScreen : IDisposable
         Engine.Random = savedRandom;
         Gui.Current = savedRecorder;
         IBraskOnlineClient.Instance = null;
+        BraskGeoIdentity.Instance = null;
         GC.SuppressFinalize(this);
     }
 }

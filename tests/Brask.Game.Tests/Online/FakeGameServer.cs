@@ -1,6 +1,5 @@
 using System.Collections.Concurrent;
 using System.Net;
-using System.Net.Sockets;
 using System.Text;
 
 namespace BraskGame.Tests.Online;
@@ -23,7 +22,7 @@ public sealed class FakeGameServer : IDisposable
     {
         for (int attempt = 0; ; attempt++)
         {
-            Port = FreePort();
+            Port = LoopbackPort.Free();
             listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
@@ -72,15 +71,6 @@ public sealed class FakeGameServer : IDisposable
         {
             // The listener's pending accept fails when it closes.
         }
-    }
-
-    private static int FreePort()
-    {
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        int port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
-        return port;
     }
 
     private async Task ServeAsync()

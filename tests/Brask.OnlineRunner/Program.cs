@@ -1,0 +1,132 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using BraskGame.Platform;
+
+namespace BraskGame.OnlineRunner;
+
+/// <summary>
+/// One headless game for the end-to-end tests: the online client and the bootstrap on one object,
+/// as in the game's scene, run at 60 frames a second against a real server. Commands come one a
+/// line on standard input; what happens goes out one JSON object a line on standard output.
+/// Game singletons are process-wide, so each game of a test is a process of its own.
+/// </summary>
+public static class Program
+{
+    private static readonly DroppableWebSocketFactory sockets = new();
+    private static volatile bool quit;
+
+    public static int Main(string[] args)
+    {
+        if (args.Length != 2)
+        {
+            Console.Error.WriteLine("usage: Brask.OnlineRunner SERVER_URL DATA_DIRECTORY");
+            return 2;
+        }
+        Engine.Preferences = new FilePreferencesStore(Path.Combine(args[1], FilePreferencesStore.FileName));
+        Engine.Credentials = new FileCredentialStore(Path.Combine(args[1], FileCredentialStore.FileName));
+        Engine.Http = new SystemHttpClient();
+        Engine.WebSockets = sockets;
+        BraskServerAddress.Current = BraskServerAddress.Parse(args[0]) ?? throw new ArgumentException("not a server address: " + args[0]);
+
+        var scene = new Scene();
+        var game = scene.CreateObject("Brask");
+        var client = game.AddComponent<BraskOnlineClient>();
+        var bootstrap = game.AddComponent<BraskPrototypeBootstrap>();
+        bootstrap.Enabled = false;
+        var reporter = game.AddComponent<BattleReporter>();
+        reporter.bootstrap = bootstrap;
+        reporter.client = client;
+        Watch(scene, client, bootstrap);
+
+        var commands = new Thread(() => ReadCommands(scene, client, bootstrap)) { IsBackground = true };
+        commands.Start();
+        RunFrames(scene);
+        return 0;
+    }
+
+    private static void Watch(Scene scene, BraskOnlineClient client, BraskPrototypeBootstrap bootstrap)
+    {
+        client.StatusChanged += status => RunnerOutput.Emit("status", new { status });
+        client.MatchReady += () =>
+        {
+            // What the front end does when a match is ready: the battle starts.
+            bootstrap.Enabled = true;
+            RunnerOutput.Emit("match", new { id = client.MatchId, side = client.Side, opponent = client.Opponent?.displayName });
+        };
+        client.ProfileChanged += () => RunnerOutput.Emit("profile", new
+        {
+            id = client.Profile?.id,
+            wins = client.Profile?.wins,
+            losses = client.Profile?.losses,
+            trophies = client.Profile?.trophies,
+        });
+        // Reported a frame later, once every handler (the bootstrap's result text among them) has run.
+        client.ServerMatchFinished += () => scene.MainThread.Post(() =>
+            RunnerOutput.Emit("finished", new { summary = client.LastRewardSummary, result = bootstrap.cardRewardMessage }));
+    }
+
+    private static void RunFrames(Scene scene)
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!quit)
+        {
+            double now = clock.Elapsed.TotalSeconds;
+            scene.Frame((float)(now - last));
+            last = now;
+            double spare = 1.0 / 60 - (clock.Elapsed.TotalSeconds - now);
+            if (spare > 0) Thread.Sleep(TimeSpan.FromSeconds(spare));
+        }
+        scene.Load(static _ => { });
+    }
+
+    private static void ReadCommands(Scene scene, BraskOnlineClient client, BraskPrototypeBootstrap bootstrap)
+    {
+        string? line;
+        while ((line = Console.In.ReadLine()) != null)
+        {
+            string command = line;
+            scene.MainThread.Post(() => Execute(command.Split(' ', StringSplitOptions.RemoveEmptyEntries), client, bootstrap));
+        }
+        quit = true;
+    }
+
+    private static void Execute(string[] words, BraskOnlineClient client, BraskPrototypeBootstrap bootstrap)
+    {
+        switch (words.FirstOrDefault())
+        {
+            case "find":
+                client.FindOnlineMatch();
+                break;
+            case "play":
+                var match = bootstrap.match!;
+                var kind = Enum.Parse<UnitKind>(words[1]);
+                match.SelectUnit(kind);
+                bool sent = match.SelectedUnit == kind && match.TryDeployPlayerUnit(new Vector3(Number(words[2]), 0f, Number(words[3])));
+                RunnerOutput.Emit("deploy", new { card = words[1], sent, energy = match.playerEnergy, selected = match.SelectedUnit.ToString(), inMatch = client.InOnlineMatch });
+                break;
+            case "drop":
+                sockets.DropLatest();
+                RunnerOutput.Emit("dropped", new { });
+                break;
+            case "finish":
+                bootstrap.match!.FinishMatch(Enum.Parse<MatchOutcome>(words[1]));
+                break;
+            case "history":
+                client.FetchMatchHistory(rows => RunnerOutput.Emit("history", rows.Select(row => new { row.id, row.winner_id, row.status, row.player1_name, row.player2_name })));
+                break;
+            case "leaderboard":
+                client.FetchLeaderboard(rows => RunnerOutput.Emit("leaderboard", rows.Select(row => new { row.id, row.trophies, row.wins, row.losses })));
+                break;
+            case "quit":
+                quit = true;
+                break;
+            default:
+                RunnerOutput.Emit("unknown", new { command = string.Join(' ', words) });
+                break;
+        }
+    }
+
+    private static float Number(string text) => float.Parse(text, CultureInfo.InvariantCulture);
+}

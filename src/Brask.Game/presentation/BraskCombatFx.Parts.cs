@@ -51,6 +51,7 @@ public static partial class BraskCombatFx
     {
         var motion = Primitive(type, name, position, scale, color, emissive).AddComponent<FxMotion>();
         motion.cachedRenderer = motion.GetComponent<MeshRenderer>();
+        motion.Pooled = true;
         return motion;
     }
 

@@ -5,8 +5,8 @@ namespace BraskGame;
 
 /// <summary>
 /// The motion of one effect part: it grows (or shrinks) towards <see cref="endScale"/>, rises,
-/// drifts and falls, optionally fades out, and when its life is over leaves the screen and waits
-/// in the effects' pool for its next use.
+/// drifts and falls, optionally fades out, and when its life is over is destroyed, or, if the
+/// effects made it, leaves the screen and waits in their pool for its next use.
 /// </summary>
 public sealed class FxMotion : Component
 {
@@ -23,6 +23,10 @@ public sealed class FxMotion : Component
     public Color startColor;
 
     private long bornFrame;
+    private bool captured;
+
+    /// <summary>Made by the effects, which take it back when it is done instead of destroying it.</summary>
+    internal bool Pooled { get; set; }
 
     /// <summary>True while the part is on screen; false once its life ran out.</summary>
     public bool IsPlaying => SceneObject.ActiveSelf && !IsRemoved;
@@ -38,10 +42,21 @@ public sealed class FxMotion : Component
         drift = Vector3.Zero;
         velocity = Vector3.Zero;
         age = 0f;
+        Capture();
+        bornFrame = Clock.FrameCount;
+    }
+
+    protected override void OnStart()
+    {
+        if (!captured) Capture();
+    }
+
+    private void Capture()
+    {
         startScale = Transform.LocalScale;
         cachedRenderer ??= GetComponent<MeshRenderer>();
         if (cachedRenderer?.SharedMaterial is { } material) startColor = material.Color;
-        bornFrame = Clock.FrameCount;
+        captured = true;
     }
 
     protected override void OnUpdate()
@@ -55,6 +70,8 @@ public sealed class FxMotion : Component
         velocity.Y -= gravity * deltaTime;
         Transform.Position += (velocity + drift + new Vector3(0f, rise, 0f)) * deltaTime;
         if (fade && cachedRenderer?.SharedMaterial is { } material) material.Color = startColor.WithAlpha(1f - t);
-        if (age >= life) BraskCombatFx.Retire(this);
+        if (age < life) return;
+        if (Pooled) BraskCombatFx.Retire(this);
+        else SceneObject.Destroy();
     }
 }

@@ -14,6 +14,7 @@ namespace BraskGame.OnlineRunner;
 public static class Program
 {
     private static readonly DroppableWebSocketFactory sockets = new();
+    private static readonly List<(Func<bool> Ready, Action Report)> pending = new();
     private static volatile bool quit;
 
     public static int Main(string[] args)
@@ -29,17 +30,20 @@ public static class Program
         Engine.WebSockets = sockets;
         BraskServerAddress.Current = BraskServerAddress.Parse(args[0]) ?? throw new ArgumentException("not a server address: " + args[0]);
 
+        // The game's own scene: the bootstrap, disabled until a battle starts, and the front end,
+        // which adds the online client to the same object.
         var scene = new Scene();
         var game = scene.CreateObject("Brask");
-        var client = game.AddComponent<BraskOnlineClient>();
         var bootstrap = game.AddComponent<BraskPrototypeBootstrap>();
         bootstrap.Enabled = false;
+        var frontEnd = game.AddComponent<BraskFrontEnd>();
+        var client = frontEnd.Online!;
         var reporter = game.AddComponent<BattleReporter>();
         reporter.bootstrap = bootstrap;
         reporter.client = client;
         Watch(scene, client, bootstrap);
 
-        var commands = new Thread(() => ReadCommands(scene, client, bootstrap)) { IsBackground = true };
+        var commands = new Thread(() => ReadCommands(scene, frontEnd, bootstrap)) { IsBackground = true };
         commands.Start();
         RunFrames(scene);
         return 0;
@@ -49,11 +53,7 @@ public static class Program
     {
         client.StatusChanged += status => RunnerOutput.Emit("status", new { status });
         client.MatchReady += () =>
-        {
-            // What the front end does when a match is ready: the battle starts.
-            bootstrap.Enabled = true;
-            RunnerOutput.Emit("match", new { id = client.MatchId, side = client.Side, opponent = client.Opponent?.displayName });
-        };
+            RunnerOutput.Emit("match", new { id = client.MatchId, side = client.Side, opponent = client.Opponent?.displayName, battleEnabled = bootstrap.Enabled });
         client.ProfileChanged += () => RunnerOutput.Emit("profile", new
         {
             id = client.Profile?.id,
@@ -74,6 +74,7 @@ public static class Program
         {
             double now = clock.Elapsed.TotalSeconds;
             scene.Frame((float)(now - last));
+            ReportAnswered();
             last = now;
             double spare = 1.0 / 60 - (clock.Elapsed.TotalSeconds - now);
             if (spare > 0) Thread.Sleep(TimeSpan.FromSeconds(spare));
@@ -81,23 +82,36 @@ public static class Program
         scene.Load(static _ => { });
     }
 
-    private static void ReadCommands(Scene scene, BraskOnlineClient client, BraskPrototypeBootstrap bootstrap)
+    private static void ReportAnswered()
+    {
+        for (int i = pending.Count - 1; i >= 0; i--)
+        {
+            if (!pending[i].Ready()) continue;
+            var report = pending[i].Report;
+            pending.RemoveAt(i);
+            report();
+        }
+    }
+
+    private static void ReadCommands(Scene scene, BraskFrontEnd frontEnd, BraskPrototypeBootstrap bootstrap)
     {
         string? line;
         while ((line = Console.In.ReadLine()) != null)
         {
             string command = line;
-            scene.MainThread.Post(() => Execute(command.Split(' ', StringSplitOptions.RemoveEmptyEntries), client, bootstrap));
+            scene.MainThread.Post(() => Execute(command.Split(' ', StringSplitOptions.RemoveEmptyEntries), frontEnd, bootstrap));
         }
         quit = true;
     }
 
-    private static void Execute(string[] words, BraskOnlineClient client, BraskPrototypeBootstrap bootstrap)
+    private static void Execute(string[] words, BraskFrontEnd frontEnd, BraskPrototypeBootstrap bootstrap)
     {
+        var client = frontEnd.Online!;
         switch (words.FirstOrDefault())
         {
             case "find":
-                client.FindOnlineMatch();
+                // "ONLINE BATTLE" on the main menu.
+                frontEnd.StartOnlineBattle();
                 break;
             case "play":
                 var match = bootstrap.match!;
@@ -114,10 +128,14 @@ public static class Program
                 bootstrap.match!.FinishMatch(Enum.Parse<MatchOutcome>(words[1]));
                 break;
             case "history":
-                client.FetchMatchHistory(rows => RunnerOutput.Emit("history", rows.Select(row => new { row.id, row.winner_id, row.status, row.player1_name, row.player2_name })));
+                frontEnd.OpenHistory();
+                EmitWhen(() => !frontEnd.HistoryLoading, () => RunnerOutput.Emit("history",
+                    frontEnd.History.Select(row => new { row.id, row.winner_id, row.status, row.player1_name, row.player2_name })));
                 break;
             case "leaderboard":
-                client.FetchLeaderboard(rows => RunnerOutput.Emit("leaderboard", rows.Select(row => new { row.id, row.trophies, row.wins, row.losses })));
+                frontEnd.OpenLeaderboard();
+                EmitWhen(() => !frontEnd.LeaderboardLoading, () => RunnerOutput.Emit("leaderboard",
+                    frontEnd.Leaderboard.Select(row => new { row.id, row.trophies, row.wins, row.losses })));
                 break;
             case "quit":
                 quit = true;
@@ -127,6 +145,9 @@ public static class Program
                 break;
         }
     }
+
+    /// <summary>Runs the report on the first frame in which the page has its answer.</summary>
+    private static void EmitWhen(Func<bool> ready, Action report) => pending.Add((ready, report));
 
     private static float Number(string text) => float.Parse(text, CultureInfo.InvariantCulture);
 }

@@ -2,8 +2,8 @@ namespace BraskGame.Tests.Online.EndToEnd;
 
 /// <summary>
 /// Two headless games, each a process with its own profile folder, against the real server:
-/// signed in as guests, matched, playing each other, one dropping its socket mid-match, and both
-/// hearing the server's verdict.
+/// signed in as guests, matched through the front end's online battle, playing each other, one
+/// dropping its socket mid-match, both hearing the server's verdict, then the ranking and history pages.
 /// </summary>
 public sealed class TwoGamesOnlineTests : IDisposable
 {
@@ -33,6 +33,7 @@ public sealed class TwoGamesOnlineTests : IDisposable
         var blueMatch = blue.Next("match");
         Assert.Equal(redMatch.Text("id"), blueMatch.Text("id"));
         Assert.Equal(("player1", "player2"), (redMatch.Text("side"), blueMatch.Text("side")));
+        Assert.True(redMatch.Flag("battleEnabled") && blueMatch.Flag("battleEnabled"), "the front end starts the battle when the match is ready");
         foreach (var game in new[] { red, blue })
         {
             var battle = game.Next("battle");

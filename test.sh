@@ -42,8 +42,10 @@ if [ ${#missing[@]} -gt 0 ]; then
   echo "test.sh: installing ${missing[*]}"
   apt_log=$(mktemp)
   deadline=$(( SECONDS + lock_wait ))
-  if ! { apt_waiting_for_lock update -qq && apt_waiting_for_lock install -y -qq "${missing[@]}"; }; then
-    tail -n 5 "$apt_log" | sed 's/^/apt-get: /' >&2
+  # A failed update leaves the lists there were, which may still hold the packages.
+  apt_waiting_for_lock update -qq || tail -n 3 "$apt_log" | sed 's/^/apt-get update: /' >&2
+  if [ "$SECONDS" -lt "$deadline" ] && ! apt_waiting_for_lock install -y -qq "${missing[@]}"; then
+    tail -n 5 "$apt_log" | sed 's/^/apt-get install: /' >&2
   fi
   rm -f "$apt_log"
   mapfile -t missing < <(missing_packages)

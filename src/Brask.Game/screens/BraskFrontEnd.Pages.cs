@@ -21,7 +21,7 @@ public sealed partial class BraskFrontEnd
         if (ModernUiActive || CurrentPage == Page.Battle) return;
         Gui.Skin.LabelFontSize = 20;
         Gui.Skin.ButtonFontSize = 18;
-        float cx = Input.ScreenWidth / 2f;
+        float cx = BraskGuiScale.Apply().Width / 2f;
         Gui.Box(new Rect(cx - 260f, 35f, 520f, 90f), "BRASK");
         Gui.Label(new Rect(cx - 220f, 85f, 440f, 35f), titleText.For((Progress.playerName ?? "", Progress.level, Progress.trophies)));
         switch (CurrentPage)

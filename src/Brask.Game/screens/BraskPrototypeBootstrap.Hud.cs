@@ -31,7 +31,7 @@ public sealed partial class BraskPrototypeBootstrap
         if (ModernUiActive) return;
         Gui.Skin.ButtonFontSize = 16;
         Gui.Skin.LabelFontSize = 18;
-        float width = Input.ScreenWidth, height = Input.ScreenHeight;
+        var (width, height) = BraskGuiScale.Apply();
         RefreshIdentityTexts();
         string versus = matchIdentity == null || string.IsNullOrWhiteSpace(versusLabel) ? DetectingLocation : versusLabel;
         Gui.Label(new Rect(20f, 15f, 900f, 40f), ClockText(match, versus));

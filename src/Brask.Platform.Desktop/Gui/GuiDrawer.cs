@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace BraskGame.Platform.Desktop;
 
-/// <summary>Draws the immediate-mode GUI's recorded commands in a plain dark skin.</summary>
+/// <summary>Draws the immediate-mode GUI's recorded commands in a plain dark skin, at the recording's scale.</summary>
 public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
 {
     private const float Padding = 4f;
@@ -15,11 +15,11 @@ public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
     private static readonly Color FocusBorder = new(1f, 0.72f, 0.18f, 1f);
     private readonly List<TextLine> lines = new();
 
-    public void Draw(IReadOnlyList<GuiCommand> commands, float realTime)
+    public void Draw(IReadOnlyList<GuiCommand> commands, float realTime, float scale = 1f)
     {
         for (int i = 0; i < commands.Count; i++)
         {
-            var command = commands[i];
+            var command = scale == 1f ? commands[i] : Scaled(commands[i], scale);
             switch (command.Kind)
             {
                 case GuiCommandKind.Box:
@@ -73,6 +73,16 @@ public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
         var rectangle = new Rectangle(rect.X, rect.Y, rect.Width, rect.Height);
         Raylib.DrawRectangleRec(rectangle, DesktopColors.ToRaylib(fill));
         Raylib.DrawRectangleLinesEx(rectangle, 1f, DesktopColors.ToRaylib(border));
+    }
+
+    private static GuiCommand Scaled(GuiCommand command, float scale)
+    {
+        var r = command.Rect;
+        return command with
+        {
+            Rect = new Rect(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale),
+            FontSize = Math.Max(1, (int)MathF.Round(command.FontSize * scale)),
+        };
     }
 
     private static Rect Inset(Rect rect) => new(rect.X + Padding, rect.Y + Padding, MathF.Max(0f, rect.Width - 2 * Padding), MathF.Max(0f, rect.Height - 2 * Padding));

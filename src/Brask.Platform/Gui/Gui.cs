@@ -17,6 +17,13 @@ public static class Gui
 
     public static GuiSkin Skin => Current.Skin;
 
+    /// <summary>Screen pixels per GUI pixel for what is recorded from now on; 1 unless a component sets it.</summary>
+    public static float Scale
+    {
+        get => Current.Scale;
+        set => Current.Scale = value;
+    }
+
     public static void Box(Rect rect, string title) => Recorder().Box(rect, title);
 
     public static void Label(Rect rect, string text) => Recorder().Label(rect, text);

@@ -13,8 +13,19 @@ public sealed class GuiRecorder
     private int focusedField = -1;
     private bool pressClaimed;
     private bool pressPending;
+    private float scale = 1f;
 
     public GuiSkin Skin { get; } = new();
+
+    /// <summary>
+    /// Screen pixels per GUI pixel: rectangles and font sizes are drawn this much larger (or smaller)
+    /// on screen, and the pointer is read back into GUI pixels.
+    /// </summary>
+    public float Scale
+    {
+        get => scale;
+        set => scale = float.IsFinite(value) && value > 0f ? value : 1f;
+    }
 
     public IReadOnlyList<GuiCommand> Commands => commands;
 
@@ -44,9 +55,10 @@ public sealed class GuiRecorder
     /// <summary>Records a button; true in the frame the pointer went down inside it.</summary>
     public bool Button(Rect rect, string text)
     {
-        var position = input.PointerPosition;
+        var position = input.PointerPosition / scale;
+        var press = input.PressPosition / scale;
         bool hovered = rect.Contains(position.X, position.Y);
-        bool pressed = input.PointerPressedThisFrame && rect.Contains(input.PressPosition.X, input.PressPosition.Y);
+        bool pressed = input.PointerPressedThisFrame && rect.Contains(press.X, press.Y);
         if (pressed) pressClaimed = true;
         commands.Add(new GuiCommand(GuiCommandKind.Button, rect, text ?? "", Skin.ButtonFontSize, Hovered: hovered));
         return pressed;
@@ -77,7 +89,8 @@ public sealed class GuiRecorder
     {
         text ??= "";
         int id = nextFieldId++;
-        if (input.PointerPressedThisFrame && rect.Contains(input.PressPosition.X, input.PressPosition.Y))
+        var press = input.PressPosition / scale;
+        if (input.PointerPressedThisFrame && rect.Contains(press.X, press.Y))
         {
             focusedField = id;
             pressClaimed = true;

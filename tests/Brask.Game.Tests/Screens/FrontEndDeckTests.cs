@@ -21,7 +21,7 @@ public sealed class FrontEndDeckTests : FrontEndScreen
         CreateFrontEnd().OpenDeckBuilder();
         Frame();
 
-        Assert.Equal(new Rect(-120f, 135f, 780f, 455f), Single(GuiCommandKind.Box, "DECK & CARD COLLECTION").Rect);
+        Assert.Equal(new Rect(150f, 135f, 780f, 455f), Single(GuiCommandKind.Box, "DECK & CARD COLLECTION").Rect);
         (int Slot, UnitKind Kind, string Text)[] boxes =
         [
             (0, UnitKind.Infantry, "Infantry\nLv.1  Energy 2\nCards 5"),
@@ -31,7 +31,7 @@ public sealed class FrontEndDeckTests : FrontEndScreen
         ];
         foreach (var (slot, kind, text) in boxes)
         {
-            var rect = BraskFrontEnd.DeckSlotRect(270f, slot);
+            var rect = BraskFrontEnd.DeckSlotRect(540f, slot);
             Assert.Equal(rect, Single(GuiCommandKind.Box, text).Rect);
             var button = At(GuiCommandKind.Button, new Rect(rect.X + 10f, rect.Y + 78f, 140f, 36f));
             Assert.Equal(("UPGRADE 150c / 3 cards", 18), (button.Text, button.FontSize));
@@ -39,7 +39,7 @@ public sealed class FrontEndDeckTests : FrontEndScreen
             Assert.Same(Brask3DArt.UnitCard(kind), picture.Texture);
         }
         Assert.Equal(8, Drawn.Count(c => c.Kind == GuiCommandKind.Texture));
-        Assert.Equal(new Rect(-60f, 505f, 660f, 30f), Single(GuiCommandKind.Label, "Upgrades increase Health and Damage by 8% per level.").Rect);
+        Assert.Equal(new Rect(210f, 505f, 660f, 30f), Single(GuiCommandKind.Label, "Upgrades increase Health and Damage by 8% per level.").Rect);
     }
 
     [Fact]
@@ -61,12 +61,12 @@ public sealed class FrontEndDeckTests : FrontEndScreen
         var frontEnd = CreateFrontEnd();
         frontEnd.OpenDeckBuilder();
         Frame();
-        var tank = BraskFrontEnd.DeckSlotRect(270f, 2);
+        var tank = BraskFrontEnd.DeckSlotRect(540f, 2);
         Click(new Rect(tank.X + 10f, tank.Y + 78f, 140f, 36f));
 
         Assert.Equal("Tank upgraded to Lv.2", frontEnd.DeckMessage);
         Frame();
-        Assert.Equal(new Rect(-60f, 505f, 660f, 30f), Single(GuiCommandKind.Label, "Tank upgraded to Lv.2").Rect);
+        Assert.Equal(new Rect(210f, 505f, 660f, 30f), Single(GuiCommandKind.Label, "Tank upgraded to Lv.2").Rect);
         Single(GuiCommandKind.Box, "Tank\nLv.2  Energy 5\nCards 2");
         Single(GuiCommandKind.Button, "UPGRADE 300c / 4 cards");
         Single(GuiCommandKind.Label, "Commander   Lv.1   Trophies 0");
@@ -82,7 +82,7 @@ public sealed class FrontEndDeckTests : FrontEndScreen
         frontEnd.OpenDeckBuilder();
         Frame();
         string collectionBefore = Store.GetString(BraskCardCollection.SaveKey);
-        var infantry = BraskFrontEnd.DeckSlotRect(270f, 0);
+        var infantry = BraskFrontEnd.DeckSlotRect(540f, 0);
         Click(new Rect(infantry.X + 10f, infantry.Y + 78f, 140f, 36f));
 
         Assert.Equal("Need more Coins or Cards", frontEnd.DeckMessage);

@@ -8,8 +8,13 @@ namespace BraskGame.Tests.Screens;
 public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
 {
     private readonly GuiRecorder savedRecorder = Gui.Current;
+    private readonly InputState savedInput = Input.State;
 
-    public FrontEndOnlineTests() => Gui.Current = new GuiRecorder();
+    public FrontEndOnlineTests()
+    {
+        Gui.Current = new GuiRecorder();
+        Input.State = new InputState { ScreenWidth = 1080, ScreenHeight = 1920 };
+    }
 
     private BraskFrontEnd SignedInFrontEnd()
     {
@@ -43,7 +48,7 @@ public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
         Assert.Equal(20, frontEnd.Leaderboard.Length);
         var rows = Gui.Current.Commands.Where(c => c.Kind == GuiCommandKind.Label && c.Rect.Width == 630f).ToList();
         Assert.Equal(12, rows.Count);
-        Assert.Equal(("1. P0   [DE]   Lv.1   1000 trophies   W 0", new Rect(-45f, 175f, 630f, 30f)), (rows[0].Text, rows[0].Rect));
+        Assert.Equal(("1. P0   [DE]   Lv.1   1000 trophies   W 0", new Rect(225f, 175f, 630f, 30f)), (rows[0].Text, rows[0].Rect));
         Assert.Equal("2. P1   [--]   Lv.2   999 trophies   W 1", rows[1].Text);
         Assert.Equal(175f + 31f * 11, rows[11].Rect.Y);
     }
@@ -55,7 +60,7 @@ public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
         var frontEnd = SignedInFrontEnd();
         frontEnd.OpenAccount();
         Scene.Frame(0f);
-        Click(new Rect(140f, 280f, 350f, 38f));
+        Click(new Rect(410f, 280f, 350f, 38f));
         Input.State.QueueText("hunter22");
         Scene.Frame(0f);
         Assert.Contains(Gui.Current.Commands, c => c.Kind == GuiCommandKind.TextField && c.Text == "********");
@@ -93,6 +98,7 @@ public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
     void IDisposable.Dispose()
     {
         Gui.Current = savedRecorder;
+        Input.State = savedInput;
         base.Dispose();
     }
 }

@@ -5,13 +5,16 @@ namespace BraskGame.Tests.Screens;
 public sealed class FrontEndPageTests : FrontEndScreen
 {
     [Theory]
-    [InlineData(540, 270f)]
-    [InlineData(1080, 540f)]
-    public void The_main_menu_is_laid_out_around_the_middle_of_the_screen(int screenWidth, float cx)
+    [InlineData(1080, 540f, 1f)]
+    [InlineData(1600, 800f, 1f)]
+    [InlineData(540, 400f, 0.675f)]
+    public void The_main_menu_is_laid_out_around_the_middle_of_the_screen_and_shrinks_on_narrow_ones(int screenWidth, float cx, float scale)
     {
         Input.ScreenWidth = screenWidth;
         var frontEnd = CreateFrontEnd();
         Frame();
+
+        Assert.Equal(scale, Gui.Current.Scale, 4);
 
         Assert.Equal(new Rect(cx - 260f, 35f, 520f, 90f), Single(GuiCommandKind.Box, "BRASK").Rect);
         var title = Single(GuiCommandKind.Label, "Commander   Lv.1   Trophies 0");
@@ -75,13 +78,13 @@ public sealed class FrontEndPageTests : FrontEndScreen
         Frame();
 
         Assert.Equal(BraskFrontEnd.Page.Profile, frontEnd.CurrentPage);
-        Assert.Equal(new Rect(20f, 150f, 500f, 270f), Single(GuiCommandKind.Box, "PROFILE").Rect);
+        Assert.Equal(new Rect(290f, 150f, 500f, 270f), Single(GuiCommandKind.Box, "PROFILE").Rect);
         (string Text, float Y)[] lines =
         [
             ("Level: 3", 200f), ("XP: 420/750", 240f), ("Wins: 4    Losses: 2    Draws: 1", 280f), ("Trophies: 35", 320f), ("Coins: 80    Gems: 60", 350f),
         ];
-        foreach (var (text, y) in lines) Assert.Equal(new Rect(60f, y, 420f, 35f), Single(GuiCommandKind.Label, text).Rect);
-        Assert.Equal(new Rect(170f, 385f, 200f, 45f), Single(GuiCommandKind.Button, "BACK").Rect);
+        foreach (var (text, y) in lines) Assert.Equal(new Rect(330f, y, 420f, 35f), Single(GuiCommandKind.Label, text).Rect);
+        Assert.Equal(new Rect(440f, 385f, 200f, 45f), Single(GuiCommandKind.Button, "BACK").Rect);
     }
 
     [Theory]
@@ -99,7 +102,7 @@ public sealed class FrontEndPageTests : FrontEndScreen
         Frame();
 
         var back = Single(GuiCommandKind.Button, "BACK");
-        Assert.Equal(new Rect(170f, backY, 200f, backHeight), back.Rect);
+        Assert.Equal(new Rect(440f, backY, 200f, backHeight), back.Rect);
         Click(back.Rect);
         Assert.Equal(BraskFrontEnd.Page.MainMenu, frontEnd.CurrentPage);
     }
@@ -128,7 +131,7 @@ public sealed class FrontEndPageTests : FrontEndScreen
         Assert.Equal(BraskFrontEnd.Page.Leaderboard, frontEnd.CurrentPage);
         Assert.False(frontEnd.LeaderboardLoading);
         Frame();
-        Assert.Equal(new Rect(-90f, 125f, 720f, 500f), Single(GuiCommandKind.Box, "WORLD RANKING").Rect);
+        Assert.Equal(new Rect(180f, 125f, 720f, 500f), Single(GuiCommandKind.Box, "WORLD RANKING").Rect);
         Assert.DoesNotContain(Drawn, c => c.Text == "Loading ranking...");
         Assert.Equal(["Commander   Lv.1   Trophies 0"], Drawn.Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Text));
 
@@ -137,7 +140,7 @@ public sealed class FrontEndPageTests : FrontEndScreen
         Assert.False(frontEnd.HistoryLoading);
         Frame();
         Single(GuiCommandKind.Box, "BATTLE HISTORY");
-        Assert.Equal(new Rect(155f, 180f, 300f, 35f), Single(GuiCommandKind.Label, "No online battles yet.").Rect);
+        Assert.Equal(new Rect(425f, 180f, 300f, 35f), Single(GuiCommandKind.Label, "No online battles yet.").Rect);
     }
 
     [Fact]
@@ -151,7 +154,7 @@ public sealed class FrontEndPageTests : FrontEndScreen
         frontEnd.OpenAccount();
         Frame();
         Single(GuiCommandKind.Label, "Guest account — save it to use on another device.");
-        Assert.Equal(new Rect(140f, 230f, 350f, 38f), Assert.Single(Drawn, c => c.Kind == GuiCommandKind.TextField && c.Rect.Y == 230f).Rect);
+        Assert.Equal(new Rect(410f, 230f, 350f, 38f), Assert.Single(Drawn, c => c.Kind == GuiCommandKind.TextField && c.Rect.Y == 230f).Rect);
         Click(Single(GuiCommandKind.Button, "SAVE THIS ACCOUNT").Rect);
         Click(Single(GuiCommandKind.Button, "SIGN IN").Rect);
         Assert.Equal("", frontEnd.AccountMessage);
@@ -165,7 +168,7 @@ public sealed class FrontEndPageTests : FrontEndScreen
         var frontEnd = CreateFrontEnd();
         frontEnd.OpenAccount();
         Frame();
-        Click(new Rect(140f, 280f, 350f, 38f));
+        Click(new Rect(410f, 280f, 350f, 38f));
         Input.QueueText("secret1");
         Frame();
         var password = Assert.Single(Drawn, c => c.Kind == GuiCommandKind.TextField && c.Rect.Y == 280f);

@@ -26,7 +26,8 @@ public abstract class FrontEndScreen : IDisposable
 
     protected Scene Scene { get; }
 
-    protected InputState Input { get; } = new() { ScreenWidth = 540, ScreenHeight = 960 };
+    /// <summary>A phone's screen held upright: wide enough that a GUI pixel is a screen pixel.</summary>
+    protected InputState Input { get; } = new() { ScreenWidth = 1080, ScreenHeight = 1920 };
 
     protected IReadOnlyList<GuiCommand> Drawn => Gui.Current.Commands;
 

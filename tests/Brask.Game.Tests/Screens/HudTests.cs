@@ -74,7 +74,7 @@ public sealed class HudTests : FrontEndScreen
         Assert.False(string.IsNullOrWhiteSpace(versus));
         Single(GuiCommandKind.Label, versus + "     03:00");
         Assert.Equal(new Rect(20f, 78f, 700f, 30f), Single(GuiCommandKind.Label, "YOU: " + hud.matchIdentity.GetLocalBadge()).Rect);
-        Assert.Equal(new Rect(120f, 20f, 400f, 30f), Single(GuiCommandKind.Label, "RIVAL: " + hud.matchIdentity.GetRemoteBadge()).Rect);
+        Assert.Equal(new Rect(660f, 20f, 400f, 30f), Single(GuiCommandKind.Label, "RIVAL: " + hud.matchIdentity.GetRemoteBadge()).Rect);
         Assert.Contains("Germany", hud.matchIdentity.GetLocalBadge());
     }
 
@@ -88,26 +88,35 @@ public sealed class HudTests : FrontEndScreen
     }
 
     [Theory]
-    [InlineData(540, 100f)]
-    [InlineData(720, 142.857f)]
-    [InlineData(1080, 150f)]
-    public void Hand_cards_share_the_width_of_the_screen_up_to_a_cap(int screenWidth, float cardWidth)
+    [InlineData(540f, 100f)]
+    [InlineData(720f, 142.857f)]
+    [InlineData(800f, 150f)]
+    [InlineData(1080f, 150f)]
+    public void Hand_cards_share_the_width_of_the_gui_up_to_a_cap(float guiWidth, float cardWidth)
+    {
+        for (int i = 0; i < 4; i++)
+        {
+            var rect = BraskPrototypeBootstrap.HandCardRect(i, guiWidth, 1920f);
+            Assert.Equal(cardWidth, rect.Width, 3);
+            Assert.Equal((cardWidth + 8f) * i + 15f, rect.X, 2);
+            Assert.Equal((1812f, 80f), (rect.Y, rect.Height));
+        }
+    }
+
+    [Theory]
+    [InlineData(1080, 1920, 1080f, 1920f)]
+    [InlineData(540, 960, 800f, 1422.2222f)]
+    public void The_hand_and_the_next_card_sit_along_the_bottom_of_the_gui(int screenWidth, int screenHeight, float guiWidth, float guiHeight)
     {
         Input.ScreenWidth = screenWidth;
+        Input.ScreenHeight = screenHeight;
         StartBattle();
         Frame();
 
-        for (int i = 0; i < 4; i++)
-        {
-            var rect = BraskPrototypeBootstrap.HandCardRect(i, screenWidth, 960f);
-            Assert.Equal(cardWidth, rect.Width, 3);
-            Assert.Equal((cardWidth + 8f) * i + 15f, rect.X, 2);
-            Assert.Equal((852f, 80f), (rect.Y, rect.Height));
-            Assert.Equal(16, At(GuiCommandKind.Button, rect).FontSize);
-        }
+        for (int i = 0; i < 4; i++) Assert.Equal(16, At(GuiCommandKind.Button, BraskPrototypeBootstrap.HandCardRect(i, guiWidth, guiHeight)).FontSize);
         var next = Single(GuiCommandKind.Box, "NEXT\nArmoredVehicle\n4");
-        Assert.Equal((cardWidth + 8f) * 4f + 25f, next.Rect.X, 2);
-        Assert.Equal((860f, 100f, 62f), (next.Rect.Y, next.Rect.Width, next.Rect.Height));
+        Assert.Equal(new Rect(158f * 4f + 25f, guiHeight - 100f, 100f, 62f), next.Rect);
+        Assert.Equal(screenWidth / guiWidth, Gui.Current.Scale, 4);
     }
 
     [Fact]
@@ -142,7 +151,7 @@ public sealed class HudTests : FrontEndScreen
         Frame();
         Assert.Equal(UnitKind.Infantry, match.SelectedUnit);
 
-        Click(BraskPrototypeBootstrap.HandCardRect(2, 540f, 960f));
+        Click(BraskPrototypeBootstrap.HandCardRect(2, 1080f, 1920f));
         Assert.Equal(UnitKind.Tank, match.SelectedUnit);
         Frame();
         Single(GuiCommandKind.Button, "★ Tank Lv.1\nEnergy 5");
@@ -168,13 +177,12 @@ public sealed class HudTests : FrontEndScreen
         hud.cardRewardMessage = "+3 Tank cards";
         Frame();
 
-        Assert.Equal(new Rect(20f, 342.5f, 500f, 275f), Single(GuiCommandKind.Box, title).Rect);
-        Assert.Equal(new Rect(105f, 397.5f, 350f, 35f), Single(GuiCommandKind.Label, line).Rect);
-        Assert.Equal(new Rect(105f, 437.5f, 350f, 35f), At(GuiCommandKind.Label, new Rect(105f, 437.5f, 350f, 35f)).Rect);
-        Assert.Equal(Detecting, At(GuiCommandKind.Label, new Rect(105f, 437.5f, 350f, 35f)).Text);
-        Assert.Equal(new Rect(90f, 477.5f, 390f, 35f), Single(GuiCommandKind.Label, reward).Rect);
-        Assert.Equal(new Rect(135f, 512.5f, 300f, 30f), Single(GuiCommandKind.Label, "+3 Tank cards").Rect);
-        Assert.Equal(new Rect(165f, 557.5f, 210f, 42f), Single(GuiCommandKind.Button, "RETURN TO MENU").Rect);
+        Assert.Equal(new Rect(290f, 822.5f, 500f, 275f), Single(GuiCommandKind.Box, title).Rect);
+        Assert.Equal(new Rect(375f, 877.5f, 350f, 35f), Single(GuiCommandKind.Label, line).Rect);
+        Assert.Equal(Detecting, At(GuiCommandKind.Label, new Rect(375f, 917.5f, 350f, 35f)).Text);
+        Assert.Equal(new Rect(360f, 957.5f, 390f, 35f), Single(GuiCommandKind.Label, reward).Rect);
+        Assert.Equal(new Rect(405f, 992.5f, 300f, 30f), Single(GuiCommandKind.Label, "+3 Tank cards").Rect);
+        Assert.Equal(new Rect(435f, 1037.5f, 210f, 42f), Single(GuiCommandKind.Button, "RETURN TO MENU").Rect);
     }
 
     [Theory]
@@ -209,7 +217,7 @@ public sealed class HudTests : FrontEndScreen
         bootstrap.match!.FinishMatch(MatchOutcome.LocalWin);
         Frame();
 
-        Click(BraskPrototypeBootstrap.ReturnButtonRect(540f, 960f));
+        Click(BraskPrototypeBootstrap.ReturnButtonRect(1080f, 1920f));
 
         var rebuilt = Scene.FindComponent<BraskFrontEnd>()!;
         Assert.NotSame(frontEnd, rebuilt);

@@ -25,6 +25,18 @@ public sealed class GuiRecorderTests
         Assert.False(gui.Button(new Rect(50f, 200f, 100f, 48f), "PLAY"));
     }
 
+    [Theory]
+    [InlineData(40f, 110f, true)]
+    [InlineData(60f, 220f, false)]
+    public void A_scaled_gui_reads_the_pointer_in_gui_pixels(float x, float y, bool expected)
+    {
+        gui.Scale = 0.5f;
+        input.QueueTap(x, y);
+        NextFrame();
+        Assert.Equal(expected, gui.Button(new Rect(50f, 200f, 100f, 48f), "PLAY"));
+        Assert.Equal(new Rect(50f, 200f, 100f, 48f), Assert.Single(gui.Commands).Rect);
+    }
+
     [Fact]
     public void Controls_record_what_they_show_with_the_skin_font_sizes()
     {

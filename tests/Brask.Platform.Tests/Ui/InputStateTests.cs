@@ -41,6 +41,21 @@ public sealed class InputStateTests
     }
 
     [Fact]
+    public void A_key_press_belongs_to_the_next_frame_only()
+    {
+        var input = new InputState();
+        input.QueueKey(InputKey.Digit3);
+        input.QueueKey(InputKey.Escape);
+        Assert.False(input.KeyPressed(InputKey.Digit3));
+        input.BeginFrame();
+        Assert.Equal([InputKey.Digit3, InputKey.Escape], input.KeysPressed);
+        Assert.True(input.KeyPressed(InputKey.Escape));
+        Assert.False(input.KeyPressed(InputKey.Digit1));
+        input.BeginFrame();
+        Assert.Empty(input.KeysPressed);
+    }
+
+    [Fact]
     public void Keyboard_edits_reach_one_frame_in_their_order()
     {
         var input = new InputState();

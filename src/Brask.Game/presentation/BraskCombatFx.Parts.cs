@@ -21,9 +21,6 @@ public static partial class BraskCombatFx
     public static Material MakeTrailMaterial(Color color) =>
         new(BraskShaderChain.Trail() ?? BraskShaderChain.Lit()) { Color = color };
 
-    /// <summary>How many finished parts wait for reuse.</summary>
-    public static int IdlePartCount => idleParts[0].Count + idleParts[1].Count + idleParts[2].Count + idleParts[3].Count;
-
     /// <summary>Takes the part off the screen and keeps it for the next effect.</summary>
     internal static void Retire(FxMotion part)
     {

@@ -47,6 +47,8 @@ public static partial class BraskArenaPolish
     {
         for (int i = 0; i <= 4; i++)
         {
+            // Row 2 is centred on the river (z = 0): its patches would cover the water from bank to bank.
+            if (i == 2) continue;
             for (int j = -1; j <= 1; j++)
             {
                 var color = (i + j) % 2 == 0 ? PatchEven : PatchOdd;

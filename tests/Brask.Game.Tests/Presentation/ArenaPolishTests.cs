@@ -22,7 +22,7 @@ public sealed class ArenaPolishTests : BattleFixture
         root.Transform.Children.Select(child => child.SceneObject).Where(part => part.Name == name).ToList();
 
     [Theory]
-    [InlineData("GroundPatch", 15)]
+    [InlineData("GroundPatch", 12)]
     [InlineData("TrenchCut", 10)]
     [InlineData("Sandbag", 30)]
     [InlineData("FencePost", 18)]
@@ -74,7 +74,7 @@ public sealed class ArenaPolishTests : BattleFixture
         Assert.Equal("2E3E26FF_L", BraskMaterials.KeyOf(odd.Color, false));
         Assert.Equal(BraskMaterials.KeyOf(new Color(0.22f, 0.29f, 0.18f), false), BraskMaterials.KeyOf(even.Color, false));
         Assert.Equal(2, patches.Select(Material).Distinct().Count());
-        Assert.Equal(7, patches.Count(p => Material(p) == even));
+        Assert.Equal(6, patches.Count(p => Material(p) == even));
         Assert.Equal("", odd.Name);
         AssertNear([0.22f, 0.28f], [odd.Metallic, odd.Smoothness]);
         Assert.Equal(Color.Black, odd.Emission);

@@ -99,6 +99,9 @@ internal sealed class Screenshot
     /// <summary>Mostly red: clearly more red than green or blue.</summary>
     public static bool IsRed(Platform.Color c) => c.R > 0.3f && c.R > c.G * 1.6f && c.R > c.B * 1.6f;
 
-    /// <summary>Mostly blue.</summary>
-    public static bool IsBlue(Platform.Color c) => c.B > 0.3f && c.B > c.R * 1.6f && c.B > c.G * 1.15f;
+    /// <summary>The local side's blue, from deep blue to the bright cyan of its glows.</summary>
+    public static bool IsBlue(Platform.Color c) => c.B > 0.3f && c.B > c.R * 1.8f && c.B >= c.G * 0.9f;
+
+    /// <summary>The glowing water: blue to cyan, far more blue than red.</summary>
+    public static bool IsWater(Platform.Color c) => c.B > 0.45f && c.B > c.R * 2.5f;
 }

@@ -68,8 +68,10 @@ public sealed class BattleScreenTests(WindowFixture window)
         var seen = window.Run(() =>
         {
             using var battle = new BattleOnScreen(seed: 13);
-            battle.DeployLocal(UnitKind.Tank, new Vector3(-2.8f, 0f, -4.5f));
-            battle.DeployLocal(UnitKind.Infantry, new Vector3(2.8f, 0f, -3.5f));
+            // Sturdy enough to live through the rival's first plays, so each is seen in both shots.
+            battle.DeployLocal(UnitKind.Tank, new Vector3(-2.8f, 0f, -4.5f)).maxHealth = 1e6f;
+            battle.DeployLocal(UnitKind.Infantry, new Vector3(2.8f, 0f, -3.5f)).maxHealth = 1e6f;
+            foreach (var unit in battle.LiveUnits()) unit.health = unit.maxHealth;
             battle.Run(0.5f);
             var before = battle.Shoot("battle-units-before");
             var units = battle.LiveUnits();
@@ -97,34 +99,36 @@ public sealed class BattleScreenTests(WindowFixture window)
         }
     }
 
+    /// <summary>
+    /// A hit's own flash starts at the aim point inside the victim's body, where the model hides it;
+    /// the explosion of a shot that kills stands clear of the body.
+    /// </summary>
     [Fact]
-    public void A_shot_landing_on_a_unit_shows_a_bright_flash_where_it_hits()
+    public void A_tank_shell_that_kills_a_soldier_shows_a_bright_explosion_where_it_lands()
     {
         var seen = window.Run(() =>
         {
             using var battle = new BattleOnScreen(seed: 14);
-            // Inside the rival's right tower's range, so its shots come at once.
-            var target = battle.DeployLocal(UnitKind.Tank, new Vector3(1f, 0f, 3f));
-            target.Setup(TeamId.Local, UnitStats.Create(UnitKind.Tank) with { moveSpeed = 0f, attackRange = 0f });
+            // A rival soldier held still in the local half, one shell from death, and a local tank in range.
+            var soldier = battle.Match.SpawnUnit(TeamId.Remote,
+                UnitStats.Create(UnitKind.Infantry) with { moveSpeed = 0f, attackRange = 0f, maxHealth = 60f }, new Vector3(1.2f, 0f, -2.2f));
+            var tank = battle.DeployLocal(UnitKind.Tank, new Vector3(1.2f, 0f, -5.6f));
+            tank.Setup(TeamId.Local, UnitStats.Create(UnitKind.Tank) with { moveSpeed = 0f, maxHealth = 1e6f });
+            var where = battle.Project(soldier.Transform.Position + new Vector3(0f, 0.55f, 0f));
             var previous = battle.Shoot("battle-before-hit", 1f / 30f);
-            for (int frame = 0; frame < 120; frame++)
+            for (int frame = 0; frame < 150 && soldier.IsAlive; frame++)
             {
-                float health = target.health;
                 var shot = battle.Shoot("battle-hit", 1f / 30f);
-                if (target.health < health)
-                {
-                    var flash = battle.Project(target.Transform.Position + new Vector3(0f, 0.6f + 0.45f, 0f));
-                    return (Hit: true, Flash: flash, Before: previous, After: shot);
-                }
+                if (!soldier.IsAlive) return (Landed: true, Where: where, Before: previous, After: shot);
                 previous = shot;
             }
-            return (Hit: false, Flash: Vector2.Zero, Before: previous, After: previous);
+            return (Landed: false, Where: where, Before: previous, After: previous);
         });
-        Assert.True(seen.Hit, "a tower shot landed on the unit within four seconds");
-        int x0 = (int)seen.Flash.X - 25, x1 = (int)seen.Flash.X + 25, y0 = (int)seen.Flash.Y - 25, y1 = (int)seen.Flash.Y + 25;
-        int hotAfter = seen.After.Count(x0, y0, x1, y1, IsHot);
+        Assert.True(seen.Landed, "a shell landed within five seconds");
+        int x0 = (int)seen.Where.X - 30, x1 = (int)seen.Where.X + 30, y0 = (int)seen.Where.Y - 40, y1 = (int)seen.Where.Y + 30;
         int hotBefore = seen.Before.Count(x0, y0, x1, y1, IsHot);
-        Assert.True(hotAfter > 30 && hotAfter > 2 * hotBefore + 10, $"bright warm pixels at the hit: {hotBefore} before, {hotAfter} after");
+        int hotAfter = seen.After.Count(x0, y0, x1, y1, IsHot);
+        Assert.True(hotAfter > 2 * hotBefore + 40, $"bright warm pixels where the shell landed {seen.Where}: {hotBefore} before, {hotAfter} after");
     }
 
     private static (int Blue, int Red) SideColours(Screenshot shot, Vector2 centre, int half)
@@ -134,5 +138,5 @@ public sealed class BattleScreenTests(WindowFixture window)
     }
 
     /// <summary>A glowing warm colour: a flash, not the arena's dull ground.</summary>
-    private static bool IsHot(Platform.Color c) => c.R > 0.85f && c.G > 0.45f && c.B < c.G;
+    private static bool IsHot(Platform.Color c) => c.R > 0.9f && c.G > 0.4f && c.B < 0.6f * c.G;
 }

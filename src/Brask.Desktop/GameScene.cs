@@ -3,8 +3,8 @@ using BraskGame.Platform;
 namespace BraskGame.Desktop;
 
 /// <summary>
-/// Builds the game's one scene: the object "Brask" that carries the menu front end and the battle
-/// bootstrap. The scene is built again from here whenever it is reloaded, as "RETURN TO MENU" does
+/// Builds the game's one scene: the object "Brask" that carries the menu front end, the battle
+/// bootstrap, the online client and the canvas UI (both added by the front end). The scene is built again from here whenever it is reloaded, as "RETURN TO MENU" does
 /// after a battle, so every battle starts from fresh components.
 /// </summary>
 public static class GameScene
@@ -17,7 +17,5 @@ public static class GameScene
         // The bootstrap goes first so the front end finds it; it stays disabled until a battle starts.
         main.AddComponent<BraskPrototypeBootstrap>().Enabled = false;
         main.AddComponent<BraskFrontEnd>();
-        // The online client and the canvas UI belong on this object too, next to the front end that
-        // drives them; until they exist the front end runs offline with its immediate-mode pages.
     }
 }

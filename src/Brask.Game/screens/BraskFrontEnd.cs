@@ -67,7 +67,28 @@ public sealed partial class BraskFrontEnd : Component
         online = GetComponent<BraskOnlineClient>() ?? AddComponent<BraskOnlineClient>();
         online.MatchReady += OnOnlineMatchReady;
         online.ProfileChanged += OnOnlineProfileChanged;
-        // The canvas UI would start here; until it exists the immediate-mode pages are what shows.
+        StartModernUi();
+    }
+
+    public const string ModernUiFailedMessage = "Modern UI startup failed. Falling back to legacy UI. ";
+
+    /// <summary>Starts the canvas UI; when it cannot start, removes what it built and keeps the immediate-mode pages.</summary>
+    private void StartModernUi()
+    {
+        try
+        {
+            var modern = GetComponent<BraskModernUI>() ?? AddComponent<BraskModernUI>();
+            modern.Initialize(this);
+            ModernUiActive = true;
+        }
+        catch (Exception error)
+        {
+            ModernUiActive = false;
+            if (battle != null) battle.ModernUiActive = false;
+            Transform.Find(BraskModernUI.CanvasName)?.SceneObject.Destroy();
+            GetComponent<BraskModernUI>()?.Remove();
+            Log.Error(ModernUiFailedMessage + error.Message);
+        }
     }
 
     protected override void OnTeardown()

@@ -48,7 +48,6 @@ public sealed partial class BraskPrototypeBootstrap : Component
 
     protected override void OnUpdate()
     {
-        FitCameraToScreen();
         SeedIdentities();
         DeployOnTap();
     }

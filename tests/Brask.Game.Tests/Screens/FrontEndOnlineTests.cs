@@ -21,7 +21,7 @@ public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
         ScriptGuest();
         var main = new SceneObject("Brask");
         main.AddComponent<BraskPrototypeBootstrap>().Enabled = false;
-        var frontEnd = main.AddComponent<BraskFrontEnd>();
+        var frontEnd = LegacyUi.Start(main.AddComponent<BraskFrontEnd>);
         RunUntil(() => frontEnd.Online!.IsAuthenticated);
         return frontEnd;
     }

@@ -31,12 +31,12 @@ public abstract class FrontEndScreen : IDisposable
 
     protected IReadOnlyList<GuiCommand> Drawn => Gui.Current.Commands;
 
-    /// <summary>The game's main object as the executable builds it: the bootstrap (disabled) and the front end.</summary>
+    /// <summary>The game's main object as the executable builds it: the bootstrap (disabled) and the front end, on its immediate-mode screens.</summary>
     protected BraskFrontEnd CreateFrontEnd()
     {
         var main = Scene.CreateObject("Brask");
         main.AddComponent<BraskPrototypeBootstrap>().Enabled = false;
-        return main.AddComponent<BraskFrontEnd>();
+        return LegacyUi.Start(main.AddComponent<BraskFrontEnd>);
     }
 
     protected void Frame(float deltaTime = 0f) => SceneFrame.Run(Scene, Input, deltaTime);

@@ -207,7 +207,7 @@ public sealed class HudTests : FrontEndScreen
             var main = scene.CreateObject("Brask");
             main.AddComponent<BraskMatchController>();
             main.AddComponent<BraskPrototypeBootstrap>().Enabled = false;
-            main.AddComponent<BraskFrontEnd>();
+            LegacyUi.Start(main.AddComponent<BraskFrontEnd>);
         });
         var frontEnd = Scene.FindComponent<BraskFrontEnd>()!;
         frontEnd.StartBattle();

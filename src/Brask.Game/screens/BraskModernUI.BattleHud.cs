@@ -1,0 +1,214 @@
+using System.Numerics;
+using BraskGame.Platform;
+
+namespace BraskGame;
+
+public sealed partial class BraskModernUI
+{
+    public const string PreparingTitle = "PREPARING BATTLE...";
+    private const int HandSlots = 4;
+    private static readonly Color SelectedCard = new(0.16f, 0.56f, 1f, 0.28f);
+    private static readonly Color IdleCard = new(1f, 1f, 1f, 0.015f);
+
+    // What the texts show now, so a frame that changes nothing formats nothing.
+    private int shownSeconds = -1;
+    private int shownSuffix = -1;
+    private string? shownVersus;
+    private int shownEnergyTenths = -1;
+    private UnitKind? shownNext;
+    private readonly UnitKind?[] shownCards = new UnitKind?[HandSlots];
+    private readonly int[] shownLevels = new int[HandSlots];
+
+    private void BuildBattleHud()
+    {
+        if (battleRoot == null) return;
+        var topBar = MakeStretchImage(battleRoot, "TopBar", new(0f, 1f), new(1f, 1f), new(0f, -156f), Vector2.Zero, new Color(0.012f, 0.042f, 0.08f, 0.96f));
+        topBar.RaycastTarget = false;
+        var topRect = topBar.GetComponent<UiRect>()!;
+        MakeStretchImage(topRect, "TopGlow", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, 5f), new Color(1f, 0.5f, 0.06f, 0.65f)).RaycastTarget = false;
+        battleTitle = MakeText(topRect, PreparingTitle, 28, UiTextAnchor.MiddleCenter, Gold, new(0f, 42f), new(980f, 46f));
+        battleSub = MakeText(topRect, "", 18, UiTextAnchor.MiddleCenter, Color.White, new(0f, -18f), new(980f, 62f));
+
+        var cardBar = MakeStretchImage(battleRoot, "CardBar", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, 300f), new Color(0.01f, 0.035f, 0.07f, 0.98f));
+        cardBar.RaycastTarget = false;
+        var barRect = cardBar.GetComponent<UiRect>()!;
+        MakeStretchImage(barRect, "BottomGlow", new(0f, 1f), new(1f, 1f), new(0f, -5f), Vector2.Zero, new Color(0.08f, 0.52f, 1f, 0.52f)).RaycastTarget = false;
+        Make3DIcon(barRect, "energy", new(-455f, 103f), new(66f, 66f));
+        energyText = MakeText(barRect, "ENERGY 5.0 / 10", 19, UiTextAnchor.MiddleLeft, Gold, new(-330f, 110f), new(190f, 34f));
+        var barBack = CenterRect(barRect, "EnergyBarBg", new(-60f, 108f), new(500f, 26f));
+        AddImage(barBack, new Color(0.02f, 0.05f, 0.09f));
+        var outline = barBack.AddComponent<UiOutline>();
+        outline.EffectColor = new Color(1f, 0.56f, 0.08f, 0.7f);
+        outline.EffectDistance = new Vector2(2f, -2f);
+        energyFill = AddImage(AnchoredRect(barBack, "EnergyFill", Vector2.Zero, new(0.5f, 1f), new(3f, 3f), new(-3f, -3f)), new Color(0.1f, 0.6f, 1f));
+        nextText = MakeText(barRect, "NEXT", 16, UiTextAnchor.MiddleCenter, Muted, new(425f, 108f), new(155f, 66f));
+        for (int i = 0; i < HandSlots; i++) BuildCardSlot(barRect, i);
+
+        resultPanel = MakePanel(battleRoot, Vector2.Zero, new(900f, 620f), new Color(0.025f, 0.06f, 0.12f, 0.98f));
+        resultTitle = MakeText(resultPanel, "VICTORY", 50, UiTextAnchor.MiddleCenter, Gold, new(0f, 190f), new(780f, 70f));
+        resultMessage = MakeText(resultPanel, "", 22, UiTextAnchor.MiddleCenter, Color.White, new(0f, 55f), new(760f, 190f));
+        resultMessage.HorizontalOverflow = UiHorizontalOverflow.Wrap;
+        resultBackButton = MakeButton(resultPanel, "RETURN TO MENU", new(0f, -205f), new(420f, 72f), Blue, ReturnToMenu, 21);
+        resultPanel.SceneObject.SetActive(false);
+    }
+
+    private void BuildCardSlot(UiRect cardBar, int slot)
+    {
+        var button = MakeButton(cardBar, "CARD", new(250f * slot - 375f, -30f), new(225f, 170f), Panel2, () => SelectCard(slot), 15);
+        var rect = button.GetComponent<UiRect>()!;
+        var label = button.SceneObject.GetComponentInChildren<UiText>(true)!;
+        var image = MakeRawImage(rect, null, new(0f, 26f), new(132f, 106f));
+        var labelRect = label.GetComponent<UiRect>()!;
+        labelRect.AnchoredPosition = new Vector2(0f, -60f);
+        labelRect.SizeDelta = new Vector2(205f, 50f);
+        label.BestFit = true;
+        label.MinSize = 12;
+        label.MaxSize = 16;
+        cardButtons.Add(button);
+        cardTexts.Add(label);
+        cardImages.Add(image);
+    }
+
+    /// <summary>Brings the battle layer up to date with the match controller.</summary>
+    public void UpdateBattleHud()
+    {
+        var match = BraskMatchController.Instance;
+        if (match == null)
+        {
+            if (battleTitle != null) SetText(battleTitle, PreparingTitle);
+            return;
+        }
+        var identity = frontEnd?.GetComponent<BraskMatchIdentity>();
+        string versus = identity?.GetVersusLabel() is { } label && !string.IsNullOrWhiteSpace(label) ? label : "VORNHALD";
+        UpdateBanner(match, identity, versus);
+        UpdateEnergy(match);
+        UpdateHand(match);
+        if (match.PlayerDeck is { } deck && nextText != null && shownNext != deck.NextCard)
+        {
+            shownNext = deck.NextCard;
+            nextText.Text = $"NEXT\n{deck.NextCard}\nE {UnitStats.Create(deck.NextCard).energyCost}";
+        }
+        if (!match.MatchEnded)
+        {
+            if (resultPanel is { SceneObject.ActiveSelf: true }) resultPanel.SceneObject.SetActive(false);
+            return;
+        }
+        ShowResult(match, versus);
+    }
+
+    private void UpdateBanner(BraskMatchController match, BraskMatchIdentity? identity, string versus)
+    {
+        int seconds = (int)MathF.Floor(match.RemainingTime);
+        int suffix = match.IsOvertime ? 2 : match.RemainingTime <= 60f ? 1 : 0;
+        if (battleTitle != null && (seconds != shownSeconds || suffix != shownSuffix || !string.Equals(versus, shownVersus, StringComparison.Ordinal)))
+        {
+            shownSeconds = seconds;
+            shownSuffix = suffix;
+            shownVersus = versus;
+            string tail = suffix == 2 ? " • OVERTIME" : suffix == 1 ? " • DOUBLE ENERGY" : "";
+            battleTitle.Text = $"{versus}     {MathF.Floor(match.RemainingTime / 60f):00}:{MathF.Floor(match.RemainingTime % 60f):00}{tail}";
+            if (battleSub != null)
+                SetText(battleSub, identity != null ? "YOU • " + identity.GetLocalBadge() + "\nRIVAL • " + identity.GetRemoteBadge() : "");
+        }
+    }
+
+    private void UpdateEnergy(BraskMatchController match)
+    {
+        int tenths = (int)MathF.Round(match.playerEnergy * 10f);
+        if (energyText != null && tenths != shownEnergyTenths)
+        {
+            shownEnergyTenths = tenths;
+            energyText.Text = $"{match.playerEnergy:0.0} / 10";
+        }
+        if (energyFill != null) energyFill.GetComponent<UiRect>()!.AnchorMax = new Vector2(EnergyFillFraction(match.playerEnergy, match.maxEnergy), 1f);
+    }
+
+    /// <summary>How much of the energy bar is filled: energy over the maximum (at least 0.01), clamped to 0..1.</summary>
+    public static float EnergyFillFraction(float energy, float maxEnergy) => Math.Clamp(energy / MathF.Max(maxEnergy, 0.01f), 0f, 1f);
+
+    private void UpdateHand(BraskMatchController match)
+    {
+        var hand = match.PlayerDeck?.Hand;
+        for (int i = 0; i < cardButtons.Count; i++)
+        {
+            var button = cardButtons[i];
+            if (hand == null || i >= hand.Count)
+            {
+                if (button.SceneObject.ActiveSelf) button.SceneObject.SetActive(false);
+                continue;
+            }
+            if (!button.SceneObject.ActiveSelf) button.SceneObject.SetActive(true);
+            var kind = hand[i];
+            var stats = UnitStats.Create(kind);
+            int level = match.Collection?.Get(kind)?.level ?? 1;
+            if (shownCards[i] != kind || shownLevels[i] != level)
+            {
+                shownCards[i] = kind;
+                shownLevels[i] = level;
+                cardTexts[i].Text = $"{kind}\nLV {level}  |  E {stats.energyCost}";
+                cardImages[i].Texture = Brask3DArt.UnitCard(kind);
+            }
+            button.Interactable = !match.MatchEnded && match.playerEnergy + BraskMatchController.EnergyTolerance >= stats.energyCost;
+            if (button.TargetGraphic is UiImage target) target.Color = kind == match.SelectedUnit ? SelectedCard : IdleCard;
+        }
+    }
+
+    private void ShowResult(BraskMatchController match, string versus)
+    {
+        if (resultPanel == null) return;
+        if (!resultPanel.SceneObject.ActiveSelf) resultPanel.SceneObject.SetActive(true);
+        var (title, colour) = match.Outcome switch
+        {
+            MatchOutcome.LocalWin => ("VICTORY", Green),
+            MatchOutcome.RemoteWin => ("DEFEAT", Red),
+            _ => ("DRAW", Gold),
+        };
+        if (resultTitle != null)
+        {
+            SetText(resultTitle, title);
+            resultTitle.Color = colour;
+        }
+        string reward;
+        bool canReturn = true;
+        if (match.OnlineMode)
+        {
+            reward = online != null && !string.IsNullOrWhiteSpace(online.LastRewardSummary)
+                ? online.LastRewardSummary : "Validating result and rewards on server...";
+            canReturn = online is { InOnlineMatch: false };
+        }
+        else
+        {
+            reward = PracticeReward(match.Outcome);
+        }
+        if (resultBackButton != null)
+        {
+            resultBackButton.Interactable = canReturn;
+            var label = resultBackButton.SceneObject.GetComponentInChildren<UiText>(true);
+            if (label != null) SetText(label, canReturn ? "RETURN TO MENU" : "WAITING FOR SERVER...");
+        }
+        if (resultMessage != null) SetText(resultMessage, versus + "\n\n" + reward);
+    }
+
+    /// <summary>The reward line of a practice battle.</summary>
+    public static string PracticeReward(MatchOutcome outcome) => outcome switch
+    {
+        MatchOutcome.Draw => "+50 Coins • +40 XP",
+        MatchOutcome.RemoteWin => "+25 Coins • -10 Trophies • +25 XP",
+        _ => "+100 Coins • +25 Trophies • +80 XP",
+    };
+
+    private void SelectCard(int slot)
+    {
+        var match = BraskMatchController.Instance;
+        var hand = match?.PlayerDeck?.Hand;
+        if (match == null || hand == null || slot >= hand.Count) return;
+        match.SelectUnit(hand[slot]);
+    }
+
+    private void ReturnToMenu()
+    {
+        resultPanel?.SceneObject.SetActive(false);
+        battleRoot?.SceneObject.SetActive(false);
+        Scene.RequestReload();
+    }
+}

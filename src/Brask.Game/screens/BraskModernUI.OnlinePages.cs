@@ -1,0 +1,102 @@
+using BraskGame.Platform;
+
+namespace BraskGame;
+
+public sealed partial class BraskModernUI
+{
+    private const int ListRows = 12;
+
+    private void BuildAccount()
+    {
+        if (page == null) return;
+        MakeSectionTitle(page, "ACCOUNT", "Save your progress and use it on another device");
+        var panel = MakePanel(page, new(0f, -30f), new(900f, 980f), Panel);
+        var profile = online?.Profile;
+        bool registered = profile != null && !string.IsNullOrWhiteSpace(profile.email);
+        Make3DIcon(panel, "account", new(0f, 330f), new(140f, 140f));
+        MakeText(panel, registered ? "REGISTERED • " + profile!.email : "GUEST ACCOUNT", 23, UiTextAnchor.MiddleCenter,
+            registered ? Green : Gold, new(0f, 235f), new(780f, 45f));
+        if (registered && string.IsNullOrWhiteSpace(accountEmail)) accountEmail = profile!.email!;
+        MakeInput(panel, "Email", accountEmail, false, new(0f, 125f), new(760f, 72f)).ValueChanged += value => accountEmail = value;
+        MakeInput(panel, "Password", accountPassword, true, new(0f, 25f), new(760f, 72f)).ValueChanged += value => accountPassword = value;
+        if (!registered) MakeButton(panel, "SAVE GUEST ACCOUNT", new(0f, -95f), new(620f, 70f), Green, SaveGuestAccount, 20);
+        MakeButton(panel, "SIGN IN", new(0f, registered ? -95f : -190f), new(620f, 70f), Blue, SignIn, 20);
+        if (registered) MakeButton(panel, "LOG OUT", new(0f, -190f), new(620f, 64f), Red, LogOut, 18);
+        MakeText(panel, accountMessage, 18, UiTextAnchor.MiddleCenter, Muted, new(0f, -330f), new(760f, 80f));
+        AddBackButton();
+    }
+
+    private void SaveGuestAccount()
+    {
+        accountMessage = "Saving...";
+        online?.SaveGuestAccount(accountEmail, accountPassword, OnAccountAnswer);
+    }
+
+    private void SignIn()
+    {
+        accountMessage = "Signing in...";
+        online?.Login(accountEmail, accountPassword, OnAccountAnswer);
+    }
+
+    private void LogOut()
+    {
+        online?.Logout();
+        accountMessage = "Logged out";
+        BuildPage();
+    }
+
+    private void OnAccountAnswer(bool ok, string message)
+    {
+        accountPassword = "";
+        accountMessage = message;
+        BuildPage();
+    }
+
+    private void BuildLeaderboard()
+    {
+        if (page == null || frontEnd == null) return;
+        var players = frontEnd.Leaderboard;
+        lastLeaderboardCount = players.Length;
+        lastLeaderboardLoading = frontEnd.LeaderboardLoading;
+        MakeSectionTitle(page, "WORLD RANKING", "Top commanders by trophies");
+        var panel = MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
+        if (lastLeaderboardLoading) ListMessage(panel, "Loading ranking...", 24, 820f);
+        else if (players.Length == 0) ListMessage(panel, "No ranked players yet.", 23, 760f);
+        for (int i = 0; !lastLeaderboardLoading && i < Math.Min(players.Length, ListRows); i++)
+        {
+            var player = players[i];
+            string country = string.IsNullOrWhiteSpace(player.countryCode) ? "--" : player.countryCode;
+            ListRow(panel, i, $"{i + 1}.  {player.displayName}  [{country}]   LV {player.level}   {player.trophies} TROPHIES", i < 3 ? Gold : Color.White);
+        }
+        AddBackButton();
+    }
+
+    private void BuildHistory()
+    {
+        if (page == null || frontEnd == null) return;
+        var matches = frontEnd.History;
+        lastHistoryCount = matches.Length;
+        lastHistoryLoading = frontEnd.HistoryLoading;
+        MakeSectionTitle(page, "BATTLE HISTORY", "Your last online battles");
+        var panel = MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
+        if (lastHistoryLoading) ListMessage(panel, "Loading history...", 24, 820f);
+        else if (matches.Length == 0) ListMessage(panel, "No online battles yet.", 23, 760f);
+        string ownId = online?.Profile?.id ?? "";
+        for (int i = 0; !lastHistoryLoading && i < Math.Min(matches.Length, ListRows); i++)
+        {
+            var item = matches[i];
+            string? opponent = item.player1_id == ownId ? item.player2_name : item.player1_name;
+            bool draw = string.IsNullOrWhiteSpace(item.winner_id);
+            bool win = !draw && item.winner_id == ownId;
+            string result = draw ? "DRAW" : win ? "WIN" : "LOSS";
+            ListRow(panel, i, result + "   vs " + opponent + "   •   " + item.status, draw ? Gold : win ? Green : Red);
+        }
+        AddBackButton();
+    }
+
+    private void ListRow(UiRect panel, int i, string value, Color color) =>
+        MakeText(panel, value, 19, UiTextAnchor.MiddleLeft, color, new(0f, 545f - 88f * i), new(820f, 50f));
+
+    private void ListMessage(UiRect panel, string message, int size, float width) =>
+        MakeText(panel, message, size, UiTextAnchor.MiddleCenter, Muted, new(0f, 0f), new(width, 50f));
+}

@@ -1,0 +1,189 @@
+using System.Numerics;
+using BraskGame.Platform;
+using BraskGame.Tests.Battle;
+
+namespace BraskGame.Tests.Screens;
+
+/// <summary>The canvas interface built headless: structure, positions, and when pages are rebuilt.</summary>
+public sealed class ModernUiTests : BattleFixture
+{
+    private readonly BraskFrontEnd frontEnd;
+    private readonly BraskModernUI ui;
+
+    public ModernUiTests()
+    {
+        var main = new SceneObject("Brask");
+        main.AddComponent<BraskPrototypeBootstrap>().Enabled = false;
+        frontEnd = main.AddComponent<BraskFrontEnd>();
+        ui = main.GetComponent<BraskModernUI>() ?? main.AddComponent<BraskModernUI>();
+        ui.Initialize(frontEnd);
+    }
+
+    [Fact]
+    public void The_skeleton_is_built_once_with_the_main_menu_page()
+    {
+        var canvas = ui.canvas;
+        ui.Initialize(frontEnd);
+
+        Assert.Same(canvas, ui.canvas);
+        Assert.Equal(1, Count(BraskModernUI.CanvasName));
+        Assert.NotNull(Find(ui.page!, "Button3D_PRACTICE VS AI"));
+        Assert.Equal("Page_MainMenu", ui.page!.SceneObject.Name);
+        Assert.True(frontEnd.GetComponent<BraskPrototypeBootstrap>()!.ModernUiActive);
+        Assert.Equal("ONLINE • " + frontEnd.Online!.StatusText, ui.statusLine!.Text);
+        Assert.Equal(BraskModernUI.Muted, ui.statusLine.Color);
+        Assert.NotNull(Find(ui.header!, "HeaderChip_trophy"));
+        Assert.Equal("500", ui.coinValue!.Text);
+    }
+
+    [Fact]
+    public void Without_a_shader_the_front_end_falls_back_to_the_immediate_mode_screens()
+    {
+        using var log = Log.Capture();
+        var main = new SceneObject("Fallback");
+        var bootstrap = main.AddComponent<BraskPrototypeBootstrap>();
+        bootstrap.Enabled = false;
+
+        var fallen = LegacyUi.Start(main.AddComponent<BraskFrontEnd>);
+        Scene.Frame(FrameTime);
+
+        Assert.False(fallen.ModernUiActive);
+        Assert.False(bootstrap.ModernUiActive);
+        Assert.Null(main.GetComponent<BraskModernUI>());
+        Assert.Null(main.Transform.Find(BraskModernUI.CanvasName));
+        Assert.Equal(["Modern UI startup failed. Falling back to legacy UI. No compatible runtime shader is available."], log.Errors);
+    }
+
+    [Theory]
+    [InlineData(0, -220f, 500f)]
+    [InlineData(1, 220f, 500f)]
+    [InlineData(3, 220f, 170f)]
+    [InlineData(7, 220f, -490f)]
+    public void Deck_slots_fill_two_columns_from_the_top(int slot, float x, float y)
+    {
+        frontEnd.OpenDeckBuilder();
+        ui.BuildPage();
+
+        var panels = Children(ui.page!, "Panel3D");
+        Assert.Equal(8, panels.Count);
+        Assert.Equal(new Vector2(x, y), panels[slot].AnchoredPosition);
+        Assert.Equal(new Vector2(x, y), BraskModernUI.DeckSlotPosition(slot));
+    }
+
+    [Fact]
+    public void A_guest_sees_sign_in_below_the_save_button()
+    {
+        frontEnd.OpenAccount();
+        ui.BuildPage();
+
+        var panel = Children(ui.page!, "Panel3D")[0];
+        Assert.Equal(-95f, Find(panel, "Button3D_SAVE GUEST ACCOUNT")!.AnchoredPosition.Y);
+        Assert.Equal(-190f, Find(panel, "Button3D_SIGN IN")!.AnchoredPosition.Y);
+        Assert.Null(Find(panel, "Button3D_LOG OUT"));
+    }
+
+    [Fact]
+    public void A_local_upgrade_reports_on_the_account_page_and_a_failed_one_asks_for_more()
+    {
+        frontEnd.Collection.AddCopies(UnitKind.Tank, 20);
+        frontEnd.Progress.coins = 10_000;
+        ui.UpgradeCard(UnitKind.Tank);
+        Assert.Equal("Tank upgraded", ui.accountMessage);
+
+        frontEnd.Progress.coins = 0;
+        ui.UpgradeCard(UnitKind.Tank);
+        Assert.Equal("Need more Coins or Cards", ui.accountMessage);
+    }
+
+    [Theory]
+    [InlineData(19, 14, 23)]
+    [InlineData(30, 22, 34)]
+    public void Icon_buttons_fit_their_label_between_two_sizes(int fontSize, int min, int max)
+    {
+        var button = ui.Make3DButton(ui.page!, "TEST", "coin", Vector2.Zero, new(400f, 100f), BraskModernUI.Blue, null, fontSize);
+        var label = button.SceneObject.GetComponentInChildren<UiText>(true)!;
+
+        Assert.True(label.BestFit);
+        Assert.Equal((min, max), (label.MinSize, label.MaxSize));
+        Assert.Equal(new Vector2(44f, 0f), label.GetComponent<UiRect>()!.AnchoredPosition);
+    }
+
+    [Theory]
+    [InlineData(7.26f, 10f, 0.726f)]
+    [InlineData(3f, 0f, 1f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(12f, 10f, 1f)]
+    public void The_energy_fill_is_energy_over_the_maximum_clamped(float energy, float max, float fraction) =>
+        Assert.Equal(fraction, BraskModernUI.EnergyFillFraction(energy, max), 4);
+
+    [Fact]
+    public void Menu_pages_are_rebuilt_only_when_the_page_changes()
+    {
+        var first = ui.page;
+        Scene.Frame(FrameTime);
+        Assert.Same(first, ui.page);
+
+        frontEnd.OpenProfile();
+        Scene.Frame(FrameTime);
+        Assert.NotSame(first, ui.page);
+        Assert.Equal("Page_Profile", ui.page!.SceneObject.Name);
+    }
+
+    [Fact]
+    public void A_battle_shows_only_the_battle_layer_and_its_hand()
+    {
+        frontEnd.StartBattle();
+        for (int i = 0; i < 3; i++) Scene.Frame(FrameTime);
+
+        Assert.True(ui.battleRoot!.SceneObject.ActiveSelf);
+        Assert.False(ui.header!.SceneObject.ActiveSelf);
+        Assert.Equal(4, ui.cardButtons.Count);
+        Assert.All(ui.cardButtons, button => Assert.True(button.SceneObject.ActiveSelf));
+        var hand = BraskMatchController.Instance!.PlayerDeck.Hand;
+        Assert.StartsWith(hand[0].ToString() + "\nLV 1  |  E ", ui.cardTexts[0].Text);
+        Assert.False(ui.resultPanel!.SceneObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void Choosing_a_card_selects_it_and_the_result_panel_follows_the_outcome()
+    {
+        frontEnd.StartBattle();
+        for (int i = 0; i < 3; i++) Scene.Frame(FrameTime);
+        var match = BraskMatchController.Instance!;
+        var third = match.PlayerDeck.Hand[2];
+
+        Click(ui.cardButtons[2]);
+        Assert.Equal(third, match.SelectedUnit);
+
+        match.FinishMatch(MatchOutcome.RemoteWin);
+        Scene.Frame(FrameTime);
+        Assert.True(ui.resultPanel!.SceneObject.ActiveSelf);
+        Assert.Equal("DEFEAT", ui.resultTitle!.Text);
+        Assert.Equal(BraskModernUI.Red, ui.resultTitle.Color);
+        Assert.EndsWith("+25 Coins • -10 Trophies • +25 XP", ui.resultMessage!.Text);
+        Assert.All(ui.cardButtons, button => Assert.False(button.Interactable));
+    }
+
+    private static void Click(UiButton button) =>
+        typeof(UiButton).GetMethod("PointerClick", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
+            .Invoke(button, null);
+
+    private int Count(string name) => Scene.Objects.Count(o => o.Name == name && !o.IsPendingDestroy);
+
+    private static UiRect? Find(UiRect root, string name)
+    {
+        var found = root.Transform.Find(name);
+        return found?.SceneObject.GetComponent<UiRect>();
+    }
+
+    private static List<UiRect> Children(UiRect root, string name)
+    {
+        var list = new List<UiRect>();
+        for (int i = 0; i < root.Transform.ChildCount; i++)
+        {
+            var child = root.Transform.GetChild(i).SceneObject;
+            if (child.Name == name) list.Add(child.GetComponent<UiRect>()!);
+        }
+        return list;
+    }
+}

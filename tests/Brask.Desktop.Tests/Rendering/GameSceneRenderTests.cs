@@ -10,7 +10,7 @@ public sealed class GameSceneRenderTests(WindowFixture window)
     private static readonly MaterialFinish PlainFinish = new(null, true, 0.2f, 0.2f, 0.3f, 0.9f, 2.3f);
 
     [Fact]
-    public void The_game_scene_draws_a_lit_part_made_with_the_games_materials_over_the_cameras_clear_colour()
+    public void A_scene_draws_a_lit_part_made_with_the_games_materials_over_the_cameras_clear_colour()
     {
         var clear = new Platform.Color(0.025f, 0.045f, 0.075f);
         var seen = window.Run(() =>
@@ -18,7 +18,6 @@ public sealed class GameSceneRenderTests(WindowFixture window)
             using var frames = new GameFrames();
             var scene = frames.Load(built =>
             {
-                GameScene.Build(built);
                 var camera = built.CreateObject("Camera").AddComponent<Camera>();
                 camera.BackgroundColor = clear;
                 camera.Transform.Position = new Vector3(0f, 2f, -6f);

@@ -28,6 +28,8 @@ public abstract class BattleFixture : IDisposable
     public void Dispose()
     {
         Scene.Load(static _ => { });
+        // The canvas UI's event system outlives reloads, as in the game; it must not outlive the test.
+        UiEventSystem.Current?.Remove();
         Engine.Random = savedRandom;
         Engine.Preferences = savedPreferences;
         Audio.Output = savedAudio;

@@ -118,13 +118,16 @@ public sealed class MatchChannelTests : OnlineClientFixture
     public void Plays_before_the_server_start_time_are_refused_locally_and_the_server_clock_runs_ahead()
     {
         var socket = StartSignedIn();
-        long serverNow = Engine.Utc.NowMs + 10_000;
+        var clock = new ManualUtcClock();
+        Engine.Utc = clock;
+        long serverNow = clock.NowMs + 10_000;
         socket.Send(MatchFound("player1", startAt: serverNow + 400, serverTime: serverNow));
         RunUntil(() => Client.InOnlineMatch);
 
-        Assert.InRange(Client.GetServerNowMs() - Engine.Utc.NowMs, 9_990, 10_010);
+        Assert.Equal(serverNow, Client.GetServerNowMs());
+        clock.Advance(399);
         Assert.False(Client.SendPlay(UnitKind.Tank, new Vector3(0f, 0f, -3f)));
-        RunUntil(() => Client.GetServerNowMs() >= Client.MatchStartAt);
+        clock.Advance(1);
         Assert.True(Client.SendPlay(UnitKind.Tank, new Vector3(0f, 0f, -3f)));
 
         Assert.Contains("\"clientSeq\":1", socket.NextMessage());

@@ -16,6 +16,7 @@ public abstract class OnlineClientFixture : IDisposable
     private readonly ICredentialStore savedCredentials = Engine.Credentials;
     private readonly IHttpClient savedHttp = Engine.Http;
     private readonly IWebSocketFactory savedSockets = Engine.WebSockets;
+    private readonly IUtcClock savedUtc = Engine.Utc;
     private readonly BraskServerAddress savedAddress = BraskServerAddress.Current;
     private readonly Stopwatch clock = Stopwatch.StartNew();
     private double lastFrameAt;
@@ -106,6 +107,7 @@ public abstract class OnlineClientFixture : IDisposable
         Engine.Credentials = savedCredentials;
         Engine.Http = savedHttp;
         Engine.WebSockets = savedSockets;
+        Engine.Utc = savedUtc;
         BraskServerAddress.Current = savedAddress;
         IBraskOnlineClient.Instance = null;
         BraskGeoIdentity.Instance = null;

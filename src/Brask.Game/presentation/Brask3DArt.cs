@@ -27,6 +27,7 @@ public static partial class Brask3DArt
     public static Texture UnitCard(UnitKind kind)
     {
         if (UnitCards.TryGetValue(kind, out var cached) && !cached.IsDestroyed) return cached;
+        if (BraskMilitaryAssetVisuals.LibraryIcon(kind) is { } icon) return UnitCards[kind] = icon;
         var root = new SceneObject("CardModel_" + kind);
         BraskUnitVisuals.Build(root, kind);
         root.Transform.Position = Vector3.Zero;

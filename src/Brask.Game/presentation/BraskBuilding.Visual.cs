@@ -28,6 +28,7 @@ public sealed partial class BraskBuilding
             if (part != bar) part.Destroy();
         }
         if (GetComponent<MeshRenderer>() is { } ownShape) ownShape.Enabled = false;
+        if (BraskMilitaryBasePackVisuals.TryBuildStructure(SceneObject, isCommandCenter, team)) return;
         if (isCommandCenter) BuildCommandCenter();
         else BuildDefenseTower();
     }

@@ -37,6 +37,7 @@ public static partial class BraskUnitVisuals
         if (root == null) return;
         for (int i = 0; i < root.Transform.ChildCount; i++) root.Transform.GetChild(i).SceneObject.Destroy();
         if (root.GetComponent<MeshRenderer>() is { } own) own.Enabled = false;
+        if (BraskMilitaryAssetVisuals.TryBuild(root, kind)) return;
         switch (kind)
         {
             case UnitKind.Sniper: BuildSoldier(root, sniper: true); break;

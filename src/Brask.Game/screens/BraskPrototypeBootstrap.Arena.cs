@@ -177,6 +177,7 @@ public sealed partial class BraskPrototypeBootstrap
 
     private void BuildCityBlock(float x, float z, int index, bool enemy)
     {
+        if (BraskMilitaryBasePackVisuals.TryBuildServiceBuilding(SceneObject, x, z, index, enemy)) return;
         float h = index % 3 * 0.42f + 0.95f;
         CreateArenaBox("ServiceBuilding", new Vector3(x, 0.5f * h, z), new Vector3(1.48f, h, 1.18f),
             enemy ? new Color(0.26f, 0.2f, 0.18f) : new Color(0.18f, 0.23f, 0.25f));

@@ -100,6 +100,9 @@ public sealed partial class BraskPrototypeBootstrap : Component
         CreateBase(TeamId.Local, -9f);
         CreateBase(TeamId.Remote, 9f);
         BraskArenaPolish.Build(SceneObject);
+        BraskArenaLibraryVisuals.Build(SceneObject);
+        BraskMilitaryBasePackVisuals.BuildArenaProps(SceneObject);
+        BraskFPSKitVisuals.Apply(Scene);
 
         if (onlineMode && online != null) JoinOnlineMatch(online);
     }

@@ -72,7 +72,7 @@ public sealed class DesktopResourceLoader : IResourceLoader, IDisposable
         return null;
     }
 
-    private static unsafe Model Build(Raylib_cs.Model raw, List<string> names, string modelName)
+    private static unsafe Model Build(Raylib_cs.Model raw, List<(string Part, string? Material)> names, string modelName)
     {
         var parts = new List<ModelPart>();
         for (int i = 0; i < raw.MeshCount; i++)
@@ -80,14 +80,14 @@ public sealed class DesktopResourceLoader : IResourceLoader, IDisposable
             var mesh = raw.Meshes[i];
             var box = Raylib.GetMeshBoundingBox(mesh);
             var gpu = new GpuMesh(mesh, owned: false, cullBackFaces: false);
-            string name = i < names.Count ? names[i] : $"{modelName}_{i}";
+            string name = i < names.Count ? names[i].Part : $"{modelName}_{i}";
             parts.Add(new ModelPart
             {
                 Name = name,
                 // The file's frame is right-handed with -x to the right; mirror it into this one.
                 LocalScale = new Vector3(-1f, 1f, 1f),
                 Mesh = new Mesh(name, Bounds.FromMinMax(box.Min, box.Max), gpu),
-                Material = MaterialFor(raw, raw.MeshMaterial[i], name),
+                Material = MaterialFor(raw, raw.MeshMaterial[i], i < names.Count ? names[i].Material ?? name : name),
             });
         }
         return new Model(modelName, parts);

@@ -4,20 +4,22 @@ using System.Text.Json;
 namespace BraskGame.Platform.Desktop;
 
 /// <summary>
-/// The part names of a glTF file in the order the model loader turns its triangle primitives
-/// into meshes: nodes in file order, each node's primitives in order.
+/// The part names of a glTF file, with the name of each part's material where the file gives one,
+/// in the order the model loader turns its triangle primitives into meshes: nodes in file order,
+/// each node's primitives in order.
 /// </summary>
 internal static class GltfNodeNames
 {
     private const uint GlbMagic = 0x46546C67;
     private const int TrianglesMode = 4;
 
-    public static List<string> Read(string path)
+    public static List<(string Part, string? Material)> Read(string path)
     {
-        var names = new List<string>();
+        var names = new List<(string, string?)>();
         using var document = JsonDocument.Parse(ReadJson(path));
         var root = document.RootElement;
         if (!root.TryGetProperty("nodes", out var nodes) || !root.TryGetProperty("meshes", out var meshes)) return names;
+        bool hasMaterials = root.TryGetProperty("materials", out var materials) && materials.ValueKind == JsonValueKind.Array;
         int index = 0;
         foreach (var node in nodes.EnumerateArray())
         {
@@ -28,7 +30,11 @@ internal static class GltfNodeNames
             foreach (var primitive in mesh.GetProperty("primitives").EnumerateArray())
             {
                 int mode = primitive.TryGetProperty("mode", out var value) ? value.GetInt32() : TrianglesMode;
-                if (mode == TrianglesMode) names.Add(name);
+                if (mode != TrianglesMode) continue;
+                string? material = hasMaterials && primitive.TryGetProperty("material", out var materialIndex)
+                    && materialIndex.TryGetInt32(out int at) && at >= 0 && at < materials.GetArrayLength()
+                    ? Name(materials[at]) : null;
+                names.Add((name, material));
             }
         }
         return names;

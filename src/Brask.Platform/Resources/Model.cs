@@ -27,17 +27,7 @@ public sealed class Model
         {
             var part = Parts[i];
             var parent = part.ParentIndex >= 0 && part.ParentIndex < i ? created[part.ParentIndex] : root;
-            var node = root.Scene.CreateObject(part.Name, parent);
-            node.Transform.LocalPosition = part.LocalPosition;
-            node.Transform.LocalRotation = part.LocalRotation;
-            node.Transform.LocalScale = part.LocalScale;
-            if (part.Mesh != null)
-            {
-                var renderer = node.AddComponent<MeshRenderer>();
-                renderer.Mesh = part.Mesh;
-                renderer.SharedMaterial = part.Material;
-            }
-            created[i] = node;
+            created[i] = part.Instantiate(parent);
         }
         return root;
     }

@@ -19,4 +19,20 @@ public sealed class ModelPart
     public Mesh? Mesh { get; init; }
 
     public Material? Material { get; init; }
+
+    /// <summary>A new object for this part alone under <paramref name="parent"/>, at the part's placement, with a renderer for its mesh.</summary>
+    public SceneObject Instantiate(SceneObject parent, string? name = null)
+    {
+        var node = parent.Scene.CreateObject(name ?? Name, parent);
+        node.Transform.LocalPosition = LocalPosition;
+        node.Transform.LocalRotation = LocalRotation;
+        node.Transform.LocalScale = LocalScale;
+        if (Mesh != null)
+        {
+            var renderer = node.AddComponent<MeshRenderer>();
+            renderer.Mesh = Mesh;
+            renderer.SharedMaterial = Material;
+        }
+        return node;
+    }
 }

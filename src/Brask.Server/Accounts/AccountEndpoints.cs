@@ -37,7 +37,7 @@ internal static class AccountEndpoints
         return ProfileOrUnauthorized(profile);
     }
 
-    private static async Task<IResult> Register(HttpContext context, JsonBody body, PlayerStore players, PasswordHasher hasher)
+    private static async Task<IResult> Register(HttpContext context, JsonBody body, PlayerStore players, PasswordHasher hasher, PasswordWork work)
     {
         var request = await body.ReadAsync<AccountRequest>(context);
         if (request.Failed) return request.Refusal;
@@ -50,7 +50,9 @@ internal static class AccountEndpoints
         if (password.Length > PasswordHasher.MaximumLength)
             return ApiResults.Refuse(StatusCodes.Status400BadRequest, $"password must have at most {PasswordHasher.MaximumLength} characters");
         string playerId = BearerAuthFilter.PlayerId(context);
-        var outcome = await players.RegisterAsync(playerId, email, EmailAddresses.Key(email), hasher.Hash(password),
+        var hashing = work.TryRun(() => hasher.Hash(password));
+        if (hashing is null) return Busy(context, work);
+        var outcome = await players.RegisterAsync(playerId, email, EmailAddresses.Key(email), await hashing,
             TextFields.DisplayNameOrNull(request.Value.DisplayName));
         return outcome switch
         {
@@ -60,7 +62,7 @@ internal static class AccountEndpoints
         };
     }
 
-    private static async Task<IResult> Login(HttpContext context, JsonBody body, PlayerStore players, PasswordHasher hasher)
+    private static async Task<IResult> Login(HttpContext context, JsonBody body, PlayerStore players, PasswordHasher hasher, PasswordWork work)
     {
         var request = await body.ReadAsync<LoginRequest>(context);
         if (request.Failed) return request.Refusal;
@@ -69,12 +71,10 @@ internal static class AccountEndpoints
         var stored = email.Length is 0 or > EmailAddresses.MaximumLength || password.Length > PasswordHasher.MaximumLength
             ? null
             : players.FindCredentials(EmailAddresses.Key(email));
-        if (stored is null)
-        {
-            hasher.VerifyDecoy(password);
-            return InvalidLogin();
-        }
-        if (!PasswordHasher.Verify(password, stored.Password)) return InvalidLogin();
+        // An unknown e-mail costs the same work as a wrong password, so timing tells nothing.
+        var checking = work.TryRun(() => stored is null ? hasher.VerifyDecoy(password) : PasswordHasher.Verify(password, stored.Password));
+        if (checking is null) return Busy(context, work);
+        if (!await checking || stored is null) return InvalidLogin();
         string token = SignInTokens.Create();
         await players.AddTokenAsync(stored.PlayerId, SignInTokens.Digest(token));
         return ApiResults.Ok(new AuthResponse { Token = token, Player = players.LoadProfile(stored.PlayerId) });
@@ -86,6 +86,12 @@ internal static class AccountEndpoints
         await players.RevokeTokenAsync(digest);
         connections.SignOut(BearerAuthFilter.PlayerId(context), digest);
         return ApiResults.Ok(new { status = "signed_out" });
+    }
+
+    private static IResult Busy(HttpContext context, PasswordWork work)
+    {
+        context.Response.Headers.RetryAfter = work.RetryAfterSeconds().ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return ApiResults.Refuse(StatusCodes.Status503ServiceUnavailable, "sign-in is busy; try again shortly");
     }
 
     private static IResult InvalidLogin() => ApiResults.Refuse(StatusCodes.Status401Unauthorized, "invalid e-mail or password");

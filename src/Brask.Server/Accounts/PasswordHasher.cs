@@ -22,7 +22,11 @@ internal sealed class PasswordHasher(int iterations)
     }
 
     /// <summary>Spends the same work as a real check, so an unknown e-mail takes as long as a wrong password.</summary>
-    public void VerifyDecoy(string password) => Verify(password, decoy.Value);
+    public bool VerifyDecoy(string password)
+    {
+        Verify(password, decoy.Value);
+        return false;
+    }
 
     private static PasswordHash Derive(string password, byte[] salt, int iterations) =>
         new(Rfc2898DeriveBytes.Pbkdf2(Encoding.UTF8.GetBytes(password), salt, iterations, HashAlgorithmName.SHA256, HashBytes), salt, iterations);

@@ -88,6 +88,7 @@ public static class ServerApp
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(_ => new Database(settings.ResolveDatabasePath()));
         services.AddSingleton(_ => new PasswordHasher(settings.PasswordIterations));
+        services.AddSingleton<PasswordWork>();
         services.AddSingleton<PlayerStore>();
         services.AddSingleton<MatchStore>();
         services.AddSingleton<JsonBody>();

@@ -33,6 +33,10 @@ internal sealed class ServerSettings
     /// <summary>Take the client address from X-Forwarded-For when the request comes from a proxy on this host.</summary>
     public bool TrustForwardedFor { get; set; }
     public int PasswordIterations { get; set; } = 600_000;
+    /// <summary>Threads that hash passwords; 0 means a quarter of the processors, at least 1.</summary>
+    public int PasswordThreads { get; set; }
+    /// <summary>Password checks waiting for a thread; beyond it logins are refused with 503 and Retry-After.</summary>
+    public int PasswordQueueLength { get; set; } = 32;
     public int MaxRequestBodyBytes { get; set; } = 16 * 1024;
     /// <summary>How long a request body may arrive slower than 240 bytes a second before it is refused with 408.</summary>
     public double RequestBodyTimeoutSeconds { get; set; } = 5;
@@ -41,6 +45,8 @@ internal sealed class ServerSettings
 
     public int LeaderboardSize { get; set; } = 50;
     public int HistorySize { get; set; } = 20;
+
+    public int ResolvePasswordThreads() => PasswordThreads > 0 ? PasswordThreads : Math.Max(1, Environment.ProcessorCount / 4);
 
     public long TokenLifetimeMs => (long)(TokenLifetimeDays * 86_400_000);
 
@@ -66,6 +72,7 @@ internal sealed class ServerSettings
         Require(AuthRequestsPerMinute > 0, nameof(AuthRequestsPerMinute));
         Require(TokenLifetimeMs >= 1000, nameof(TokenLifetimeDays));
         Require(PasswordIterations >= 1000, nameof(PasswordIterations));
+        Require(PasswordThreads >= 0 && PasswordQueueLength >= 1, nameof(PasswordQueueLength));
         Require(MaxRequestBodyBytes >= 1024 && MaxSocketMessageBytes >= 1024, nameof(MaxRequestBodyBytes));
         Require(SocketMessagesPerSecond > 0, nameof(SocketMessagesPerSecond));
         Require(RequestBodyTimeoutSeconds >= 1.1, nameof(RequestBodyTimeoutSeconds));

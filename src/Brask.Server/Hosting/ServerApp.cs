@@ -1,5 +1,8 @@
 using System.Threading.RateLimiting;
+using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Diagnostics;
+using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
+using Microsoft.Extensions.Options;
 using Microsoft.AspNetCore.HttpOverrides;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.WebUtilities;
@@ -37,6 +40,8 @@ public static class ServerApp
             kestrel.Limits.MaxRequestBodySize = settings.MaxRequestBodyBytes;
             // A body that stalls is cut off with 408 after this grace instead of holding its connection.
             kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(settings.RequestBodyTimeoutSeconds));
+            kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.IdleConnectionSeconds);
+            kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersTimeoutSeconds);
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
         AddServices(builder.Services, settings);
@@ -46,6 +51,8 @@ public static class ServerApp
         var database = app.Services.GetRequiredService<Database>();
         database.Initialize();
         app.Logger.LogInformation("Database {DatabasePath}, schema version {SchemaVersion}", database.Path, SchemaMigrations.LatestVersion);
+        var budget = app.Services.GetRequiredService<ConnectionBudget>();
+        app.Logger.LogInformation("At most {Capacity} open connections ({Origin})", budget.Capacity, budget.Origin);
         // Only loopback proxies are trusted by default, so a remote client cannot pick its own address.
         if (settings.TrustForwardedFor) app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
         var failureLog = new LogThrottle(TimeSpan.FromSeconds(10), TimeProvider.System);
@@ -86,6 +93,12 @@ public static class ServerApp
     {
         services.AddSingleton(settings);
         services.AddSingleton(TimeProvider.System);
+        services.AddSingleton(provider => ConnectionBudget.For(
+            settings, provider.GetRequiredService<ILogger<ConnectionBudget>>(), provider.GetRequiredService<TimeProvider>()));
+        // Registered after Kestrel's own transport, so Kestrel binds through this one.
+        services.AddSingleton<IConnectionListenerFactory>(provider => new BudgetedListenerFactory(
+            new SocketTransportFactory(provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()),
+            provider.GetRequiredService<ConnectionBudget>()));
         services.AddSingleton(_ => new Database(settings.ResolveDatabasePath()));
         services.AddSingleton(_ => new PasswordHasher(settings.PasswordIterations));
         services.AddSingleton<PasswordWork>();

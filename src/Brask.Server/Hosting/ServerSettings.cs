@@ -27,6 +27,13 @@ internal sealed class ServerSettings
     public double MatchmakingWindowGrowthPerSecond { get; set; } = 25;
     public double QueueIdleSeconds { get; set; } = 15;
 
+    /// <summary>Open connections at most (HTTP and sockets); 0 derives it from the descriptor limit.</summary>
+    public int MaxConnections { get; set; }
+    /// <summary>An HTTP connection with no request in flight is closed after this long.</summary>
+    public double IdleConnectionSeconds { get; set; } = 30;
+    /// <summary>A request whose headers have not all arrived after this long is refused.</summary>
+    public double RequestHeadersTimeoutSeconds { get; set; } = 10;
+
     public int AuthRequestsPerMinute { get; set; } = 20;
     /// <summary>A sign-in token unused for this long stops working; every use renews it.</summary>
     public double TokenLifetimeDays { get; set; } = 30;
@@ -69,6 +76,8 @@ internal sealed class ServerSettings
         Require(EnergyPerSecond >= 0 && OvertimeEnergyBonus >= 0, nameof(EnergyPerSecond));
         Require(MatchmakingBaseWindow >= 0 && MatchmakingWindowGrowthPerSecond >= 0, nameof(MatchmakingBaseWindow));
         Require(QueueIdleSeconds > 0, nameof(QueueIdleSeconds));
+        Require(MaxConnections >= 0, nameof(MaxConnections));
+        Require(IdleConnectionSeconds >= 1 && RequestHeadersTimeoutSeconds >= 1, nameof(IdleConnectionSeconds));
         Require(AuthRequestsPerMinute > 0, nameof(AuthRequestsPerMinute));
         Require(TokenLifetimeMs >= 1000, nameof(TokenLifetimeDays));
         Require(PasswordIterations >= 1000, nameof(PasswordIterations));

@@ -1,0 +1,158 @@
+using System.Diagnostics;
+using System.Numerics;
+using System.Text.Json;
+using BraskGame.Platform;
+using BraskGame.Platform.Tests;
+
+namespace BraskGame.Desktop.Tests;
+
+/// <summary>The real executable, clicked with the real pointer, closed like a person closes it and started again.</summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class ExecutableRestartTests : IDisposable
+{
+    private readonly WindowFixture testWindow;
+    private readonly Vector2 testWindowPosition;
+
+    private const string Title = "Brask";
+    // The title box and the coins line of the main menu, in window pixels of the 540 x 960 window.
+    private const int ProfileTop = 20, ProfileHeight = 105, WindowWidth = 540;
+
+    private readonly string dataDirectory = Directory.CreateTempSubdirectory("brask-restart-").FullName;
+    private readonly System.Text.StringBuilder output = new();
+
+    /// <summary>The shared test window steps aside, so that only the game's window is under the pointer and the screen reads.</summary>
+    public ExecutableRestartTests(WindowFixture window)
+    {
+        testWindow = window;
+        testWindowPosition = window.Run(() =>
+        {
+            var position = Raylib_cs.Raylib.GetWindowPosition();
+            Raylib_cs.Raylib.SetWindowPosition(1270, 0);
+            return position;
+        });
+    }
+
+    [Fact]
+    public void A_profile_changed_in_one_run_is_shown_by_the_next_run_of_the_game()
+    {
+        int[] fresh, changed;
+        using (var game = StartGame())
+        {
+            var origin = WaitForMenu(game);
+            fresh = ProfilePixels(origin);
+            using var pointer = new RealPointer(() => origin);
+            pointer.Click(331f, 246f);   // DECK
+            pointer.Click(88f, 196f);    // UPGRADE of the first card
+            pointer.Click(270f, 381f);   // BACK
+            Thread.Sleep(500);
+            changed = ProfilePixels(origin);
+            Close(game);
+        }
+        using (var document = JsonDocument.Parse(File.ReadAllText(PreferencesPath)))
+        {
+            Assert.True(JsonFields.TryRead<BraskPlayerProgress>(document.RootElement.GetProperty(BraskPlayerProgress.SaveKey).GetString(), out var progress, out _));
+            Assert.Equal(350, progress.coins);
+            Assert.True(JsonFields.TryRead<BraskCardCollection>(document.RootElement.GetProperty(BraskCardCollection.SaveKey).GetString(), out var collection, out _));
+            Assert.Equal(2, collection.Get(UnitKind.Infantry)!.level);
+        }
+        Assert.True(Differing(fresh, changed) > 50, "the upgrade's price shows in the coins line");
+
+        using (var game = StartGame())
+        {
+            var origin = WaitForMenu(game);
+            int[] restarted = ProfilePixels(origin);
+            Close(game);
+            Assert.True(Differing(changed, restarted) < 10, $"the second run shows the profile the first one left ({Differing(changed, restarted)} pixels differ)");
+            Assert.True(Differing(fresh, restarted) > 50);
+        }
+    }
+
+    private string PreferencesPath => Path.Combine(dataDirectory, "brask", FilePreferencesStore.FileName);
+
+    private Process StartGame()
+    {
+        var info = new ProcessStartInfo("dotnet", [GameAssemblyPath()])
+        {
+            RedirectStandardError = true,
+            RedirectStandardOutput = true,
+            UseShellExecute = false,
+        };
+        info.Environment["XDG_DATA_HOME"] = dataDirectory;
+        info.Environment["XDG_CONFIG_HOME"] = dataDirectory;
+        var game = new Process { StartInfo = info };
+        DataReceivedEventHandler collect = (_, line) =>
+        {
+            if (line.Data != null) lock (output) output.AppendLine(line.Data);
+        };
+        game.OutputDataReceived += collect;
+        game.ErrorDataReceived += collect;
+        game.Start();
+        game.BeginOutputReadLine();
+        game.BeginErrorReadLine();
+        return game;
+    }
+
+    /// <summary>Waits for the window and for its main menu to be drawn; returns the window's corner on the screen.</summary>
+    private Vector2 WaitForMenu(Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.False(game.HasExited, "the game exited: " + Output());
+            if (X11Screen.WindowOrigin(Title) is { } origin && Differing(ProfilePixels(origin), new int[WindowWidth * ProfileHeight]) > 500)
+            {
+                Thread.Sleep(500);
+                return origin;
+            }
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("the main menu never showed: " + Output());
+    }
+
+    private void Close(Process game)
+    {
+        try
+        {
+            Assert.True(X11WindowCloser.TryClose(Title));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not exit: " + Output());
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    private static int[] ProfilePixels(Vector2 origin) => X11Screen.Capture((int)origin.X, (int)origin.Y + ProfileTop, WindowWidth, ProfileHeight);
+
+    private static int Differing(int[] a, int[] b)
+    {
+        int count = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            int x = a[i], y = b[i];
+            int distance = Math.Abs((x >> 16 & 255) - (y >> 16 & 255)) + Math.Abs((x >> 8 & 255) - (y >> 8 & 255)) + Math.Abs((x & 255) - (y & 255));
+            if (distance > 60) count++;
+        }
+        return count;
+    }
+
+    private string Output()
+    {
+        lock (output) return output.ToString();
+    }
+
+    /// <summary>The game built beside these tests, in the same configuration.</summary>
+    private static string GameAssemblyPath()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Brask.Desktop.dll");
+        Assert.True(File.Exists(path), $"the game is not built at {path}");
+        return path;
+    }
+
+    public void Dispose()
+    {
+        testWindow.Run(() => Raylib_cs.Raylib.SetWindowPosition((int)testWindowPosition.X, (int)testWindowPosition.Y));
+        Directory.Delete(dataDirectory, recursive: true);
+    }
+}

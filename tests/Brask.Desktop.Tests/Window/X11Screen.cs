@@ -1,0 +1,96 @@
+using System.Numerics;
+using System.Runtime.InteropServices;
+
+namespace BraskGame.Desktop.Tests;
+
+/// <summary>What the X server shows: where a top-level window sits and the pixels of a part of the screen.</summary>
+internal static partial class X11Screen
+{
+    private const int ZPixmap = 2;
+
+    /// <summary>The top-left corner on the screen of the top-level window with this name, or none.</summary>
+    public static Vector2? WindowOrigin(string windowName)
+    {
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) return null;
+        try
+        {
+            ulong root = XDefaultRootWindow(display);
+            if (XQueryTree(display, root, out _, out _, out IntPtr children, out uint count) == 0) return null;
+            try
+            {
+                for (int i = 0; i < count; i++)
+                {
+                    ulong candidate = (ulong)Marshal.ReadInt64(children, i * 8);
+                    if (XFetchName(display, candidate, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
+                    string? text = Marshal.PtrToStringUTF8(name);
+                    XFree(name);
+                    if (text != windowName) continue;
+                    XTranslateCoordinates(display, candidate, root, 0, 0, out int x, out int y, out _);
+                    return new Vector2(x, y);
+                }
+                return null;
+            }
+            finally
+            {
+                if (children != IntPtr.Zero) XFree(children);
+            }
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>The screen's pixels in a rectangle, as 0xRRGGBB values row by row.</summary>
+    public static unsafe int[] Capture(int x, int y, int width, int height)
+    {
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
+        try
+        {
+            IntPtr image = XGetImage(display, XDefaultRootWindow(display), x, y, (uint)width, (uint)height, ~0UL, ZPixmap);
+            if (image == IntPtr.Zero) throw new InvalidOperationException("the screen could not be read");
+            // XImage (64-bit layout): data at 16, bytes_per_line at 44, bits_per_pixel at 48.
+            byte* data = *(byte**)(image + 16);
+            int stride = *(int*)(image + 44);
+            int bitsPerPixel = *(int*)(image + 48);
+            if (bitsPerPixel != 32) throw new InvalidOperationException($"unexpected {bitsPerPixel} bits per pixel");
+            var pixels = new int[width * height];
+            for (int row = 0; row < height; row++)
+            for (int column = 0; column < width; column++)
+                pixels[row * width + column] = *(int*)(data + row * stride + column * 4) & 0xFFFFFF;
+            XFree((IntPtr)data);
+            XFree(image);
+            return pixels;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
+    private static partial IntPtr XOpenDisplay(string? name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial ulong XDefaultRootWindow(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFetchName(IntPtr display, ulong window, out IntPtr name);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XTranslateCoordinates(IntPtr display, ulong source, ulong destination, int x, int y, out int destinationX, out int destinationY, out ulong child);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial IntPtr XGetImage(IntPtr display, ulong drawable, int x, int y, uint width, uint height, ulong planeMask, int format);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XFree(IntPtr data);
+}

@@ -14,7 +14,7 @@ public sealed class ExecutableRestartTests : IDisposable
     private readonly Vector2 testWindowPosition;
 
     private const string Title = "Brask";
-    // The title box and the coins line of the main menu, in window pixels of the 540 x 960 window.
+    // The top of the main menu (title, player name and level, the coin and gem chips), in window pixels of the 540 x 960 window.
     private const int ProfileTop = 20, ProfileHeight = 105, WindowWidth = 540;
 
     private readonly string dataDirectory = Directory.CreateTempSubdirectory("brask-restart-").FullName;
@@ -40,10 +40,11 @@ public sealed class ExecutableRestartTests : IDisposable
         {
             var origin = WaitForMenu(game);
             fresh = ProfilePixels(origin);
-            using var pointer = new RealPointer(() => origin);
-            pointer.Click(331f, 246f);   // DECK
-            pointer.Click(88f, 196f);    // UPGRADE of the first card
-            pointer.Click(270f, 381f);   // BACK
+            // The canvas menu is laid out on a 1080 x 1920 reference, drawn at half size in this window.
+            using var pointer = new X11Pointer(() => origin);
+            Click(pointer, 377f, 477f);  // DECK
+            Click(pointer, 160f, 318f);  // UPGRADE of the first card
+            Click(pointer, 270f, 879f);  // BACK
             Thread.Sleep(500);
             changed = ProfilePixels(origin);
             Close(game);
@@ -121,6 +122,17 @@ public sealed class ExecutableRestartTests : IDisposable
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
+    }
+
+    /// <summary>A click by hand on a window that runs its own frames: pressed, held a moment, released.</summary>
+    private static void Click(X11Pointer pointer, float x, float y)
+    {
+        pointer.Move(x, y);
+        Thread.Sleep(150);
+        pointer.Press();
+        Thread.Sleep(150);
+        pointer.Release();
+        Thread.Sleep(400);
     }
 
     private static int[] ProfilePixels(Vector2 origin) => X11Screen.Capture((int)origin.X, (int)origin.Y + ProfileTop, WindowWidth, ProfileHeight);

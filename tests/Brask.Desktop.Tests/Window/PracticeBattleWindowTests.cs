@@ -6,8 +6,9 @@ using BraskGame.Platform.Tests;
 namespace BraskGame.Desktop.Tests;
 
 /// <summary>
-/// The game's own scene in the test window, played with the X server's pointer: from the menu into
-/// a practice battle and back, twice, with the result kept in a preferences file on disk.
+/// The game's own scene in the test window on its immediate-mode screens, played with the X
+/// server's pointer: from the menu into a practice battle and back, twice, with the result kept in
+/// a preferences file on disk.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class PracticeBattleWindowTests(WindowFixture window) : IDisposable
@@ -24,13 +25,13 @@ public sealed class PracticeBattleWindowTests(WindowFixture window) : IDisposabl
         {
             Engine.Preferences = new FilePreferencesStore(PreferencesPath);
             using var frames = new GameFrames();
-            using var pointer = new RealPointer();
-            var scene = frames.Load(GameScene.Build);
-            void Frame() => frames.Run(scene);
-            void Click(string text) => pointer.Click(Centre(text).X, Centre(text).Y, Frame);
+            using var pointer = new X11Pointer();
+            var scene = frames.Load(LegacyGameScene.Build);
+            void Click(string text) => ClickAt(frames, scene, pointer, Centre(text));
             try
             {
                 frames.Run(scene, 3);
+                Assert.False(scene.FindComponent<BraskFrontEnd>()!.ModernUiActive);
                 Assert.Contains(Drawn(), c => c.Text == "Commander   Lv.1   Trophies 0");
                 frames.Shoot(scene, "practice-main-menu");
 
@@ -53,7 +54,7 @@ public sealed class PracticeBattleWindowTests(WindowFixture window) : IDisposabl
                 var frontEnd = scene.FindComponent<BraskFrontEnd>()!;
                 Assert.NotSame(oldFrontEnd, frontEnd);
                 Assert.Equal(BraskFrontEnd.Page.MainMenu, frontEnd.CurrentPage);
-                Frame();
+                frames.Run(scene);
                 Assert.Contains(Drawn(), c => c.Text == "Commander   Lv.1   Trophies 25");
                 Assert.Contains(Drawn(), c => c.Text == "Coins 600    Gems 50");
                 Click("PROFILE");
@@ -80,9 +81,8 @@ public sealed class PracticeBattleWindowTests(WindowFixture window) : IDisposabl
     }
 
     /// <summary>The battle the menu started: its HUD shows, a hand card is picked and a tap deploys it.</summary>
-    private static BraskMatchController PlaysABattle(GameFrames frames, Scene scene, RealPointer pointer)
+    private static BraskMatchController PlaysABattle(GameFrames frames, Scene scene, X11Pointer pointer)
     {
-        void Frame() => frames.Run(scene);
         frames.Run(scene, 2);
         var frontEnd = scene.FindComponent<BraskFrontEnd>()!;
         var bootstrap = scene.FindComponent<BraskPrototypeBootstrap>()!;
@@ -94,15 +94,26 @@ public sealed class PracticeBattleWindowTests(WindowFixture window) : IDisposabl
 
         var picked = match.PlayerDeck.Hand[2];
         var card = Assert.Single(Drawn(), c => c.Kind == GuiCommandKind.Button && c.Text.Contains(picked.ToString()));
-        pointer.Click((card.Rect.X + card.Rect.Width / 2f) * Gui.Current.Scale, (card.Rect.Y + card.Rect.Height / 2f) * Gui.Current.Scale, Frame);
+        ClickAt(frames, scene, pointer, new Vector2(card.Rect.X + card.Rect.Width / 2f, card.Rect.Y + card.Rect.Height / 2f) * Gui.Current.Scale);
         Assert.Equal(picked, match.SelectedUnit);
         Assert.Empty(LocalUnits(match, picked));
 
         var ground = Camera.Main!.WorldToScreenPoint(new Vector3(1.5f, 0f, -4.5f));
         Assert.InRange(ground.Y, 0f, frames.Input.ScreenHeight - 250f);
-        pointer.Click(ground.X, ground.Y, Frame);
+        ClickAt(frames, scene, pointer, new Vector2(ground.X, ground.Y));
         Assert.Single(LocalUnits(match, picked));
         return match;
+    }
+
+    /// <summary>A click as a hand makes it: the pointer goes down in one frame and comes up in the next.</summary>
+    private static void ClickAt(GameFrames frames, Scene scene, X11Pointer pointer, Vector2 point)
+    {
+        pointer.Move(point.X, point.Y);
+        frames.Run(scene);
+        pointer.Press();
+        frames.Run(scene);
+        pointer.Release();
+        frames.Run(scene);
     }
 
     private static List<BraskUnit> LocalUnits(BraskMatchController match, UnitKind kind) =>

@@ -6,16 +6,19 @@ namespace BraskGame.Platform.Tests;
 /// <summary>
 /// Real pointer input from the X server, made with its test extension, at points of the test
 /// window given in pixels from its top-left corner: moves, presses and releases of the primary
-/// button, as a person or a touchpad makes them. Use it on the window thread.
+/// button, as a person or a touchpad makes them. Use it on the window thread, or give the top-left
+/// corner on the screen of another program's window.
 /// </summary>
 internal sealed partial class X11Pointer : IDisposable
 {
     private readonly IntPtr display;
+    private readonly Func<System.Numerics.Vector2> windowOrigin;
 
-    public X11Pointer()
+    public X11Pointer(Func<System.Numerics.Vector2>? windowOrigin = null)
     {
         display = XOpenDisplay(null);
         if (display == IntPtr.Zero) throw new InvalidOperationException("The X display did not open.");
+        this.windowOrigin = windowOrigin ?? Raylib.GetWindowPosition;
     }
 
     public void Move(float windowX, float windowY)
@@ -46,7 +49,7 @@ internal sealed partial class X11Pointer : IDisposable
 
     private void MoveUnsent(float windowX, float windowY)
     {
-        var origin = Raylib.GetWindowPosition();
+        var origin = windowOrigin();
         XTestFakeMotionEvent(display, -1, (int)MathF.Round(origin.X + windowX), (int)MathF.Round(origin.Y + windowY), 0);
     }
 

@@ -26,7 +26,7 @@ public static class Program
         }
         Engine.Preferences = new FilePreferencesStore(Path.Combine(args[1], FilePreferencesStore.FileName));
         Engine.Credentials = new FileCredentialStore(Path.Combine(args[1], FileCredentialStore.FileName));
-        Engine.Http = new SystemHttpClient();
+        Engine.Http = new LoopbackOnlyHttpClient();
         Engine.WebSockets = sockets;
         BraskServerAddress.Current = BraskServerAddress.Parse(args[0]) ?? throw new ArgumentException("not a server address: " + args[0]);
 

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using BraskGame.OnlineRunner;
 using BraskGame.Platform;
 
 namespace BraskGame.Tests.Online;

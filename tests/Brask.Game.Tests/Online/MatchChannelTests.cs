@@ -213,4 +213,22 @@ public sealed class MatchChannelTests : OnlineClientFixture
         var rival = Client.OpponentIdentity()!;
         Assert.Equal(("Norway", "NO"), (rival.countryName, rival.countryCode));
     }
+
+    [Fact]
+    public void A_match_with_a_blank_id_changes_nothing_not_even_the_status()
+    {
+        var socket = StartSignedIn();
+        int ready = 0;
+        Client.MatchReady += () => ready++;
+        var statuses = new List<string>();
+        Client.StatusChanged += statuses.Add;
+
+        socket.Send(MatchFound("player2", matchId: " "));
+        socket.Send("{\"type\":\"queue_status\",\"status\":\"matched\",\"match\":{\"side\":\"player1\"}}");
+        socket.Send("{\"type\":\"opponent_disconnected\"}");
+        RunUntil(() => statuses.Count > 0);
+
+        Assert.Equal((0, false, null), (ready, Client.InOnlineMatch, Client.Side));
+        Assert.Equal([BraskOnlineStatus.RivalDisconnected], statuses);
+    }
 }

@@ -133,4 +133,19 @@ public sealed class SignInTests : OnlineClientFixture
         Assert.DoesNotContain(recording.Urls, url => url.StartsWith("http://game.example.com", StringComparison.Ordinal));
         Assert.Equal("secret-token", Engine.Credentials.Read());
     }
+
+    [Fact]
+    public void A_profile_without_card_states_leaves_the_stored_collection_unsaved_and_still_announces_the_change()
+    {
+        ScriptGuest(player: "{\"id\":\"p\",\"level\":3}");
+        int profileChanges = 0;
+
+        StartClient();
+        Client.ProfileChanged += () => profileChanges++;
+        RunUntil(() => Client.IsAuthenticated);
+
+        Assert.Equal(1, profileChanges);
+        Assert.Equal(3, BraskPlayerProgress.Load().level);
+        Assert.False(Engine.Preferences.HasKey(BraskCardCollection.SaveKey));
+    }
 }

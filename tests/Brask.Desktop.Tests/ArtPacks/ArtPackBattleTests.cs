@@ -60,6 +60,75 @@ public sealed class ArtPackBattleTests(WindowFixture window) : IDisposable
         Assert.True(yellow > 150, $"yellow pixels of the imported tank around {seen.TankAt}: {yellow}");
     }
 
+    [Fact]
+    public void With_base_pack_structures_and_an_environment_library_the_bases_are_white_with_their_sides_colour_and_library_trees_stand_on_the_field()
+    {
+        WriteStructure(Path.Combine(resources, "MilitaryBasePack/RadioStation.glb"), 3f);
+        WriteStructure(Path.Combine(resources, "MilitaryBasePack/SniperTower.glb"), 1.4f);
+        WriteLibrary(Path.Combine(resources, "ArenaLibrary/ENVProps/Model/MOD_ENVProps.glb"));
+        WriteChecker(Path.Combine(resources, "ArenaLibrary/ENVProps/Textures/TEX_ENVTrees_D.png"));
+
+        var seen = window.Run(() =>
+        {
+            var saved = Resources.Loader;
+            using var loader = new DesktopResourceLoader(resources);
+            Resources.Loader = loader;
+            try
+            {
+                using var battle = new BattleOnScreen(seed: 32);
+                battle.Run(0.2f);
+                var shot = battle.Shoot("art-pack-bases");
+                var tree = battle.Scene.Objects.First(o => o.Name == "Library3D_MOD_Trees1").GetComponent<MeshRenderer>()!;
+                return (Shot: shot,
+                    Local: battle.Project(new Vector3(0f, 1.2f, -9f)), Remote: battle.Project(new Vector3(0f, 1.2f, 9f)),
+                    TreeFoot: new Vector3(tree.Bounds.Center.X, tree.Bounds.Min.Y, tree.Bounds.Center.Z),
+                    TreeMaterial: tree.SharedMaterial!.Name,
+                    TrunksShown: battle.Scene.Objects.Count(o => o.Name == "TreeTrunk" && o.GetComponent<MeshRenderer>()!.Enabled));
+            }
+            finally
+            {
+                Resources.Loader = saved;
+            }
+        });
+
+        Assert.Equal(0, seen.TrunksShown);
+        Assert.Equal("ArenaLibrary_MOD_Trees1", seen.TreeMaterial);
+        Assert.True(Vector3.Distance(new Vector3(-5.65f, 0.12f, -5.3f), seen.TreeFoot) < 0.01f, $"the library tree stands on its place: {seen.TreeFoot}");
+        foreach (var (centre, side) in new[] { (seen.Local, (Func<Platform.Color, bool>)Screenshot.IsBlue), (seen.Remote, Screenshot.IsRed) })
+        {
+            var (x, y) = ((int)centre.X, (int)centre.Y);
+            int white = seen.Shot.Count(x - 60, y - 50, x + 60, y + 50, c => c.R > 0.55f && c.G > 0.55f && c.B > 0.5f);
+            int team = seen.Shot.Count(x - 60, y - 50, x + 60, y + 50, side);
+            Assert.True(white > 300 && team > 100, $"around the base at {centre}: {white} white, {team} in the side's colour");
+        }
+    }
+
+    /// <summary>A white block with a roof in "Red" (the side's colour), placed away from the file's origin.</summary>
+    private static void WriteStructure(string path, float size)
+    {
+        var glb = new GlbWriter();
+        int walls = glb.Material("White_Walls", 1f, 1f, 1f);
+        int roof = glb.Material("Red_Roof", 1f, 0f, 0f);
+        glb.Box("Walls", new Vector3(4f, 0.5f * size, 2f), new Vector3(size, size, size * 0.8f), walls)
+            .Box("Roof", new Vector3(4f, 1.05f * size, 2f), new Vector3(size * 1.1f, 0.1f * size, size * 0.9f), roof)
+            .Save(path);
+    }
+
+    /// <summary>Every library prop side by side along x, as a library file lays them out.</summary>
+    private static void WriteLibrary(string path)
+    {
+        var glb = new GlbWriter();
+        int green = glb.Material("Leaves", 0.2f, 0.6f, 0.2f);
+        string[] props = ["MOD_Trees1", "MOD_Trees2", "MOD_Trees3", "MOD_Rock1", "MOD_Rock2", "MOD_Rock3", "MOD_Bush1", "MOD_Bush2",
+            "MOD_Bush3", "MOD_Bush4", "MOD_Fencing2", "MOD_Fencing3", "MOD_Fencing6"];
+        for (int i = 0; i < props.Length; i++)
+        {
+            float height = props[i].StartsWith("MOD_Trees") ? 4f : 1f;
+            glb.Box(props[i], new Vector3(3f * i, height / 2f, 1f), new Vector3(1f, height, 1f), green);
+        }
+        glb.Save(path);
+    }
+
     /// <summary>A yellow hull with an orange turret and a black barrel towards -z, and a visor that takes the side's colour.</summary>
     private static void WriteTank(string path)
     {

@@ -13,6 +13,7 @@ public sealed partial class BraskOnlineClient
     public const string OfflineText = "Offline";
     public const string UpgradedSuffix = " upgraded";
     public const string UpgradeFailedText = "Upgrade failed";
+    public const string InsecureServerText = "The server needs https for sign-in";
 
     public void SaveGuestAccount(string email, string password, Action<bool, string>? completed) =>
         StartRoutine(SaveGuestAccountRoutine(email, password, completed));
@@ -69,6 +70,11 @@ public sealed partial class BraskOnlineClient
 
     private IEnumerator LoginRoutine(string email, string password, Action<bool, string>? completed)
     {
+        if (!server.CarriesSecretsSafely)
+        {
+            completed?.Invoke(false, InsecureServerText);
+            yield break;
+        }
         var request = new LoginRequest { email = email, password = password };
         var answer = new RestAnswer();
         yield return Exchange("POST", "/auth/login", JsonFields.Write(request), authorize: false, answer);

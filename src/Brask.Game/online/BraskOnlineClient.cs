@@ -62,7 +62,7 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
 
     protected override void OnCreate()
     {
-        if (Instance != null && Instance != this && !Instance.IsRemoved)
+        if (Instance != null && Instance != this && IsLive(Instance))
         {
             Remove();
             return;
@@ -92,6 +92,10 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
             if (IBraskOnlineClient.Instance == this) IBraskOnlineClient.Instance = null;
         }
     }
+
+    /// <summary>A client still at work in the scene this one joins; one left in a discarded scene does not count.</summary>
+    private bool IsLive(BraskOnlineClient other) =>
+        !other.IsRemoved && !other.SceneObject.IsDestroyed && !other.SceneObject.IsPendingDestroy && other.Scene == Scene;
 
     // The geo identity keeps its object across scene loads, so it gets an object of its own
     // rather than taking this one (and the front end on it) along.

@@ -148,4 +148,60 @@ public sealed class SignInTests : OnlineClientFixture
         Assert.Equal(3, BraskPlayerProgress.Load().level);
         Assert.False(Engine.Preferences.HasKey(BraskCardCollection.SaveKey));
     }
+
+    [Fact]
+    public void A_second_client_in_the_same_scene_steps_aside_but_one_left_in_an_abandoned_scene_does_not_block_a_new_one()
+    {
+        StartClient();
+        var second = new SceneObject("Other").AddComponent<BraskOnlineClient>();
+        Assert.True(second.IsRemoved);
+        Assert.Same(Client, BraskOnlineClient.Instance);
+
+        var abandoned = Client;
+        new Scene();
+        var fresh = new SceneObject("Brask").AddComponent<BraskOnlineClient>();
+
+        Assert.False(fresh.IsRemoved);
+        Assert.Same(fresh, BraskOnlineClient.Instance);
+        Assert.Same(fresh, IBraskOnlineClient.Instance);
+        Assert.NotSame(abandoned, fresh);
+        fresh.Scene.Load(static _ => { });
+    }
+
+    [Fact]
+    public void A_known_location_is_sent_with_the_profile_name_after_sign_in_and_again_when_it_changes()
+    {
+        var geo = new SceneObject("Geo").AddComponent<BraskGeoIdentity>();
+        geo.OverrideIdentity("Norway", "NO", "Oslo", "Oslo");
+        ScriptGuest();
+        Server.Answer("POST /profile", 200, "{\"player\":" + PlayerJson(extra: ",\"countryCode\":\"NO\"") + "}");
+
+        StartClient();
+        var socket = WaitForSocket();
+        geo.OverrideIdentity("Sweden", "SE", "Skane", "Malmo");
+        RunUntil(() => Server.Requests.Count(r => r.Route == "POST /profile") == 2);
+
+        Assert.Equal(["POST /auth/guest", "POST /profile", "POST /profile"], Server.Requests.Select(r => r.Route));
+        var first = Server.Requests[1];
+        Assert.Equal("{\"displayName\":\"Ann\",\"countryCode\":\"NO\",\"countryName\":\"Norway\",\"regionName\":\"Oslo\",\"cityName\":\"Oslo\"}", first.Body);
+        Assert.Equal("Bearer " + GuestToken, first.Authorization);
+        Assert.Contains("\"countryCode\":\"SE\"", Server.Requests[2].Body);
+        Assert.NotNull(socket);
+    }
+
+    [Fact]
+    public void A_login_to_a_plain_http_server_elsewhere_is_refused_before_the_password_leaves()
+    {
+        var recording = new RecordingHttpClient();
+        Engine.Http = recording;
+        BraskServerAddress.Current = BraskServerAddress.Parse("http://game.example.com")!;
+        StartClient();
+        (bool Ok, string Message)? result = null;
+
+        Client.Login("ann@example.com", "secret pass", (ok, message) => result = (ok, message));
+        RunUntil(() => result != null);
+
+        Assert.Equal((false, BraskOnlineClient.InsecureServerText), result);
+        Assert.DoesNotContain(recording.Urls, url => url.Contains("game.example.com", StringComparison.Ordinal));
+    }
 }

@@ -44,7 +44,7 @@ public static class BattleRenderBench
         scene.Load(s => battle = BattleRenderScene.Create(s));
         var phases = new FramePhases();
         RunFrame(scene, renderer, ui, phases);
-        battle!.Ready(scene, options.Units);
+        battle!.Ready(options.Units);
         var run = new BattleRun(options.Frames);
         bool spawnedBefore = true;
         for (int frame = 0; frame < options.Warmup + options.Frames; frame++)
@@ -115,9 +115,8 @@ public static class BattleRenderBench
             renderers++;
             if (meshRenderer.IsDrawn) drawn++;
         }
-        Console.WriteLine(battle.BuiltByBootstrap
-            ? "arena: built by the game's bootstrap (camera, lights, fog, backdrop, ground, bases, dressing)"
-            : "arena: the bootstrap built nothing; the bench's stand-in (camera, lights, fog, ground, river, bases, dressing)");
+        int fxParts = scene.Objects.Count(o => o.GetComponent<FxMotion>() != null);
+        Console.WriteLine($"effect parts: {fxParts} made, {BraskCombatFx.IdlePartCount} idle at the end");
         Console.WriteLine($"scene: {scene.Objects.Count} objects ({BattleRenderScene.InactiveObjects(scene)} inactive), {renderers} mesh renderers ({drawn} drawn at the end)");
         Console.WriteLine($"battle: {run.Count} frames measured, live units {run.MinLiveUnits} to {run.MaxLiveUnits} (mean {run.MeanLiveUnits:0.0}), "
             + $"{run.MeanShots:0.0} shots in flight on average, {run.Spawned} units spawned in {run.SpawnFrames} frames, {run.SteadyFrames} steady frames");

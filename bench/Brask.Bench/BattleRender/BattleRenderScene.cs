@@ -1,4 +1,3 @@
-using System.Numerics;
 using BraskGame.Platform;
 
 namespace BraskGame.Bench;
@@ -26,9 +25,6 @@ internal sealed class BattleRenderScene
 
     public UnitKeeper Keeper { get; private set; } = null!;
 
-    /// <summary>True when the bootstrap built the arena; false when the bench stood in for it.</summary>
-    public bool BuiltByBootstrap { get; private set; }
-
     public static BattleRenderScene Create(Scene scene)
     {
         var game = scene.CreateObject("BraskGame");
@@ -38,10 +34,9 @@ internal sealed class BattleRenderScene
     }
 
     /// <summary>After the first frame, when the bootstrap has built the battle: readies it for a long fight.</summary>
-    public void Ready(Scene scene, int liveUnits)
+    public void Ready(int liveUnits)
     {
-        BuiltByBootstrap = bootstrap.match != null;
-        Match = bootstrap.match ?? FallbackArena.Build(scene);
+        Match = bootstrap.match ?? throw new InvalidOperationException("The bootstrap built no battle on its first frame.");
         if (bootstrap.GetComponent<BraskEnemyAI>() is { } opponent) opponent.Enabled = false;
         Match.RemainingTime = float.MaxValue;
         foreach (var target in Match.Targets)

@@ -21,7 +21,7 @@ internal static class StressScene
 
     public static void Build(Scene scene)
     {
-        BuildCameraAndLights(scene, pointLights: true);
+        BuildCameraAndLights(scene);
         var materials = Materials();
         var bobbing = scene.CreateObject("Bobbing").AddComponent<Bobbing>();
         var ground = Primitive.Create(scene, PrimitiveShape.Cube, "Ground");
@@ -41,8 +41,7 @@ internal static class StressScene
         if (WithCanvas) BuildCanvas(scene);
     }
 
-    /// <summary>The battle camera, key and fill lights, ambient light and fog; four point lights when asked.</summary>
-    internal static void BuildCameraAndLights(Scene scene, bool pointLights)
+    private static void BuildCameraAndLights(Scene scene)
     {
         var camera = scene.CreateObject("Camera").AddComponent<Camera>();
         camera.FieldOfView = 43f;
@@ -60,7 +59,7 @@ internal static class StressScene
         settings.FogEnd = 58f;
         AddDirectional(scene, "Key", new Vector3(48, -28, 0), new Color(1f, 0.84f, 0.66f), 1.72f, LightShadows.Soft);
         AddDirectional(scene, "Fill", new Vector3(62, 145, 0), new Color(0.26f, 0.54f, 1f), 0.78f, LightShadows.None);
-        for (int i = 0; pointLights && i < 4; i++)
+        for (int i = 0; i < 4; i++)
         {
             var point = scene.CreateObject("Point").AddComponent<Light>();
             point.Type = LightType.Point;

@@ -30,6 +30,19 @@ public sealed class MaterialCacheTests : IDisposable
     }
 
     [Fact]
+    public void Fetching_a_cached_material_allocates_nothing()
+    {
+        var cache = new BraskMaterialCache(UnitFinish);
+        var colour = new Color(1f, 0.55f, 0.08f);
+        cache.Get(colour, true);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) cache.Get(colour, true);
+
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_destroyed_material_is_made_again_and_replaces_its_entry()
     {
         var cache = new BraskMaterialCache(UnitFinish);

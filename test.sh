@@ -71,7 +71,9 @@ export BRASK_TEST_OUTPUT="${BRASK_TEST_OUTPUT:-$PWD/test-output}"
 mkdir -p "$BRASK_TEST_OUTPUT"
 log="$BRASK_TEST_OUTPUT/dotnet-test.log"
 set +e
-dotnet test Brask.sln "$@" 2>&1 | tee "$log"
+# One test assembly at a time: two assemblies open windows on the same screen, and one moving the
+# real pointer must not reach the other's window in the middle of a measurement.
+dotnet test Brask.sln -m:1 "$@" 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 # One closing line for the whole run, summed over the test assemblies.

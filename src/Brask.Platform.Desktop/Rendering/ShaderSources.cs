@@ -120,6 +120,10 @@ internal static class ShaderSources
         #else
             vec3 color = albedo.rgb;
         #endif
+            // Bright emission on solid parts is scaled back as a whole rather than clipped channel by
+            // channel, so a glowing blue stays blue and a glowing orange stays orange on an 8-bit
+            // target. Fading effects keep their clipped, washed-out brightness while they blend.
+            color /= mix(1.0, max(1.0, max(color.r, max(color.g, color.b))), step(0.999, albedo.a));
             finalColor = vec4(fogged(color, fragPosition), albedo.a);
         }
         """;

@@ -138,5 +138,5 @@ public sealed class BattleScreenTests(WindowFixture window)
     }
 
     /// <summary>A glowing warm colour: a flash, not the arena's dull ground.</summary>
-    private static bool IsHot(Platform.Color c) => c.R > 0.9f && c.G > 0.4f && c.B < 0.6f * c.G;
+    private static bool IsHot(Platform.Color c) => c.R > 0.85f && c.G > 0.3f && c.B < 0.5f * c.G;
 }

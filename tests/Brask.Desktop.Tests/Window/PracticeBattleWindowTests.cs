@@ -34,6 +34,10 @@ public sealed class PracticeBattleWindowTests(WindowFixture window) : IDisposabl
                 Assert.False(scene.FindComponent<BraskFrontEnd>()!.ModernUiActive);
                 Assert.Contains(Drawn(), c => c.Text == "Commander   Lv.1   Trophies 0");
                 frames.Shoot(scene, "practice-main-menu");
+                Click("DECK");
+                Assert.Contains(Drawn(), c => c.Kind == GuiCommandKind.Box && c.Text == "DECK & CARD COLLECTION");
+                frames.Shoot(scene, "practice-deck-page");
+                Click("BACK");
 
                 Click("PRACTICE VS AI");
                 var first = PlaysABattle(frames, scene, pointer);

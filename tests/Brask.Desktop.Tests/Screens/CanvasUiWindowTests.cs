@@ -85,6 +85,38 @@ public sealed class CanvasUiWindowTests(WindowFixture window)
         Assert.Equal((600, "600", 1), (seen.coins, seen.coinsShown, seen.wins));
     }
 
+    [Fact]
+    public void Every_menu_page_shows_its_gold_section_title_its_panels_and_a_back_button()
+    {
+        var pages = window.Run(() =>
+        {
+            using var game = new GameOnScreen();
+            var seen = new List<(BraskFrontEnd.Page Page, string Root, int GoldTitle, int Panels, bool Back)>();
+            foreach (var open in new Action<BraskFrontEnd>[] { f => f.OpenProfile(), f => f.OpenDeckBuilder(), f => f.OpenAccount(), f => f.OpenLeaderboard(), f => f.OpenHistory() })
+            {
+                open(game.FrontEnd);
+                game.Run(2);
+                var page = game.Ui.page!;
+                var shot = game.Shoot("canvas-page-" + game.FrontEnd.CurrentPage);
+                int panels = 0;
+                for (int i = 0; i < page.Transform.ChildCount; i++) panels += page.Transform.GetChild(i).SceneObject.Name == "Panel3D" ? 1 : 0;
+                seen.Add((game.FrontEnd.CurrentPage, page.SceneObject.Name, shot.Count(90, 120, 450, 160, IsGold), panels,
+                    page.Transform.Find("Button3D_BACK") != null));
+                game.FrontEnd.OpenMainMenu();
+                game.Run(2);
+            }
+            return seen;
+        });
+        Assert.Equal(5, pages.Count);
+        foreach (var (page, root, goldTitle, panels, back) in pages)
+        {
+            Assert.Equal("Page_" + page, root);
+            Assert.True(goldTitle > 40, $"{page}: gold title pixels {goldTitle}");
+            Assert.Equal(page == BraskFrontEnd.Page.DeckBuilder ? 8 : 1, panels);
+            Assert.True(back, $"{page} has a back button");
+        }
+    }
+
     private static bool IsGold(Platform.Color c) => c.R > 0.6f && c.G > 0.4f && c.B < 0.35f && c.R > c.B * 2f;
 
     private static int Bright(Screenshot shot, UiText text)

@@ -13,6 +13,9 @@ public static class Program
             case "battle-render": return BattleRenderBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "server": return ServerBench.Run(rest);
+            // Roles of the server benchmark's child processes.
+            case "server-clients": return ClientProcessMain.Run(rest);
+            case "server-flood": return FloodProcessMain.Run(rest);
             case "startup": return StartupBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Brask.Bench battle|battle-render|render|server|startup [options]");

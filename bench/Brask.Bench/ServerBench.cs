@@ -1,6 +1,9 @@
 using System.Diagnostics;
 using System.Globalization;
+using System.Net.Http.Json;
+using System.Text.Json;
 using BraskGame.Server;
+using Microsoft.AspNetCore.Builder;
 using Microsoft.AspNetCore.Hosting.Server;
 using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.Extensions.DependencyInjection;
@@ -10,6 +13,10 @@ namespace BraskGame.Bench;
 /// <summary>
 /// N concurrent matches against an in-process server on loopback, every player playing a card
 /// about every 2 s; reports relay latency from a player's send until both players have received it.
+/// The players run in this process or, with --client-processes K, in K child processes, so that one
+/// process's descriptor limit does not cap the count. Optional: a login storm during the run, a flood
+/// of idle connections, and a lowered descriptor limit for the server. Afterwards every match is
+/// ended by agreed reports, and the matches left in memory and the server's memory are reported.
 /// </summary>
 public static class ServerBench
 {
@@ -28,6 +35,11 @@ public static class ServerBench
             return 2;
         }
         ThreadPool.SetMinThreads(Environment.ProcessorCount * 16, Environment.ProcessorCount * 16);
+        if (options.DescriptorLimit > 0 && !DescriptorLimits.TrySetSoft(options.DescriptorLimit))
+        {
+            Console.Error.WriteLine("could not lower the descriptor limit");
+            return 2;
+        }
         return RunAsync(options).GetAwaiter().GetResult();
     }
 
@@ -39,41 +51,43 @@ public static class ServerBench
             "--Brask:ListenUrl=http://127.0.0.1:0",
             $"--Brask:DatabasePath={Path.Combine(folder, "bench.db")}",
             "--Brask:AuthRequestsPerMinute=1000000",
-            "--Brask:StartDelaySeconds=2",
+            "--Brask:StartDelaySeconds=1",
             "--Brask:QueueIdleSeconds=600",
             "--Brask:ReconnectGraceSeconds=120",
+            // Long enough for the slowest set-up and the run; each match's clock starts at its pairing.
+            "--Brask:MatchSeconds=900",
             // Playing the hand's first card every 2 s costs 4 energy on average; the client's 0.36 a second allows
             // one such card every 11 s.
             "--Brask:EnergyPerSecond=2.5",
-            "--Brask:MatchmakingBaseWindow=1000000",
+            // Each pair of players shares a trophy count of its own, so the joins pair exactly those two.
+            "--Brask:MatchmakingBaseWindow=0",
+            "--Brask:MatchmakingWindowGrowthPerSecond=0",
             "--Logging:LogLevel:Default=Warning",
         ]);
         try
         {
             await app.StartAsync();
             var server = new Uri(app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First());
-            var ledger = new RelayLedger();
-            var players = Enumerable.Range(0, options.Matches * 2).Select(_ => new BenchPlayer(ledger)).ToArray();
+            var budget = app.Services.GetRequiredService<ConnectionBudget>();
+            Console.WriteLine($"server: at most {budget.Capacity} connections ({budget.Origin})");
+            var memoryAtStart = MemoryNow();
             using var http = new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallelism }) { BaseAddress = server };
 
             var setup = Stopwatch.StartNew();
-            await ForEachAsync(players, (player, index) => player.SignUpAsync(http, index));
-            await ForEachAsync(players, (player, _) => player.ConnectAsync(server));
-            await Task.WhenAll(players.Select(player => player.Greeted)).WaitAsync(TimeSpan.FromSeconds(60));
-            await ForEachAsync(players, (player, _) => player.JoinAsync(http));
-            await Task.WhenAll(players.Select(player => player.MatchFound)).WaitAsync(TimeSpan.FromSeconds(60));
-            Console.WriteLine($"setup: {players.Length} players signed up, connected and matched in {setup.Elapsed.TotalSeconds:F1} s");
-            Console.WriteLine($"live matches: {app.Services.GetRequiredService<MatchRegistry>().Count}");
+            var accounts = await SignUpAndPairAsync(app, http, options.Matches);
+            Console.WriteLine($"setup: {accounts.Count} players signed up and paired in {setup.Elapsed.TotalSeconds:F1} s");
+            var storm = options.LoginStorm > 0 ? new LoginStorm(http, options.LoginStorm) : null;
+            if (storm is not null) await storm.PrepareAsync();
 
-            long lastStart = players.Max(player => player.MatchFound.Result.GetProperty("startAt").GetInt64());
-            var stopAt = DateTimeOffset.FromUnixTimeMilliseconds(lastStart).AddSeconds(options.Seconds);
-            await Task.WhenAll(players.Select((player, index) => Task.Run(() => player.PlayAsync(stopAt, options.IntervalMs, new Random(index)))));
-            await Task.Delay(TimeSpan.FromSeconds(2));
-            ledger.BeginClosing();
-            await ForEachAsync(players, (player, _) => player.CloseAsync());
+            var summary = options.ClientProcesses > 0
+                ? await RunInProcessesAsync(server, accounts, options, app, storm, setup)
+                : await RunHereAsync(server, accounts, options, app, storm, setup);
 
-            Report(options, ledger);
-            return ledger.Errors == 0 && ledger.Lost == 0 && ledger.Rejected == 0 ? 0 : 1;
+            Report(options, summary);
+            storm?.Report();
+            Console.WriteLine($"connections refused over the budget: {budget.Refused}");
+            await ReportAftermathAsync(app, memoryAtStart);
+            return summary.Errors == 0 && summary.Lost == 0 && summary.Rejected == 0 && summary.UnfinishedMatches == 0 ? 0 : 1;
         }
         finally
         {
@@ -90,24 +104,151 @@ public static class ServerBench
         }
     }
 
-    private static void Report(ServerBenchOptions options, RelayLedger ledger)
+    /// <summary>Signs up 2 × N guests and pairs them two by two; player1 of a pair comes first.</summary>
+    private static async Task<List<(string Id, string Token)>> SignUpAndPairAsync(WebApplication app, HttpClient http, int matches)
     {
-        double playSeconds = ledger.SendingSeconds;
-        var sorted = ledger.LatenciesMs.ToArray();
-        Array.Sort(sorted);
-        Console.WriteLine($"matches: {options.Matches} ({options.Matches * 2} sockets), interval {options.IntervalMs} ms, {playSeconds:F1} s of play");
-        Console.WriteLine($"plays sent: {ledger.Sent}, relays received: {ledger.Receipts} of {ledger.Sent * 2}");
-        foreach (var (reason, count) in ledger.RejectionReasons) Console.WriteLine($"rejected \"{reason}\": {count}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p50 (send to both receipts): {Percentile(sorted, 0.50):F2} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p99 (send to both receipts): {Percentile(sorted, 0.99):F2} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plays per second: {ledger.Sent / Math.Max(0.001, playSeconds):F1}"));
-        Console.WriteLine($"errors: {ledger.Errors + ledger.Rejected + ledger.Lost} (socket/protocol {ledger.Errors}, rejected {ledger.Rejected}, lost plays {ledger.Lost})");
+        var accounts = new (string Id, string Token)[matches * 2];
+        await Parallel.ForAsync(0, accounts.Length, new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism }, async (index, _) =>
+        {
+            using var response = await http.PostAsJsonAsync("/api/v1/auth/guest", new { displayName = $"Bench{index}" });
+            response.EnsureSuccessStatusCode();
+            using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+            accounts[index] = (body.RootElement.GetProperty("player").GetProperty("id").GetString()!, body.RootElement.GetProperty("token").GetString()!);
+        });
+        await app.Services.GetRequiredService<Database>().WriteAsync((connection, transaction) =>
+        {
+            for (int i = 0; i < accounts.Length; i++)
+                Sql.Execute(connection, transaction, "UPDATE players SET trophies = $t WHERE id = $id", ("$t", 1 + i / 2), ("$id", accounts[i].Id));
+            return 0;
+        });
+        await Parallel.ForAsync(0, matches, new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism }, async (pair, _) =>
+        {
+            await JoinAsync(http, accounts[pair * 2].Token);
+            await JoinAsync(http, accounts[pair * 2 + 1].Token);
+        });
+        int live = app.Services.GetRequiredService<MatchRegistry>().Count;
+        if (live != matches) throw new InvalidOperationException($"{live} matches were made of {matches}");
+        return [.. accounts];
     }
 
-    private static double Percentile(double[] sorted, double fraction) =>
-        sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(fraction * sorted.Length) - 1)];
+    private static async Task JoinAsync(HttpClient http, string token)
+    {
+        using var request = new HttpRequestMessage(HttpMethod.Post, "/api/v1/matchmaking/join") { Content = new StringContent("{}") };
+        request.Headers.Authorization = new("Bearer", token);
+        using var response = await http.SendAsync(request);
+        response.EnsureSuccessStatusCode();
+    }
 
-    private static Task ForEachAsync(BenchPlayer[] players, Func<BenchPlayer, int, Task> work) =>
-        Parallel.ForAsync(0, players.Length, new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism },
-            async (index, _) => await work(players[index], index));
+    private static async Task<LedgerSummary> RunHereAsync(
+        Uri server, List<(string Id, string Token)> accounts, ServerBenchOptions options, WebApplication app, LoginStorm? storm, Stopwatch setup)
+    {
+        var clients = new BenchClients(server, accounts, options.IntervalMs, seed: 1);
+        await clients.ConnectAsync();
+        Console.WriteLine($"connected: {clients.Count} sockets in this process after {setup.Elapsed.TotalSeconds:F1} s; live matches: {app.Services.GetRequiredService<MatchRegistry>().Count}");
+        var stopAt = DateTimeOffset.UtcNow.AddSeconds(options.Seconds);
+        await using var flood = await StartFloodAsync(server, options);
+        var stormRun = storm?.RunAsync(stopAt) ?? Task.CompletedTask;
+        await clients.PlayAsync(stopAt);
+        await stormRun;
+        if (flood is not null) await flood.WriteLineAsync("stop");
+        int unfinished = await clients.FinishAsync();
+        return clients.Ledger.Summarize(unfinished);
+    }
+
+    private static async Task<LedgerSummary> RunInProcessesAsync(
+        Uri server, List<(string Id, string Token)> accounts, ServerBenchOptions options, WebApplication app, LoginStorm? storm, Stopwatch setup)
+    {
+        string folder = Directory.CreateTempSubdirectory("brask-server-bench-clients-").FullName;
+        var children = new List<(BenchProcess Process, string Result)>();
+        try
+        {
+            int pairs = accounts.Count / 2;
+            for (int child = 0; child < options.ClientProcesses; child++)
+            {
+                int firstPair = pairs * child / options.ClientProcesses;
+                int endPair = pairs * (child + 1) / options.ClientProcesses;
+                string players = Path.Combine(folder, $"players-{child}.txt");
+                string result = Path.Combine(folder, $"result-{child}.json");
+                await File.WriteAllLinesAsync(players, accounts.Skip(firstPair * 2).Take((endPair - firstPair) * 2).Select(account => $"{account.Id} {account.Token}"));
+                children.Add((BenchProcess.Start($"clients {child}", "server-clients",
+                    "--server", server.ToString(), "--players", players, "--interval-ms", options.IntervalMs.ToString(CultureInfo.InvariantCulture),
+                    "--seed", (child * 1_000_000).ToString(CultureInfo.InvariantCulture), "--result", result), result));
+            }
+            foreach (var (process, _) in children) Expect("ready", await process.ReadLineAsync(TimeSpan.FromSeconds(300)));
+            Console.WriteLine($"connected: {accounts.Count} sockets in {children.Count} client processes after {setup.Elapsed.TotalSeconds:F1} s; live matches: {app.Services.GetRequiredService<MatchRegistry>().Count}");
+            var stopAt = DateTimeOffset.UtcNow.AddSeconds(options.Seconds);
+            foreach (var (process, _) in children) await process.WriteLineAsync($"go {stopAt.ToUnixTimeMilliseconds()}");
+            await using var flood = await StartFloodAsync(server, options);
+            if (storm is not null) await storm.RunAsync(stopAt);
+            if (flood is not null)
+            {
+                await Task.Delay(stopAt - DateTimeOffset.UtcNow is { TotalMilliseconds: > 0 } left ? left : TimeSpan.Zero);
+                await flood.WriteLineAsync("stop");
+            }
+            var parts = new List<LedgerSummary>();
+            foreach (var (process, result) in children)
+            {
+                Expect("done", await process.ReadLineAsync(TimeSpan.FromSeconds(options.Seconds + 120)));
+                parts.Add(JsonSerializer.Deserialize<LedgerSummary>(await File.ReadAllTextAsync(result))!);
+            }
+            return LedgerSummary.Merge(parts);
+        }
+        finally
+        {
+            foreach (var (process, _) in children) await process.DisposeAsync();
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    /// <summary>Starts the idle-connection flood in a process of its own and prints what the server did with it.</summary>
+    private static async Task<BenchProcess?> StartFloodAsync(Uri server, ServerBenchOptions options)
+    {
+        if (options.Flood == 0) return null;
+        var flood = BenchProcess.Start("flood", "server-flood", "--server", server.ToString(), "--connections", options.Flood.ToString(CultureInfo.InvariantCulture));
+        string[] counts = (await flood.ReadLineAsync(TimeSpan.FromSeconds(120))).Split(' ');
+        Console.WriteLine($"flood: {counts[1]} idle connections attempted, {counts[2]} connected, {counts[3]} refused at connect, {counts[4]} closed by the server at once, {counts[5]} held open");
+        return flood;
+    }
+
+    private static void Expect(string expected, string line)
+    {
+        if (line != expected) throw new InvalidOperationException($"a client process said \"{line}\" instead of \"{expected}\"");
+    }
+
+    private static void Report(ServerBenchOptions options, LedgerSummary summary)
+    {
+        var sorted = summary.LatenciesMs;
+        Array.Sort(sorted);
+        string where = options.ClientProcesses > 0 ? $"clients in {options.ClientProcesses} processes" : "clients in the server's process";
+        Console.WriteLine($"matches: {options.Matches} ({options.Matches * 2} sockets, {where}), interval {options.IntervalMs} ms, {summary.SendingSeconds:F1} s of play");
+        Console.WriteLine($"plays sent: {summary.Sent}, relays received: {summary.Receipts} of {summary.Sent * 2}");
+        foreach (var (reason, count) in summary.RejectionReasons) Console.WriteLine($"rejected \"{reason}\": {count}");
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p50 (send to both receipts): {Percentile(sorted, 0.50):F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p99 (send to both receipts): {Percentile(sorted, 0.99):F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plays per second: {summary.Sent / Math.Max(0.001, summary.SendingSeconds):F1}"));
+        Console.WriteLine($"errors: {summary.Errors + summary.Rejected + summary.Lost} (socket/protocol {summary.Errors}, rejected {summary.Rejected}, lost plays {summary.Lost}); matches not ended by their reports: {summary.UnfinishedMatches}");
+    }
+
+    /// <summary>Waits for the decided matches to be stored, then reports what is left in memory.</summary>
+    private static async Task ReportAftermathAsync(WebApplication app, (double Heap, double Resident) atStart)
+    {
+        var matches = app.Services.GetRequiredService<MatchRegistry>();
+        var finisher = app.Services.GetRequiredService<MatchFinisher>();
+        var waited = Stopwatch.StartNew();
+        while ((matches.Count > 0 || finisher.Pending > 0) && waited.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(100);
+        var now = MemoryNow();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"after the run: {matches.Count} live matches; managed heap {now.Heap:F0} MB (at start {atStart.Heap:F0} MB), resident {now.Resident:F0} MB (at start {atStart.Resident:F0} MB)"));
+    }
+
+    private static (double Heap, double Resident) MemoryNow()
+    {
+        GC.Collect(GC.MaxGeneration, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        GC.WaitForPendingFinalizers();
+        using var self = Process.GetCurrentProcess();
+        return (GC.GetTotalMemory(forceFullCollection: true) / 1048576.0, self.WorkingSet64 / 1048576.0);
+    }
+
+    internal static double Percentile(double[] sorted, double fraction) =>
+        sorted.Length == 0 ? double.NaN : sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(fraction * sorted.Length) - 1)];
 }

@@ -1,81 +1,63 @@
-using System.Net.Http.Json;
 using System.Net.WebSockets;
 using System.Text;
 using System.Text.Json;
 
 namespace BraskGame.Bench;
 
-/// <summary>One simulated player: a guest account, a socket, and a card about every interval once its match runs.</summary>
-internal sealed class BenchPlayer(RelayLedger ledger)
+/// <summary>
+/// One simulated player: a socket opened with a token whose match is already made, a card about every
+/// interval once the match runs, and at the end an agreed result report.
+/// </summary>
+internal sealed class BenchPlayer(string id, string token, RelayLedger ledger)
 {
     private readonly ClientWebSocket socket = new();
-    private readonly TaskCompletionSource<JsonElement> matchFound = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private readonly TaskCompletionSource greeted = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<JsonElement> match = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private Task receiving = Task.CompletedTask;
 
-    public string Id { get; private set; } = "";
-    public string Token { get; private set; } = "";
-    public Task<JsonElement> MatchFound => matchFound.Task;
-    public Task Greeted => greeted.Task;
+    public string Id => id;
 
-    public async Task SignUpAsync(HttpClient http, int index)
-    {
-        using var response = await http.PostAsJsonAsync("/api/v1/auth/guest", new { displayName = $"Bench{index}" });
-        response.EnsureSuccessStatusCode();
-        using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
-        Token = body.RootElement.GetProperty("token").GetString()!;
-        Id = body.RootElement.GetProperty("player").GetProperty("id").GetString()!;
-    }
+    /// <summary>The running match, from the greeting.</summary>
+    public Task<JsonElement> Match => match.Task;
+    public Task Finished => finished.Task;
 
     public async Task ConnectAsync(Uri server)
     {
-        await socket.ConnectAsync(new Uri($"ws://{server.Authority}/ws?token={Uri.EscapeDataString(Token)}"), CancellationToken.None);
+        await socket.ConnectAsync(new Uri($"ws://{server.Authority}/ws?token={Uri.EscapeDataString(token)}"), CancellationToken.None);
         receiving = Task.Run(ReceiveAsync);
-    }
-
-    public async Task JoinAsync(HttpClient http)
-    {
-        using var request = new HttpRequestMessage(HttpMethod.Post, "/api/v1/matchmaking/join") { Content = new StringContent("{}", Encoding.UTF8, "application/json") };
-        request.Headers.Authorization = new("Bearer", Token);
-        using var response = await http.SendAsync(request);
-        response.EnsureSuccessStatusCode();
     }
 
     /// <summary>Plays the first card of its hand in its own half every interval until <paramref name="stopAt"/>, starting at a random offset.</summary>
     public async Task PlayAsync(DateTimeOffset stopAt, int intervalMs, Random random)
     {
-        var match = MatchFound.Result;
-        bool first = match.GetProperty("side").GetString() == "player1";
-        long startAt = match.GetProperty("startAt").GetInt64();
+        var running = Match.Result;
+        bool first = running.GetProperty("side").GetString() == "player1";
+        long startAt = running.GetProperty("startAt").GetInt64();
         // A real client's clock estimate trails the server's by the transit time; a few ms stand in for it.
-        long wait = startAt - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 5 + random.Next(intervalMs);
-        if (wait > 0) await Task.Delay((int)wait);
+        long wait = Math.Max(0, startAt - DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() + 5) + random.Next(intervalMs);
+        await Task.Delay((int)wait);
         int clientSeq = 0;
         var hand = new BraskGame.Server.CardHand();
         var next = DateTimeOffset.UtcNow;
         while (DateTimeOffset.UtcNow < stopAt && socket.State == WebSocketState.Open)
         {
             clientSeq++;
-            float x = (float)(random.NextDouble() * 8 - 4);
-            float z = first ? -5f : 5f;
             string card = hand.Cards[0];
             hand.Cycle(card);
-            string json = $"{{\"type\":\"play_card\",\"clientSeq\":{clientSeq},\"card\":\"{card}\",\"x\":{x.ToString(System.Globalization.CultureInfo.InvariantCulture)},\"z\":{z.ToString(System.Globalization.CultureInfo.InvariantCulture)}}}";
-            ledger.RecordSend(Id, clientSeq);
-            try
-            {
-                await socket.SendAsync(Encoding.UTF8.GetBytes(json), WebSocketMessageType.Text, true, CancellationToken.None);
-            }
-            catch (WebSocketException)
-            {
-                ledger.RecordError();
-                return;
-            }
+            float x = (float)(random.NextDouble() * 8 - 4);
+            float z = first ? -5f : 5f;
+            string json = string.Create(System.Globalization.CultureInfo.InvariantCulture,
+                $"{{\"type\":\"play_card\",\"clientSeq\":{clientSeq},\"card\":\"{card}\",\"x\":{x},\"z\":{z}}}");
+            ledger.RecordSend(id, clientSeq);
+            if (!await TrySendAsync(json)) return;
             next = next.AddMilliseconds(intervalMs);
             var delay = next - DateTimeOffset.UtcNow;
             if (delay > TimeSpan.Zero) await Task.Delay(delay);
         }
     }
+
+    /// <summary>Both players of a bench match report that player1 won, so the match ends as agreed.</summary>
+    public Task<bool> ReportAsync() => TrySendAsync("{\"type\":\"match_result\",\"winnerSide\":\"player1\"}");
 
     public async Task CloseAsync()
     {
@@ -90,6 +72,20 @@ internal sealed class BenchPlayer(RelayLedger ledger)
         }
         await receiving;
         socket.Dispose();
+    }
+
+    private async Task<bool> TrySendAsync(string json)
+    {
+        try
+        {
+            await socket.SendAsync(Encoding.UTF8.GetBytes(json), WebSocketMessageType.Text, true, CancellationToken.None);
+            return true;
+        }
+        catch (Exception exception) when (exception is WebSocketException or ObjectDisposedException)
+        {
+            ledger.RecordError();
+            return false;
+        }
     }
 
     private async Task ReceiveAsync()
@@ -116,6 +112,10 @@ internal sealed class BenchPlayer(RelayLedger ledger)
         {
             // Closed at the end of the run.
         }
+        finally
+        {
+            match.TrySetException(new InvalidOperationException($"player {id}: the socket closed before its match was announced"));
+        }
     }
 
     private void Handle(ReadOnlyMemory<byte> json)
@@ -128,10 +128,12 @@ internal sealed class BenchPlayer(RelayLedger ledger)
                 ledger.RecordReceipt(root.GetProperty("playerId").GetString()!, root.GetProperty("clientSeq").GetInt32());
                 break;
             case "auth_ok":
-                greeted.TrySetResult();
+                var matchmaking = root.GetProperty("matchmaking");
+                if (matchmaking.GetProperty("status").GetString() == "matched") match.TrySetResult(matchmaking.GetProperty("match").Clone());
+                else match.TrySetException(new InvalidOperationException($"player {id} has no match"));
                 break;
-            case "match_found":
-                matchFound.TrySetResult(root.Clone());
+            case "match_finished":
+                finished.TrySetResult();
                 break;
             case "play_rejected":
                 ledger.RecordRejected(root.TryGetProperty("reason", out var reason) ? reason.GetString() ?? "" : "");

@@ -18,10 +18,6 @@ internal sealed class RelayLedger
     public long Errors => Interlocked.Read(ref errors);
     public long Rejected => Interlocked.Read(ref rejected);
     public int Sent => plays.Count;
-    public IReadOnlyCollection<double> LatenciesMs => latenciesMs;
-
-    /// <summary>Seconds from the first play sent to the last.</summary>
-    public double SendingSeconds => lastSendAt > firstSendAt ? Stopwatch.GetElapsedTime(firstSendAt, lastSendAt).TotalSeconds : 0;
 
     public void RecordSend(string playerId, int clientSeq)
     {
@@ -70,6 +66,10 @@ internal sealed class RelayLedger
     public int Lost => plays.Values.Count(entry => Volatile.Read(ref entry.Receipts) < 2);
 
     public long Receipts => Interlocked.Read(ref totalReceipts);
+
+    public LedgerSummary Summarize(int unfinishedMatches) => new(
+        Sent, Receipts, Errors, Rejected, Lost, firstSendAt == long.MaxValue ? 0 : firstSendAt, lastSendAt, unfinishedMatches,
+        new Dictionary<string, int>(rejectionReasons), [.. latenciesMs]);
 
     private sealed class Entry(long sentAt)
     {

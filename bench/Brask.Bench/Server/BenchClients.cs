@@ -1,0 +1,54 @@
+namespace BraskGame.Bench;
+
+/// <summary>
+/// The players of some matches, both players of each match together so that one ledger sees both
+/// receipts of every play: they connect, play until the stop time, report an agreed result and close.
+/// </summary>
+internal sealed class BenchClients
+{
+    private const int Parallelism = 64;
+
+    private readonly Uri server;
+    private readonly BenchPlayer[] players;
+    private readonly int intervalMs;
+    private readonly int seed;
+
+    public BenchClients(Uri server, IReadOnlyList<(string Id, string Token)> accounts, int intervalMs, int seed)
+    {
+        this.server = server;
+        this.intervalMs = intervalMs;
+        this.seed = seed;
+        players = accounts.Select(account => new BenchPlayer(account.Id, account.Token, Ledger)).ToArray();
+    }
+
+    public RelayLedger Ledger { get; } = new();
+
+    public int Count => players.Length;
+
+    /// <summary>Opens every socket and waits until each greeting has named the player's match.</summary>
+    public async Task ConnectAsync()
+    {
+        await ForEachAsync(player => player.ConnectAsync(server));
+        await Task.WhenAll(players.Select(player => player.Match)).WaitAsync(TimeSpan.FromSeconds(120));
+    }
+
+    public Task PlayAsync(DateTimeOffset stopAt) =>
+        Task.WhenAll(players.Select((player, index) => Task.Run(() => player.PlayAsync(stopAt, intervalMs, new Random(seed + index)))));
+
+    /// <summary>Lets the last relays arrive, ends every match by agreed reports, and closes; returns the matches that did not end.</summary>
+    public async Task<int> FinishAsync()
+    {
+        await Task.Delay(TimeSpan.FromSeconds(2));
+        Ledger.BeginClosing();
+        await ForEachAsync(player => player.ReportAsync());
+        var finished = Task.WhenAll(players.Select(player => player.Finished));
+        await Task.WhenAny(finished, Task.Delay(TimeSpan.FromSeconds(30)));
+        int unfinished = players.Count(player => !player.Finished.IsCompleted) / 2;
+        await ForEachAsync(player => player.CloseAsync());
+        return unfinished;
+    }
+
+    private Task ForEachAsync(Func<BenchPlayer, Task> work) =>
+        Parallel.ForAsync(0, players.Length, new ParallelOptions { MaxDegreeOfParallelism = Parallelism },
+            async (index, _) => await work(players[index]));
+}

@@ -1,0 +1,36 @@
+namespace BraskGame.Bench;
+
+/// <summary>What one client process measured, in a form that crosses a process boundary and merges.</summary>
+internal sealed record LedgerSummary(
+    long Sent,
+    long Receipts,
+    long Errors,
+    long Rejected,
+    long Lost,
+    long FirstSendAt,
+    long LastSendAt,
+    int UnfinishedMatches,
+    Dictionary<string, int> RejectionReasons,
+    double[] LatenciesMs)
+{
+    /// <summary>Seconds from the first play sent to the last; the timestamps are the system's monotonic clock, shared by all processes.</summary>
+    public double SendingSeconds => LastSendAt > FirstSendAt ? System.Diagnostics.Stopwatch.GetElapsedTime(FirstSendAt, LastSendAt).TotalSeconds : 0;
+
+    public static LedgerSummary Merge(IReadOnlyCollection<LedgerSummary> parts)
+    {
+        var reasons = new Dictionary<string, int>();
+        foreach (var (reason, count) in parts.SelectMany(part => part.RejectionReasons))
+            reasons[reason] = reasons.GetValueOrDefault(reason) + count;
+        return new LedgerSummary(
+            parts.Sum(part => part.Sent),
+            parts.Sum(part => part.Receipts),
+            parts.Sum(part => part.Errors),
+            parts.Sum(part => part.Rejected),
+            parts.Sum(part => part.Lost),
+            parts.Where(part => part.Sent > 0).Select(part => part.FirstSendAt).DefaultIfEmpty(0).Min(),
+            parts.Select(part => part.LastSendAt).DefaultIfEmpty(0).Max(),
+            parts.Sum(part => part.UnfinishedMatches),
+            reasons,
+            parts.SelectMany(part => part.LatenciesMs).ToArray());
+    }
+}

@@ -4,9 +4,10 @@ using System.Diagnostics;
 namespace BraskGame.Server;
 
 /// <summary>
-/// Runs password hashing on a few dedicated threads of its own, behind a bounded queue, so that a
-/// storm of logins takes at most that share of the machine and never the thread pool that carries
-/// the realtime relay. When the queue is full the work is refused at once and the caller answers 503.
+/// Runs password hashing on a few dedicated threads of its own at the lowest scheduling priority,
+/// behind a bounded queue, so that a storm of logins takes at most that share of the machine, yields
+/// it to the realtime relay whenever both want it, and never holds the thread pool. When the queue is
+/// full the work is refused at once and the caller answers 503.
 /// </summary>
 internal sealed class PasswordWork : IDisposable
 {
@@ -22,7 +23,7 @@ internal sealed class PasswordWork : IDisposable
         workers = new Thread[threadCount];
         for (int i = 0; i < workers.Length; i++)
         {
-            workers[i] = new Thread(Work) { IsBackground = true, Name = "Password hashing " + i, Priority = ThreadPriority.BelowNormal };
+            workers[i] = new Thread(Work) { IsBackground = true, Name = "Password hashing " + i };
             workers[i].Start();
         }
     }
@@ -62,6 +63,7 @@ internal sealed class PasswordWork : IDisposable
 
     private void Work()
     {
+        BackgroundPriority.ApplyToCurrentThread();
         try
         {
             foreach (var job in queue.GetConsumingEnumerable()) job();

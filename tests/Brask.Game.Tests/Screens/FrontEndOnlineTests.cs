@@ -99,6 +99,7 @@ public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
     {
         Gui.Current = savedRecorder;
         Input.State = savedInput;
+        UiEventSystem.Current?.Remove();
         base.Dispose();
     }
 }

@@ -68,6 +68,8 @@ public abstract class FrontEndScreen : IDisposable
 
     public void Dispose()
     {
+        // The canvas UI's event system outlives reloads; it goes with the test's scene.
+        UiEventSystem.Current?.Remove();
         Scene.Load(static _ => { });
         Engine.Preferences = savedPreferences;
         Engine.Random = savedRandom;

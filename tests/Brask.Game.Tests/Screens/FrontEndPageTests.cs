@@ -224,4 +224,20 @@ public sealed class FrontEndPageTests : FrontEndScreen
         frontEnd.Online!.Remove();
         Frame();
     }
+
+    [Theory]
+    [InlineData(BraskFrontEnd.Page.MainMenu)]
+    [InlineData(BraskFrontEnd.Page.Profile)]
+    [InlineData(BraskFrontEnd.Page.DeckBuilder)]
+    public void A_page_that_does_not_change_allocates_nothing_per_frame(BraskFrontEnd.Page page)
+    {
+        var frontEnd = CreateFrontEnd();
+        RemoveOnlineClient(frontEnd);
+        if (page == BraskFrontEnd.Page.Profile) frontEnd.OpenProfile();
+        if (page == BraskFrontEnd.Page.DeckBuilder) frontEnd.OpenDeckBuilder();
+        for (int i = 0; i < 10; i++) Frame(1f / 60f);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame(1f / 60f);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
 }

@@ -239,6 +239,19 @@ public sealed class HudTests : FrontEndScreen
     }
 
     [Fact]
+    public void An_unchanged_hud_allocates_nothing_per_frame()
+    {
+        StartBattle(withIdentity: true);
+        hud.matchIdentity!.SetLocal(new PlayerGeoIdentity { countryName = "Germany", countryCode = "DE" });
+        match.FinishMatch(MatchOutcome.LocalWin);
+        for (int i = 0; i < 10; i++) Frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) Frame();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Single(GuiCommandKind.Button, "RETURN TO MENU");
+    }
+
+    [Fact]
     public void Nothing_is_drawn_without_a_match_controller()
     {
         StartBattle();

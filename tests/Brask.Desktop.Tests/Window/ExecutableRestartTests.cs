@@ -33,7 +33,7 @@ public sealed class ExecutableRestartTests : IDisposable
     }
 
     [Fact]
-    public void A_profile_changed_in_one_run_is_shown_by_the_next_run_of_the_game()
+    public void A_profile_changed_in_one_run_is_shown_by_the_next_run_of_the_game_and_Escape_does_not_quit_it()
     {
         int[] fresh, changed;
         using (var game = StartGame())
@@ -62,6 +62,10 @@ public sealed class ExecutableRestartTests : IDisposable
         {
             var origin = WaitForMenu(game);
             int[] restarted = ProfilePixels(origin);
+            using (var pointer = new X11Pointer(() => origin)) pointer.Move(270f, 700f);
+            X11Screen.PressKey(X11Screen.EscapeKey);
+            Thread.Sleep(1000);
+            Assert.False(game.HasExited, "Escape closed the game: " + Output());
             Close(game);
             Assert.True(Differing(changed, restarted) < 10, $"the second run shows the profile the first one left ({Differing(changed, restarted)} pixels differ)");
             Assert.True(Differing(fresh, restarted) > 50);

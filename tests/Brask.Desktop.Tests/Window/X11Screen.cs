@@ -3,7 +3,7 @@ using System.Runtime.InteropServices;
 
 namespace BraskGame.Desktop.Tests;
 
-/// <summary>What the X server shows: where a top-level window sits and the pixels of a part of the screen.</summary>
+/// <summary>What the X server shows (where a top-level window sits, the pixels of a part of the screen), and keys pressed on it.</summary>
 internal static partial class X11Screen
 {
     private const int ZPixmap = 2;
@@ -69,6 +69,37 @@ internal static partial class X11Screen
             XCloseDisplay(display);
         }
     }
+
+    public const ulong EscapeKey = 0xff1b;
+
+    /// <summary>Presses and releases the key of an X key symbol, as a keyboard does, for the window under the pointer.</summary>
+    public static void PressKey(ulong keySymbol)
+    {
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
+        try
+        {
+            uint code = XKeysymToKeycode(display, keySymbol);
+            XTestFakeKeyEvent(display, code, 1, 0);
+            XSync(display, 0);
+            Thread.Sleep(100);
+            XTestFakeKeyEvent(display, code, 0, 0);
+            XSync(display, 0);
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    [LibraryImport("libX11.so.6")]
+    private static partial byte XKeysymToKeycode(IntPtr display, ulong keySymbol);
+
+    [LibraryImport("libXtst.so.6")]
+    private static partial int XTestFakeKeyEvent(IntPtr display, uint keyCode, int isPress, nuint delay);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSync(IntPtr display, int discard);
 
     [LibraryImport("libX11.so.6", StringMarshalling = StringMarshalling.Utf8)]
     private static partial IntPtr XOpenDisplay(string? name);

@@ -84,6 +84,37 @@ public sealed class PracticeBattleWindowTests(WindowFixture window) : IDisposabl
         });
     }
 
+    [Fact]
+    public void The_pages_follow_the_window_when_it_is_resized()
+    {
+        window.Run(() =>
+        {
+            Engine.Preferences = new FilePreferencesStore(PreferencesPath);
+            using var frames = new GameFrames();
+            var scene = frames.Load(LegacyGameScene.Build);
+            try
+            {
+                foreach (var (width, height) in new[] { (900, 900), (540, 960) })
+                {
+                    Raylib_cs.Raylib.SetWindowSize(width, height);
+                    frames.Run(scene, 3);
+                    Assert.Equal((width, height), (frames.Input.ScreenWidth, frames.Input.ScreenHeight));
+                    float guiWidth = width / Gui.Current.Scale;
+                    var title = Assert.Single(Drawn(), c => c.Kind == GuiCommandKind.Box && c.Text == "BRASK");
+                    Assert.Equal(guiWidth / 2f - 260f, title.Rect.X, 2);
+                    Assert.Equal(MathF.Min(1f, width / 800f), Gui.Current.Scale, 3);
+                }
+                frames.Shoot(scene, "practice-menu-after-resize");
+            }
+            finally
+            {
+                Raylib_cs.Raylib.SetWindowSize(WindowFixture.Width, WindowFixture.Height);
+                frames.Run(scene);
+                TearDown(scene);
+            }
+        });
+    }
+
     /// <summary>The battle the menu started: its HUD shows, a hand card is picked and a tap deploys it.</summary>
     private static BraskMatchController PlaysABattle(GameFrames frames, Scene scene, X11Pointer pointer)
     {
@@ -106,6 +137,13 @@ public sealed class PracticeBattleWindowTests(WindowFixture window) : IDisposabl
         Assert.InRange(ground.Y, 0f, frames.Input.ScreenHeight - 250f);
         ClickAt(frames, scene, pointer, new Vector2(ground.X, ground.Y));
         Assert.Single(LocalUnits(match, picked));
+
+        var fourth = match.PlayerDeck.Hand[3];
+        X11Screen.SendKey(X11Screen.DigitFourKey, down: true);
+        frames.Run(scene);
+        X11Screen.SendKey(X11Screen.DigitFourKey, down: false);
+        frames.Run(scene);
+        Assert.Equal(fourth, match.SelectedUnit);
         return match;
     }
 

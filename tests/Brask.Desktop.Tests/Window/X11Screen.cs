@@ -72,18 +72,24 @@ internal static partial class X11Screen
 
     public const ulong EscapeKey = 0xff1b;
 
+    public const ulong DigitFourKey = 0x34;
+
     /// <summary>Presses and releases the key of an X key symbol, as a keyboard does, for the window under the pointer.</summary>
     public static void PressKey(ulong keySymbol)
+    {
+        SendKey(keySymbol, down: true);
+        Thread.Sleep(100);
+        SendKey(keySymbol, down: false);
+    }
+
+    /// <summary>Sends one key going down or coming up; a window that samples keys once a frame needs a frame in between.</summary>
+    public static void SendKey(ulong keySymbol, bool down)
     {
         var display = XOpenDisplay(null);
         if (display == IntPtr.Zero) throw new InvalidOperationException("no X display");
         try
         {
-            uint code = XKeysymToKeycode(display, keySymbol);
-            XTestFakeKeyEvent(display, code, 1, 0);
-            XSync(display, 0);
-            Thread.Sleep(100);
-            XTestFakeKeyEvent(display, code, 0, 0);
+            XTestFakeKeyEvent(display, XKeysymToKeycode(display, keySymbol), down ? 1 : 0, 0);
             XSync(display, 0);
         }
         finally

@@ -116,7 +116,8 @@ public static class BattleRenderBench
             if (meshRenderer.IsDrawn) drawn++;
         }
         int fxParts = scene.Objects.Count(o => o.GetComponent<FxMotion>() != null);
-        Console.WriteLine($"effect parts: {fxParts} made, {BraskCombatFx.IdlePartCount} idle at the end");
+        int fxIdle = scene.Objects.Count(o => !o.ActiveSelf && o.GetComponent<FxMotion>() != null);
+        Console.WriteLine($"effect parts: {fxParts} made, {fxIdle} idle at the end");
         Console.WriteLine($"scene: {scene.Objects.Count} objects ({BattleRenderScene.InactiveObjects(scene)} inactive), {renderers} mesh renderers ({drawn} drawn at the end)");
         Console.WriteLine($"battle: {run.Count} frames measured, live units {run.MinLiveUnits} to {run.MaxLiveUnits} (mean {run.MeanLiveUnits:0.0}), "
             + $"{run.MeanShots:0.0} shots in flight on average, {run.Spawned} units spawned in {run.SpawnFrames} frames, {run.SteadyFrames} steady frames");

@@ -1,20 +1,22 @@
 using System.Diagnostics;
 using BraskGame.Platform;
 using BraskGame.Platform.Desktop;
-using Raylib_cs;
 
 namespace BraskGame.Bench;
 
 /// <summary>
 /// The game's own battle on screen: the bootstrap's arena and dressing, both bases, 40 live units
-/// fighting with their shots and effects (topped up as they die), and a HUD of immediate-mode
-/// labels and buttons, in a 540 x 960 window without a frame-rate cap. The battle steps 1/60 s of
+/// fighting with their shots and effects (topped up as they die), and the bootstrap's battle HUD
+/// (immediate-mode labels, boxes and card buttons), in a 540 x 960 window without a frame-rate cap. The battle steps 1/60 s of
 /// game time per frame. Prints where a frame's time and managed bytes go, then the median and 95th
 /// percentile frame, draw calls per frame and managed bytes per steady-state frame (frames in which
 /// no unit spawned, nor in the frame before) as its last lines.
 ///
 /// Usage: dotnet run -c Release --project bench/Brask.Bench -- battle-render [--frames 600]
-///   [--units 40] [--warmup 300] [--alloc-types] [--shot picture.png]
+///   [--units 40] [--warmup 900] [--alloc-types] [--shot picture.png]
+///   [--no-aa] [--no-shadows] [--hard-shadows] [--medium-shadows] [--hide Name,Name]
+/// (the last ones leave pieces out to see what each costs; --hide switches off the objects of
+/// those names once the battle is built, e.g. Arena_Polish_ROOT for the dressing).
 /// It needs a screen: with DISPLAY unset it starts Xvfb itself (Mesa software GL).
 /// </summary>
 public static class BattleRenderBench
@@ -25,9 +27,7 @@ public static class BattleRenderBench
 
     public static int Run(string[] args)
     {
-        var options = new BattleRenderOptions(
-            RenderBench.Option(args, "--frames", 600), RenderBench.Option(args, "--units", 40),
-            RenderBench.Option(args, "--warmup", 300), args.Contains("--alloc-types"), RenderBench.Text(args, "--shot"));
+        var options = BattleRenderOptions.Parse(args);
         return BenchWindow.Run("Brask battle render bench", () => Measure(options));
     }
 
@@ -43,8 +43,10 @@ public static class BattleRenderBench
         BattleRenderScene? battle = null;
         scene.Load(s => battle = BattleRenderScene.Create(s));
         var phases = new FramePhases();
-        RunFrame(scene, renderer, ui, phases);
+        var frames = new PhasedFrame(scene, renderer, ui, phases);
+        frames.Run(FrameTime);
         battle!.Ready(options.Units);
+        options.Apply(scene);
         var run = new BattleRun(options.Frames);
         bool spawnedBefore = true;
         for (int frame = 0; frame < options.Warmup + options.Frames; frame++)
@@ -54,11 +56,12 @@ public static class BattleRenderBench
             long before = GC.GetAllocatedBytesForCurrentThread();
             double cpuBefore = ThreadClock.Milliseconds();
             long start = Stopwatch.GetTimestamp();
+            battle.HoldClock();
             int spawned = battle.Keeper.TopUp();
             bool steady = spawned == 0 && !spawnedBefore;
             phases.Counting = measured && steady;
             if (sampler != null) sampler.Sampling = phases.Counting;
-            RunFrame(scene, renderer, ui, phases);
+            frames.Run(FrameTime);
             double milliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
             spawnedBefore = spawned > 0;
@@ -67,35 +70,10 @@ public static class BattleRenderBench
             run.Add(milliseconds, ThreadClock.Milliseconds() - cpuBefore, allocated, steady, spawned, renderer.Stats, battle.Keeper.LiveUnits, ShotsInFlight(scene));
         }
         if (sampler != null) sampler.Sampling = false;
-        if (options.Shot != null) RunFrame(scene, renderer, ui, phases, options.Shot);
+        if (options.Shot != null) frames.Run(FrameTime, options.Shot);
         Graphics.Backend = HeadlessRenderBackend.Instance;
-        Report(scene, battle, run, phases, sampler);
+        Report(scene, run, phases, sampler, options);
         return 0;
-    }
-
-    private static void RunFrame(Scene scene, DesktopRenderer renderer, DesktopUi ui, FramePhases phases, string? shot = null)
-    {
-        phases.Begin(0);
-        ui.ReadInput();
-        SceneFrame.Run(scene, ui.Input, FrameTime, () =>
-        {
-            phases.End(0);
-            phases.Begin(1);
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(DesktopFrame.Background);
-            renderer.RenderScene(scene);
-            phases.End(1);
-            phases.Begin(2);
-            ui.DrawOverlay(scene);
-            if (shot != null) RenderBench.SaveScreen(shot);
-            phases.End(2);
-            phases.Begin(3);
-            Raylib.EndDrawing();
-            phases.End(3);
-            phases.Begin(4);
-            renderer.EndFrame();
-        });
-        phases.End(4);
     }
 
     private static readonly List<BraskProjectile> shots = new(256);
@@ -107,8 +85,11 @@ public static class BattleRenderBench
         return shots.Count;
     }
 
-    private static void Report(Scene scene, BattleRenderScene battle, BattleRun run, FramePhases phases, AllocationSampler? sampler)
+    private static void Report(Scene scene, BattleRun run, FramePhases phases, AllocationSampler? sampler, BattleRenderOptions options)
     {
+        var display = Graphics.Display;
+        Console.WriteLine($"display: anti-aliasing {display.AntiAliasing}, shadows {display.Shadows} at {display.ShadowMapSize} texels"
+            + (options.Hidden.Length > 0 ? $"; switched off: {string.Join(", ", options.Hidden)}" : ""));
         int renderers = 0, drawn = 0;
         foreach (var meshRenderer in SceneRendering.Of(scene).Renderers)
         {
@@ -124,7 +105,7 @@ public static class BattleRenderBench
         Console.WriteLine($"triangles per frame: {run.Triangles:0}; surface draws {run.DrawCalls - run.ShadowDrawCalls:0.#} + shadow pass {run.ShadowDrawCalls:0.#}; {run.Batches:0.#} batches of {run.Instances:0} instances");
         Console.WriteLine($"main thread's own CPU per frame (median): {run.CpuMedian:0.00} ms; gen-0 collections during the run: {run.Collections}");
         Console.WriteLine($"managed bytes per frame: {run.SpawnBytes:0} in frames that spawn, {run.AfterSpawnBytes:0} in the frame after, {run.SteadyBytes:0.###} in steady frames (max {run.SteadyMaxBytes})");
-        Console.WriteLine("steady frame by phase (time, managed bytes):");
+        Console.WriteLine("steady frame by phase (wall time, the main thread's own CPU, managed bytes):");
         foreach (var line in phases.Lines()) Console.WriteLine(line);
         if (sampler != null)
         {

@@ -15,6 +15,8 @@ internal sealed class FramePhases
     ];
 
     private readonly double[] milliseconds = new double[Names.Length];
+    private readonly double[] cpuMilliseconds = new double[Names.Length];
+    private readonly double[] startCpu = new double[Names.Length];
     private readonly long[] bytes = new long[Names.Length];
     private readonly long[] startTicks = new long[Names.Length];
     private readonly long[] startBytes = new long[Names.Length];
@@ -25,15 +27,18 @@ internal sealed class FramePhases
     public void Begin(int phase)
     {
         startBytes[phase] = GC.GetAllocatedBytesForCurrentThread();
+        startCpu[phase] = ThreadClock.Milliseconds();
         startTicks[phase] = Stopwatch.GetTimestamp();
     }
 
     public void End(int phase)
     {
         long ticks = Stopwatch.GetTimestamp() - startTicks[phase];
+        double cpu = ThreadClock.Milliseconds() - startCpu[phase];
         long allocated = GC.GetAllocatedBytesForCurrentThread() - startBytes[phase];
         if (!Counting) return;
         milliseconds[phase] += ticks * 1000.0 / Stopwatch.Frequency;
+        cpuMilliseconds[phase] += cpu;
         bytes[phase] += allocated;
     }
 
@@ -42,6 +47,6 @@ internal sealed class FramePhases
     public IEnumerable<string> Lines()
     {
         for (int i = 0; i < Names.Length; i++)
-            yield return $"  {milliseconds[i] / Math.Max(1, frames),6:0.00} ms {bytes[i] / (double)Math.Max(1, frames),9:0.#} B  {Names[i]}";
+            yield return $"  {milliseconds[i] / Math.Max(1, frames),6:0.00} ms ({cpuMilliseconds[i] / Math.Max(1, frames),5:0.00} ms own CPU) {bytes[i] / (double)Math.Max(1, frames),8:0.#} B  {Names[i]}";
     }
 }

@@ -21,6 +21,27 @@ internal sealed class BatchSet
     /// <summary>A batch of its own, not shared by key (blended parts are drawn one by one, sorted).</summary>
     public DrawBatch GetSingle(in BatchKey key, Material material) => Rent(key, material);
 
+    /// <summary>
+    /// After the upload: extends a batch over the one after it where <paramref name="canShare"/>
+    /// allows, keeping the order of the parts, so that a run of neighbours becomes one draw.
+    /// </summary>
+    public void MergeNeighbours(Func<DrawBatch, DrawBatch, bool> canShare)
+    {
+        int kept = 0;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var batch = active[i];
+            if (kept > 0 && canShare(active[kept - 1], batch))
+            {
+                active[kept - 1].Extend(batch);
+                pool.Add(batch);
+                continue;
+            }
+            active[kept++] = batch;
+        }
+        active.RemoveRange(kept, active.Count - kept);
+    }
+
     public void Clear()
     {
         pool.AddRange(active);

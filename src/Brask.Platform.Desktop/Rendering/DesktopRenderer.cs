@@ -168,7 +168,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         surfacePass.Draw(surfaces.Opaque, surfaces.Instances);
         BeginBlending();
         Stats.DrawCalls += TrailDrawer.Draw(rendering.Trails, camera, view, projection);
-        surfacePass.Draw(surfaces.BlendedFarthestFirst(), surfaces.Instances);
+        surfacePass.Draw(surfaces.BlendedFarthestFirst, surfaces.Instances);
         if (movingCastersAfter) shadows.DrawMovingCasters(camera);
 
         saved.Restore();

@@ -6,6 +6,7 @@ namespace BraskGame.Platform.Desktop;
 internal sealed class DrawBatch
 {
     private SurfaceInstance[] instances = new SurfaceInstance[16];
+    private int added;
 
     /// <summary>The mesh drawn: for a unit shape, the level of detail its nearest part needs.</summary>
     public GpuMesh Mesh { get; set; } = null!;
@@ -19,6 +20,8 @@ internal sealed class DrawBatch
 
     /// <summary>The unit shape drawn, or null for a loaded mesh.</summary>
     public PrimitiveShape? Shape { get; set; }
+
+    /// <summary>How many instances the batch's draw covers from <see cref="First"/> on.</summary>
     public int Count { get; private set; }
 
     /// <summary>Where this batch's instances start in the frame's instance buffer.</summary>
@@ -33,7 +36,8 @@ internal sealed class DrawBatch
     /// <summary>The largest squared axis scale among the batch's parts.</summary>
     public float Size { get; private set; }
 
-    public ReadOnlySpan<SurfaceInstance> Instances => instances.AsSpan(0, Count);
+    /// <summary>The parts added to this batch (not those of batches it was extended over).</summary>
+    public ReadOnlySpan<SurfaceInstance> Instances => instances.AsSpan(0, added);
 
     public void Reset(GpuMesh mesh, Material? material, bool receiveShadows, int layer)
     {
@@ -43,15 +47,29 @@ internal sealed class DrawBatch
         Layer = layer;
         Shape = null;
         Count = 0;
+        added = 0;
         Size = 0f;
         Level = int.MaxValue;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="next"/>'s parts too, which the instance buffer holds right after this
+    /// batch's: after the upload, a run of neighbours becomes one draw without moving any data.
+    /// </summary>
+    public void Extend(DrawBatch next)
+    {
+        if (next.First != First + Count) throw new InvalidOperationException("Only the batch that follows in the instance buffer can be drawn with this one.");
+        Count += next.Count;
+        if (next.Level < Level) Level = next.Level;
+        if (next.Size > Size) Size = next.Size;
     }
 
     public void Add(in Matrix4x4 matrix, int level, in SurfaceInstance materialValues)
     {
         if (level < Level) Level = level;
-        if (Count == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-        instances[Count++] = new SurfaceInstance(matrix, materialValues);
+        if (added == instances.Length) Array.Resize(ref instances, instances.Length * 2);
+        instances[added++] = new SurfaceInstance(matrix, materialValues);
+        Count = added;
         float size = BatchKey.LargestAxisSquared(matrix);
         if (size > Size) Size = size;
     }

@@ -5,13 +5,13 @@ namespace BraskGame.Platform.Desktop;
 /// <summary>
 /// A render's visible parts, gathered into instanced batches and uploaded into one instance
 /// buffer: opaque parts of one mesh and level of detail share a batch whatever their colours (see
-/// <see cref="BatchKey"/>); blended parts get one each, to be drawn back to front.
+/// <see cref="BatchKey"/>); blended parts are sorted back to front, and neighbours in that order
+/// that could share a batch do, so that a cloud of effect parts of one shape is one draw.
 /// </summary>
 internal sealed class SurfaceBatches(bool wideShadowFilter, PrimitiveMeshes meshes, InstancePacker packer, RenderStats stats) : IDisposable
 {
     private readonly BatchSet opaque = new();
     private readonly BatchSet blended = new();
-    private readonly List<DrawBatch> blendedOrder = new();
     private Material? lastMaterial;
     private SurfaceInstance lastMaterialValues;
 
@@ -43,7 +43,10 @@ internal sealed class SurfaceBatches(bool wideShadowFilter, PrimitiveMeshes mesh
         }
         foreach (var batch in opaque.Batches)
             if (batch.Shape is { } shape) batch.Mesh = meshes.Get(shape, batch.Level, IsTextured(batch.Material!));
+        // Sorted before the upload, so that neighbours in drawing order are neighbours in the buffer.
+        blended.Batches.Sort(FarthestFirst);
         packer.Upload(Instances, opaque.Batches, blended.Batches);
+        blended.MergeNeighbours(CanShare);
         stats.Batches += opaque.Batches.Count + blended.Batches.Count;
     }
 
@@ -62,20 +65,13 @@ internal sealed class SurfaceBatches(bool wideShadowFilter, PrimitiveMeshes mesh
         opaque.Batches.Sort(ByProgramThenLargest);
     }
 
-    /// <summary>The blended batches, farthest first; valid until the next call.</summary>
-    public List<DrawBatch> BlendedFarthestFirst()
-    {
-        blendedOrder.Clear();
-        blendedOrder.AddRange(blended.Batches);
-        blendedOrder.Sort(FarthestFirst);
-        return blendedOrder;
-    }
+    /// <summary>The blended batches, farthest first.</summary>
+    public List<DrawBatch> BlendedFarthestFirst => blended.Batches;
 
     public void Clear()
     {
         opaque.Clear();
         blended.Clear();
-        blendedOrder.Clear();
     }
 
     public void Dispose() => Instances.Dispose();
@@ -130,6 +126,8 @@ internal sealed class SurfaceBatches(bool wideShadowFilter, PrimitiveMeshes mesh
 
     private static bool IsTextured(Material material) => material.MainTexture is { IsDestroyed: false };
 
+    private static bool SameTexture(Material a, Material b) => IsTextured(a) ? ReferenceEquals(a, b) : !IsTextured(b);
+
     // Sorting with a comparer object makes a delegate on every call; these are made once.
     private static readonly Comparison<DrawBatch> ByProgramThenLargest = (a, b) =>
     {
@@ -138,4 +136,9 @@ internal sealed class SurfaceBatches(bool wideShadowFilter, PrimitiveMeshes mesh
     };
 
     private static readonly Comparison<DrawBatch> FarthestFirst = (a, b) => b.Distance.CompareTo(a.Distance);
+
+    /// <summary>Whether two blended parts next to each other in drawing order can be one draw: the same mesh and level and the same program inputs.</summary>
+    private static readonly Func<DrawBatch, DrawBatch, bool> CanShare = (a, b) =>
+        a.Mesh == b.Mesh && a.Layer == b.Layer && a.ReceiveShadows == b.ReceiveShadows &&
+        a.Material!.Shader.Kind == b.Material!.Shader.Kind && SameTexture(a.Material, b.Material);
 }

@@ -67,6 +67,31 @@ public sealed class InstancedDrawRenderTests(WindowFixture window)
         }
     }
 
+    [Fact]
+    public void Blended_neighbours_in_depth_order_share_a_draw_and_a_part_between_them_keeps_its_place()
+    {
+        var scene = new TestScene();
+        scene.Settings.AmbientLight = new Color(1f, 1f, 1f);
+        scene.LookFrom(new Vector3(0, 0, -10), Vector3.Zero);
+        var red = TestScene.Lit(new Color(1f, 0.05f, 0.05f, 0.6f));
+        var green = TestScene.Lit(new Color(0.05f, 1f, 0.05f, 0.6f));
+        var blue = TestScene.Lit(new Color(0.05f, 0.05f, 1f, 0.6f));
+        // Back to front: two red cubes (one draw), a green sphere, a blue cube in front of it all.
+        scene.Add(PrimitiveShape.Cube, new Vector3(0, 0, 6f), new Vector3(3f), red);
+        scene.Add(PrimitiveShape.Cube, new Vector3(0, 0, 5f), new Vector3(3f), red);
+        scene.Add(PrimitiveShape.Sphere, new Vector3(0, 0, 3.5f), new Vector3(2.5f), green);
+        scene.Add(PrimitiveShape.Cube, new Vector3(0, 0, 2f), new Vector3(1.5f), blue);
+        int drawCalls = 0;
+
+        var picture = window.Run(() => Picture.OfWindowHere(scene, "instances-blended-runs", options => options with { BakeLighting = false },
+            renderer => drawCalls = renderer.Stats.DrawCalls));
+
+        Assert.Equal(3, drawCalls);
+        var centre = scene.Camera.WorldToScreenPoint(Vector3.Zero);
+        var seen = Picture.Mean(picture, (int)centre.X, (int)centre.Y);
+        Assert.True(seen.B > seen.G && seen.G > seen.R, $"the front cube was not blended last over the sphere: {seen}");
+    }
+
     private static void AssertRow(Texture picture, TestScene scene, MeshRenderer[] row)
     {
         for (int i = 0; i < row.Length; i++)

@@ -11,10 +11,13 @@ public abstract class FrontEndScreen : IDisposable
     private readonly IPreferencesStore savedPreferences = Engine.Preferences;
     private readonly IRandomSource savedRandom = Engine.Random;
     private readonly GuiRecorder savedRecorder = Gui.Current;
+    private readonly IHttpClient savedHttp = Engine.Http;
 
     protected FrontEndScreen()
     {
         Engine.Preferences = Store;
+        // No server and no location service: the online client and the location lookup fail at once.
+        Engine.Http = new UnreachableHttpClient();
         Engine.Random = new SystemRandomSource(1234);
         IBraskOnlineClient.Instance = null;
         BraskGeoIdentity.Instance = null;
@@ -72,6 +75,7 @@ public abstract class FrontEndScreen : IDisposable
         UiEventSystem.Current?.Remove();
         Scene.Load(static _ => { });
         Engine.Preferences = savedPreferences;
+        Engine.Http = savedHttp;
         Engine.Random = savedRandom;
         Gui.Current = savedRecorder;
         IBraskOnlineClient.Instance = null;

@@ -103,6 +103,8 @@ public abstract class OnlineClientFixture : IDisposable
     public void Dispose()
     {
         Scene.Load(static _ => { });
+        // The canvas UI's event system outlives scene loads, as in the game; it must not outlive the test.
+        UiEventSystem.Current?.Remove();
         Server.Dispose();
         Engine.Preferences = savedPreferences;
         Engine.Credentials = savedCredentials;

@@ -20,6 +20,8 @@ public abstract class BattleFixture : IDisposable
         Engine.Random = new SystemRandomSource(1234);
         Engine.Preferences = new MemoryPreferencesStore();
         IBraskOnlineClient.Instance = null;
+        // An event system some earlier test left behind would take this test's taps as clicks on its canvas.
+        UiEventSystem.Current?.Remove();
         Scene = new Scene();
     }
 

@@ -74,6 +74,8 @@ public abstract class FrontEndScreen : IDisposable
         // The canvas UI's event system outlives reloads; it goes with the test's scene.
         UiEventSystem.Current?.Remove();
         Scene.Load(static _ => { });
+        // The canvas UI's event system outlives scene loads; left behind, it would catch the next test's taps.
+        UiEventSystem.Current?.Remove();
         Engine.Preferences = savedPreferences;
         Engine.Http = savedHttp;
         Engine.Random = savedRandom;

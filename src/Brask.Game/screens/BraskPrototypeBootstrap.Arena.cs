@@ -17,6 +17,9 @@ public sealed partial class BraskPrototypeBootstrap
     public static readonly Vector3 CameraTarget = new(0f, 0.48f, 0.95f);
     public const float CameraFieldOfView = 43f;
 
+    /// <summary>The narrowest screen (width over height) that the 43-degree view frames whole; taller ones widen the view.</summary>
+    public const float ReferenceAspect = 9f / 16f;
+
     private static readonly string[] NaturalGroundWords = ["Terrain", "Tree", "Rock", "Sand", "Ground", "RiverBank"];
     private static readonly string[] BuiltWords = ["Bridge", "Road", "Hangar", "Building", "Barrier", "Radar"];
 
@@ -35,6 +38,22 @@ public sealed partial class BraskPrototypeBootstrap
         return built ? (0.52f, 0.46f) : (0.22f, 0.3f);
     }
 
+    /// <summary>
+    /// The vertical field of view for a screen of this aspect: 43 degrees down to the reference
+    /// 9:16, and wider on taller screens, so that they see the field as wide as a 9:16 screen does.
+    /// </summary>
+    public static float FieldOfViewFor(float aspect)
+    {
+        if (!(aspect > 0f) || aspect >= ReferenceAspect) return CameraFieldOfView;
+        float halfHeight = MathF.Tan(CameraFieldOfView * MathF.PI / 360f) * ReferenceAspect / aspect;
+        return 2f * MathF.Atan(halfHeight) * 180f / MathF.PI;
+    }
+
+    private void FitCameraToScreen()
+    {
+        if (cam != null && !cam.IsRemoved) cam.FieldOfView = FieldOfViewFor(cam.Aspect);
+    }
+
     private Camera SetUpCamera()
     {
         var main = SceneRendering.Of(Scene).MainCamera;
@@ -42,7 +61,7 @@ public sealed partial class BraskPrototypeBootstrap
         camera.MakeMain();
         camera.Transform.Position = CameraPosition;
         camera.Transform.LookAt(CameraTarget);
-        camera.FieldOfView = CameraFieldOfView;
+        camera.FieldOfView = FieldOfViewFor(camera.Aspect);
         camera.NearClip = 0.1f;
         camera.FarClip = 105f;
         camera.BackgroundColor = new Color(0.025f, 0.045f, 0.075f, 1f);

@@ -48,6 +48,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
 
     protected override void OnUpdate()
     {
+        FitCameraToScreen();
         SeedIdentities();
         DeployOnTap();
     }

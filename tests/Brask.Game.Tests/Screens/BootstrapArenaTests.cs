@@ -137,6 +137,21 @@ public sealed class BootstrapArenaTests : BootstrapFixture
         Assert.Equal((LightShadows.None, 0.78f), (fill.Shadows, fill.Intensity));
     }
 
+    [Theory]
+    [InlineData(540, 960, 43f)]
+    [InlineData(1280, 720, 43f)]
+    [InlineData(1080, 2340, 51.3f)]
+    [InlineData(600, 1600, 61.2f)]
+    public void The_view_is_43_degrees_high_and_widens_only_on_screens_taller_than_9_by_16(int width, int height, float fieldOfView)
+    {
+        UseScreen(width, height);
+        var bootstrap = StartBattle();
+
+        Assert.Equal(fieldOfView, bootstrap.cam!.FieldOfView, 1);
+        float halfWidth = MathF.Tan(bootstrap.cam.FieldOfView * MathF.PI / 360f) * bootstrap.cam.Aspect;
+        Assert.True(halfWidth >= MathF.Tan(43f * MathF.PI / 360f) * 9f / 16f - 1e-4f, "at least as wide a view as on a 9:16 screen");
+    }
+
     [Fact]
     public void An_existing_main_camera_is_used_rather_than_a_second_one()
     {

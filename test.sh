@@ -56,7 +56,12 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
 fi
 
-display=":$(( 100 + RANDOM % 400 ))"
+# A display number nobody else uses: another virtual screen on this machine has its socket or lock file.
+for _ in $(seq 100); do
+  number=$(( 100 + RANDOM % 400 ))
+  [ -e "/tmp/.X11-unix/X$number" ] || [ -e "/tmp/.X$number-lock" ] || break
+done
+display=":$number"
 Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb_pid=$!
 trap 'kill $xvfb_pid 2>/dev/null || true' EXIT

@@ -60,7 +60,7 @@ internal sealed class WindowTarget : IDisposable
         Raylib.BeginShaderMode(program.Shader);
         var texture = target.ColorTexture;
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            new Rectangle(0, 0, Input.ScreenWidth, Input.ScreenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

@@ -24,6 +24,8 @@ public static class ServerBench
 
     public static int Run(string[] args)
     {
+        if (!System.Runtime.GCSettings.IsServerGC && Environment.GetEnvironmentVariable("DOTNET_gcServer") is null)
+            return BenchProcess.RunWithServerGc(["server", .. args]);
         ServerBenchOptions options;
         try
         {
@@ -34,7 +36,8 @@ public static class ServerBench
             Console.Error.WriteLine(exception.Message);
             return 2;
         }
-        ThreadPool.SetMinThreads(Environment.ProcessorCount * 16, Environment.ProcessorCount * 16);
+        // Clients in this process need many pool threads at once; a server on its own runs best with the defaults.
+        if (options.ClientProcesses == 0) ThreadPool.SetMinThreads(Environment.ProcessorCount * 16, Environment.ProcessorCount * 16);
         if (options.DescriptorLimit > 0 && !DescriptorLimits.TrySetSoft(options.DescriptorLimit))
         {
             Console.Error.WriteLine("could not lower the descriptor limit");
@@ -46,6 +49,7 @@ public static class ServerBench
     private static async Task<int> RunAsync(ServerBenchOptions options)
     {
         string folder = Directory.CreateTempSubdirectory("brask-server-bench-").FullName;
+        Console.WriteLine($"server: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} garbage collector");
         var app = ServerApp.Build(
         [
             "--Brask:ListenUrl=http://127.0.0.1:0",
@@ -236,9 +240,15 @@ public static class ServerBench
         var finisher = app.Services.GetRequiredService<MatchFinisher>();
         var waited = Stopwatch.StartNew();
         while ((matches.Count > 0 || finisher.Pending > 0) && waited.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(100);
+        int kept = app.Services.GetRequiredService<RecentResults>().Count;
         var now = MemoryNow();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"after the run: {matches.Count} live matches; managed heap {now.Heap:F0} MB (at start {atStart.Heap:F0} MB), resident {now.Resident:F0} MB (at start {atStart.Resident:F0} MB)"));
+            $"after the run: {matches.Count} live matches, {app.Services.GetRequiredService<ConnectionBudget>().Open} open connections, {kept} last results kept for returning players; managed heap {now.Heap:F0} MB (at start {atStart.Heap:F0} MB), resident {now.Resident:F0} MB (at start {atStart.Resident:F0} MB)"));
+        // The transport's buffer pool gives idle memory back over some seconds.
+        await Task.Delay(TimeSpan.FromSeconds(15));
+        var later = MemoryNow();
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"15 s later: managed heap {later.Heap:F0} MB, resident {later.Resident:F0} MB"));
     }
 
     private static (double Heap, double Resident) MemoryNow()

@@ -20,6 +20,19 @@ internal sealed class BenchProcess : IAsyncDisposable
         process.BeginErrorReadLine();
     }
 
+    /// <summary>Runs this program again with the server garbage collector, as the deployed server runs; returns its exit code.</summary>
+    public static int RunWithServerGc(string[] arguments)
+    {
+        string self = Environment.ProcessPath ?? "dotnet";
+        var start = new ProcessStartInfo(self) { UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(self) == "dotnet") start.ArgumentList.Add(Assembly.GetEntryAssembly()!.Location);
+        foreach (string argument in arguments) start.ArgumentList.Add(argument);
+        start.Environment["DOTNET_gcServer"] = "1";
+        using var process = Process.Start(start)!;
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
     public static BenchProcess Start(string name, params string[] arguments)
     {
         string self = Environment.ProcessPath ?? "dotnet";
@@ -30,6 +43,8 @@ internal sealed class BenchProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        // Clients are light; the server's garbage collector setting is for the server alone.
+        start.Environment["DOTNET_gcServer"] = "0";
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("ulimit -n \"$(ulimit -Hn)\" && exec \"$0\" \"$@\"");
         start.ArgumentList.Add(self);

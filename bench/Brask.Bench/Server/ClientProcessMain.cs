@@ -21,7 +21,6 @@ internal static class ClientProcessMain
             .ToList();
         int intervalMs = int.Parse(values["--interval-ms"], CultureInfo.InvariantCulture);
         int seed = int.Parse(values["--seed"], CultureInfo.InvariantCulture);
-        ThreadPool.SetMinThreads(Environment.ProcessorCount * 8, Environment.ProcessorCount * 8);
         return RunAsync(server, accounts, intervalMs, seed, values["--result"]).GetAwaiter().GetResult();
     }
 

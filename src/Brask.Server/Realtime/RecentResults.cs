@@ -12,6 +12,9 @@ internal sealed class RecentResults(TimeProvider clock)
 
     private readonly ConcurrentDictionary<string, Entry> byPlayer = new();
 
+    /// <summary>Players whose last result is kept.</summary>
+    public int Count => byPlayer.Count;
+
     public void Store(string playerId, string matchId, byte[] message, bool delivered) =>
         byPlayer[playerId] = new Entry(matchId, message, clock.GetUtcNow(), delivered);
 

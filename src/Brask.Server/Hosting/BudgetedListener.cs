@@ -1,4 +1,5 @@
 using System.Net;
+using System.Net.Sockets;
 using Microsoft.AspNetCore.Connections;
 
 namespace BraskGame.Server;
@@ -9,13 +10,27 @@ namespace BraskGame.Server;
 /// </summary>
 internal sealed class BudgetedListener(IConnectionListener inner, ConnectionBudget budget) : IConnectionListener
 {
+    private static readonly TimeSpan ExhaustedPause = TimeSpan.FromMilliseconds(50);
+
     public EndPoint EndPoint => inner.EndPoint;
 
     public async ValueTask<ConnectionContext?> AcceptAsync(CancellationToken cancellationToken = default)
     {
         while (true)
         {
-            var connection = await inner.AcceptAsync(cancellationToken);
+            ConnectionContext? connection;
+            try
+            {
+                connection = await inner.AcceptAsync(cancellationToken);
+            }
+            catch (SocketException exception) when (exception.SocketErrorCode is SocketError.TooManyOpenSockets or SocketError.NoBufferSpaceAvailable)
+            {
+                // Descriptors ran out after all (something else took them): wait for some to close
+                // instead of spinning on accept.
+                budget.NoteExhausted();
+                await Task.Delay(ExhaustedPause, cancellationToken);
+                continue;
+            }
             if (connection is null) return null;
             if (budget.TryEnter()) return new BudgetedConnection(connection, budget);
             connection.Abort(new ConnectionAbortedException("over the connection budget"));

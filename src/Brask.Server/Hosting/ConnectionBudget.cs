@@ -30,6 +30,12 @@ internal sealed class ConnectionBudget(int capacity, string origin, ILogger log,
 
     public void Leave() => Interlocked.Decrement(ref open);
 
+    public void NoteExhausted()
+    {
+        if (refusalLog.TryLog(out long heldBack))
+            log.LogError("The process ran out of descriptors below the connection budget of {Capacity} ({Origin}); lower Brask:MaxConnections", capacity, origin);
+    }
+
     /// <summary>The budget from Brask:MaxConnections, else from the descriptor limit, else unbounded.</summary>
     public static ConnectionBudget For(ServerSettings settings, ILogger<ConnectionBudget> log, TimeProvider clock)
     {

@@ -25,13 +25,14 @@ internal static class DescriptorLimit
     }
 
     /// <summary>
-    /// How many connections fit under <paramref name="limit"/>: all but those already open and a
-    /// reserve for the database, the runtime's later files and the accept loop, which must never
-    /// find the table full.
+    /// How many connections fit under <paramref name="limit"/>: all but those already open, the
+    /// database's pooled connections (two descriptors each, one per concurrent read plus the writer)
+    /// and a reserve for the runtime's later files and the accept loop, which must never find the
+    /// table full.
     /// </summary>
     public static int ConnectionsWithin(long limit, int openNow)
     {
-        long reserve = Math.Max(128, limit / 32);
+        long reserve = Math.Max(192, limit / 32) + 2 * (Database.MaxConcurrentReads + 1);
         return (int)Math.Clamp(limit - openNow - reserve, 1, int.MaxValue);
     }
 }

@@ -8,8 +8,15 @@ namespace BraskGame.Server;
 /// </summary>
 internal sealed class Database : IDisposable
 {
+    /// <summary>
+    /// Reads running at once. Each pooled connection holds two descriptors and the pool grows to the
+    /// peak of concurrent reads, so the cap also bounds the database's share of the descriptor table.
+    /// </summary>
+    public const int MaxConcurrentReads = 32;
+
     private readonly string connectionString;
     private readonly SemaphoreSlim writeGate = new(1, 1);
+    private readonly SemaphoreSlim readGate = new(MaxConcurrentReads, MaxConcurrentReads);
 
     public Database(string path)
     {
@@ -37,8 +44,16 @@ internal sealed class Database : IDisposable
 
     public T Read<T>(Func<SqliteConnection, T> work)
     {
-        using var connection = Open();
-        return work(connection);
+        readGate.Wait();
+        try
+        {
+            using var connection = Open();
+            return work(connection);
+        }
+        finally
+        {
+            readGate.Release();
+        }
     }
 
     public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
@@ -73,5 +88,6 @@ internal sealed class Database : IDisposable
             SqliteConnection.ClearPool(connection);
         }
         writeGate.Dispose();
+        readGate.Dispose();
     }
 }

@@ -16,11 +16,15 @@ public sealed partial class BraskFrontEnd
     private readonly BraskCachedText<int> trophiesText = new(static trophies => $"Trophies: {trophies}");
     private readonly BraskCachedText<(int Coins, int Gems)> walletText = new(static v => $"Coins: {v.Coins}    Gems: {v.Gems}");
 
+    // Box titles and the card boxes' three lines; the skin's other sizes are the pages' own.
+    private const int BoxFontSize = 16;
+
     protected override void OnGui()
     {
         if (ModernUiActive || CurrentPage == Page.Battle) return;
         Gui.Skin.LabelFontSize = 20;
         Gui.Skin.ButtonFontSize = 18;
+        Gui.Skin.BoxFontSize = BoxFontSize;
         float cx = BraskGuiScale.Apply().Width / 2f;
         Gui.Box(new Rect(cx - 260f, 35f, 520f, 90f), "BRASK");
         Gui.Label(new Rect(cx - 220f, 85f, 440f, 35f), titleText.For((Progress.playerName ?? "", Progress.level, Progress.trophies)));

@@ -31,6 +31,7 @@ public sealed partial class BraskPrototypeBootstrap
         if (ModernUiActive) return;
         Gui.Skin.ButtonFontSize = 16;
         Gui.Skin.LabelFontSize = 18;
+        Gui.Skin.BoxFontSize = 16;
         var (width, height) = BraskGuiScale.Apply();
         RefreshIdentityTexts();
         string versus = matchIdentity == null || string.IsNullOrWhiteSpace(versusLabel) ? DetectingLocation : versusLabel;

@@ -44,15 +44,15 @@ public sealed class TokenTests
     [Fact]
     public async Task A_token_expires_after_its_lifetime_without_use_and_each_use_renews_it()
     {
-        // A lifetime of two seconds.
-        await using var server = await TestServer.StartAsync("--Brask:TokenLifetimeDays=0.000023148");
+        // A lifetime of three seconds.
+        await using var server = await TestServer.StartAsync("--Brask:TokenLifetimeDays=0.0000347223");
         var guest = await server.Api.GuestAsync();
 
-        await Task.Delay(1200);
+        await Task.Delay(1500);
         var renewed = await server.Api.GetAsync("/me", guest.Token);
-        await Task.Delay(1400);
+        await Task.Delay(2000);
         var pastFirstLifetime = await server.Api.GetAsync("/me", guest.Token);
-        await Task.Delay(2300);
+        await Task.Delay(3300);
         var unused = await server.Api.GetAsync("/me", guest.Token);
 
         Assert.Equal((HttpStatusCode.OK, HttpStatusCode.OK), (renewed.Status, pastFirstLifetime.Status));

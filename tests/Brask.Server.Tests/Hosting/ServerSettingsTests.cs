@@ -15,6 +15,10 @@ public sealed class ServerSettingsTests
     [InlineData("--Brask:StartDelaySeconds=-1")]
     [InlineData("--Brask:MaxSocketMessageBytes=10")]
     [InlineData("--Brask:StartEnergy=11")]
+    [InlineData("--Brask:TokenLifetimeDays=0")]
+    [InlineData("--Brask:PasswordQueueLength=0")]
+    [InlineData("--Brask:MaxConnections=-1")]
+    [InlineData("--Brask:RequestBodyTimeoutSeconds=0.5")]
     public async Task Out_of_range_settings_stop_the_start(string setting)
     {
         var failure = await Record.ExceptionAsync(() => TestServer.StartAsync(setting));

@@ -13,7 +13,7 @@ public static partial class BraskCombatFx
 
     /// <summary>A part at a world position, unparented and unrotated, with its own copy of the colour's template material.</summary>
     public static SceneObject Primitive(PrimitiveShape type, string name, Vector3 position, Vector3 scale, Color color, bool emissive) =>
-        BraskPrimitives.PlaceInWorld(type, null, name, position, scale, new Material(MaterialFor(color, emissive)));
+        BraskPrimitives.CastingNoShadow(BraskPrimitives.PlaceInWorld(type, null, name, position, scale, new Material(MaterialFor(color, emissive))));
 
     public static Material MaterialFor(Color color, bool emissive) => Materials.Get(color, emissive);
 

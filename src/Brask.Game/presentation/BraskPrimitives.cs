@@ -22,6 +22,13 @@ public static class BraskPrimitives
         return part;
     }
 
+    /// <summary>Keeps a part out of the shadow maps: small glowing or floating parts that would only speckle the ground.</summary>
+    public static SceneObject CastingNoShadow(SceneObject part)
+    {
+        part.GetComponent<MeshRenderer>()!.CastShadows = false;
+        return part;
+    }
+
     /// <summary>The same, with position and rotation given in world space.</summary>
     public static SceneObject PlaceInWorld(
         PrimitiveShape shape, SceneObject? parent, string name, Vector3 position, Vector3 scale,

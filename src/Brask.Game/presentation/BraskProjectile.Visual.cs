@@ -68,10 +68,10 @@ public sealed partial class BraskProjectile
 
     private void CreateParts(Color color)
     {
-        core = BraskPrimitives.Place(PrimitiveShape.Capsule, SceneObject, "ProjectileBody", Vector3.Zero, Vector3.One,
-            MakeMaterial(BodyColor, 0.72f, 0.62f, false));
-        var glowPart = BraskPrimitives.Place(PrimitiveShape.Sphere, SceneObject, "ProjectileGlow", Vector3.Zero, Vector3.One,
-            MakeMaterial(color, 0.15f, 0.92f, true));
+        core = BraskPrimitives.CastingNoShadow(BraskPrimitives.Place(PrimitiveShape.Capsule, SceneObject, "ProjectileBody", Vector3.Zero, Vector3.One,
+            MakeMaterial(BodyColor, 0.72f, 0.62f, false)));
+        var glowPart = BraskPrimitives.CastingNoShadow(BraskPrimitives.Place(PrimitiveShape.Sphere, SceneObject, "ProjectileGlow", Vector3.Zero, Vector3.One,
+            MakeMaterial(color, 0.15f, 0.92f, true)));
         glow = glowPart.GetComponent<MeshRenderer>();
         trail = GetComponent<TrailRenderer>() ?? AddComponent<TrailRenderer>();
         trail.EndWidth = 0.015f;

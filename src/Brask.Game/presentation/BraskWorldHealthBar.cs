@@ -83,7 +83,7 @@ public sealed class BraskWorldHealthBar : Component
 
     /// <summary>One cube of the bar, unrotated in the bar's frame, with the shared material of its colour.</summary>
     public static SceneObject CreatePart(string name, SceneObject parent, Vector3 position, Vector3 scale, Color color, bool emissive) =>
-        BraskPrimitives.Place(PrimitiveShape.Cube, parent, name, position, scale, MaterialFor(color, emissive));
+        BraskPrimitives.CastingNoShadow(BraskPrimitives.Place(PrimitiveShape.Cube, parent, name, position, scale, MaterialFor(color, emissive)));
 
     public static Material MaterialFor(Color color, bool emissive) => Materials.Get(color, emissive);
 }

@@ -240,15 +240,19 @@ public static class ServerBench
         var finisher = app.Services.GetRequiredService<MatchFinisher>();
         var waited = Stopwatch.StartNew();
         while ((matches.Count > 0 || finisher.Pending > 0) && waited.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(100);
-        int kept = app.Services.GetRequiredService<RecentResults>().Count;
+        var recent = app.Services.GetRequiredService<RecentResults>();
+        int kept = recent.Count;
+        double keptMb = recent.MessageBytes / 1048576.0;
         var now = MemoryNow();
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"after the run: {matches.Count} live matches, {app.Services.GetRequiredService<ConnectionBudget>().Open} open connections, {kept} last results kept for returning players; managed heap {now.Heap:F0} MB (at start {atStart.Heap:F0} MB), resident {now.Resident:F0} MB (at start {atStart.Resident:F0} MB)"));
+            $"after the run: {matches.Count} live matches, {app.Services.GetRequiredService<ConnectionBudget>().Open} open connections, {kept} last results kept for returning players ({keptMb:F1} MB of messages); managed heap {now.Heap:F0} MB (at start {atStart.Heap:F0} MB), resident {now.Resident:F0} MB (at start {atStart.Resident:F0} MB)"));
         // The transport's buffer pool gives idle memory back over some seconds.
         await Task.Delay(TimeSpan.FromSeconds(15));
         var later = MemoryNow();
+        // The pinned-object heap holds the transport's socket buffers.
+        double pinned = GC.GetGCMemoryInfo().GenerationInfo[4].SizeAfterBytes / 1048576.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-            $"15 s later: managed heap {later.Heap:F0} MB, resident {later.Resident:F0} MB"));
+            $"15 s later: managed heap {later.Heap:F0} MB ({pinned:F0} MB of it pinned buffers), resident {later.Resident:F0} MB"));
     }
 
     private static (double Heap, double Resident) MemoryNow()

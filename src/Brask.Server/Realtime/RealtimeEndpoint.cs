@@ -18,6 +18,7 @@ internal sealed class RealtimeEndpoint(
     ILogger<RealtimeEndpoint> log)
 {
     private static readonly TimeSpan FlushTimeout = TimeSpan.FromSeconds(5);
+    private const int InitialReceiveBytes = 1024;
 
     private readonly LogThrottle faultLog = new(TimeSpan.FromSeconds(10), clock);
 
@@ -68,7 +69,9 @@ internal sealed class RealtimeEndpoint(
     private async Task ReceiveAsync(PlayerConnection connection, WebSocket socket, CancellationToken stop)
     {
         int limit = settings.MaxSocketMessageBytes;
-        byte[] buffer = ArrayPool<byte>.Shared.Rent(limit + 1);
+        // Messages are a few hundred bytes; the buffer grows towards the limit only for a larger one,
+        // so that thousands of idle sockets do not each hold a buffer of the full limit.
+        byte[] buffer = ArrayPool<byte>.Shared.Rent(Math.Min(InitialReceiveBytes, limit + 1));
         try
         {
             while (socket.State == WebSocketState.Open && !connection.IsFinishing)
@@ -83,7 +86,8 @@ internal sealed class RealtimeEndpoint(
                         connection.Finish(WebSocketCloseStatus.MessageTooBig, "message too big");
                         return;
                     }
-                    piece = await socket.ReceiveAsync(buffer.AsMemory(length, limit + 1 - length), stop);
+                    if (length == buffer.Length) buffer = Grow(buffer, limit + 1);
+                    piece = await socket.ReceiveAsync(buffer.AsMemory(length, Math.Min(buffer.Length, limit + 1) - length), stop);
                     if (piece.MessageType == WebSocketMessageType.Close) return;
                     length += piece.Count;
                 }
@@ -122,6 +126,14 @@ internal sealed class RealtimeEndpoint(
         {
             ArrayPool<byte>.Shared.Return(buffer);
         }
+    }
+
+    private static byte[] Grow(byte[] buffer, int most)
+    {
+        byte[] larger = ArrayPool<byte>.Shared.Rent(Math.Min(buffer.Length * 2, most));
+        buffer.CopyTo(larger, 0);
+        ArrayPool<byte>.Shared.Return(buffer);
+        return larger;
     }
 
     /// <summary>Gives the queued messages a moment to leave; a peer that stopped reading is cut off.</summary>

@@ -15,6 +15,9 @@ internal sealed class RecentResults(TimeProvider clock)
     /// <summary>Players whose last result is kept.</summary>
     public int Count => byPlayer.Count;
 
+    /// <summary>Bytes of the kept messages.</summary>
+    public long MessageBytes => byPlayer.Values.Sum(entry => (long)entry.Message.Length);
+
     public void Store(string playerId, string matchId, byte[] message, bool delivered) =>
         byPlayer[playerId] = new Entry(matchId, message, clock.GetUtcNow(), delivered);
 

@@ -212,6 +212,22 @@ public sealed class RealtimeMatchTests : IAsyncLifetime
         await MatchSetup.DisposeAsync(one, two);
     }
 
+    [Theory]
+    [InlineData(1000)]
+    [InlineData(5000)]
+    [InlineData(16 * 1024 - 45)]
+    public async Task A_message_up_to_the_limit_is_read_whole(int padding)
+    {
+        var guest = await server.Api.GuestAsync();
+        await using var socket = await server.ConnectAsync(guest.Token);
+        await socket.NextAsync("auth_ok");
+
+        await socket.SendTextAsync("{\"type\":\"sync_request\",\"afterSeq\":0,\"pad\":\"" + new string('a', padding) + "\"}");
+
+        Assert.Equal("idle", (await socket.NextAsync("match_sync")).Str("status"));
+        Assert.True(socket.IsOpen);
+    }
+
     [Fact]
     public async Task An_oversized_message_closes_the_socket_as_too_big()
     {

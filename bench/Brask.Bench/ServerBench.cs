@@ -43,6 +43,14 @@ public static class ServerBench
             Console.Error.WriteLine("could not lower the descriptor limit");
             return 2;
         }
+        // In one process every match takes four descriptors (two sockets at each end); running out of
+        // them takes the whole process down, so such a run is refused up front.
+        long? limit = DescriptorLimit.Read();
+        if (options.ClientProcesses == 0 && limit is long descriptors && options.Matches * 4L + 1000 > descriptors)
+        {
+            Console.Error.WriteLine($"{options.Matches} matches need about {options.Matches * 4} descriptors in one process, over the limit of {descriptors}; use --client-processes");
+            return 2;
+        }
         return RunAsync(options).GetAwaiter().GetResult();
     }
 

@@ -19,7 +19,9 @@ public sealed class RaylibInputReader : IDisposable
         (KeyboardKey.Kp1, InputKey.Digit1), (KeyboardKey.Kp2, InputKey.Digit2), (KeyboardKey.Kp3, InputKey.Digit3), (KeyboardKey.Kp4, InputKey.Digit4),
     ];
 
-    private readonly List<bool> transitions = new();
+    // Sized up front: raw button events from any client on the display reach us, and the first one
+    // must not grow the list in the middle of a steady frame.
+    private readonly List<bool> transitions = new(32);
     private X11RawPointerButtons? rawButtons;
     private bool rawButtonsTried;
     private bool rawHeld;

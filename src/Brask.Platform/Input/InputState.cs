@@ -9,12 +9,13 @@ namespace BraskGame.Platform;
 /// </summary>
 public sealed class InputState
 {
-    private readonly List<PointerEvent> queuedPointer = new();
-    private readonly List<PointerEvent> framePointer = new();
-    private readonly List<TextEdit> queuedEdits = new();
-    private readonly List<TextEdit> frameEdits = new();
-    private readonly List<InputKey> queuedKeys = new();
-    private readonly List<InputKey> frameKeys = new();
+    // Sized up front, so that the first click or key of a session does not allocate inside a frame.
+    private readonly List<PointerEvent> queuedPointer = new(16);
+    private readonly List<PointerEvent> framePointer = new(16);
+    private readonly List<TextEdit> queuedEdits = new(16);
+    private readonly List<TextEdit> frameEdits = new(16);
+    private readonly List<InputKey> queuedKeys = new(16);
+    private readonly List<InputKey> frameKeys = new(16);
     private Vector2 lastPosition;
 
     /// <summary>The screen's size in pixels, the one every part of a frame reads; the window's input reader sets it each frame.</summary>

@@ -112,8 +112,10 @@ public sealed class RaylibInputReader : IDisposable
         Queue(state, KeyboardKey.End, TextEditKind.End);
         if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) state.QueueEdit(new TextEdit(TextEditKind.Submit));
 
-        foreach (var (key, pressed) in GameKeys)
-            if (Raylib.IsKeyPressed(key)) state.QueueKey(pressed);
+        // Raylib's queue of pressed keys also holds a key pressed and released between two frames,
+        // which the per-frame key state misses.
+        for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+            QueueGameKey(state, (KeyboardKey)key);
 
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (control && Raylib.IsKeyPressed(KeyboardKey.V))
@@ -121,6 +123,12 @@ public sealed class RaylibInputReader : IDisposable
             string pasted = Raylib.GetClipboardText_() ?? "";
             if (pasted.Length > 0) state.QueueEdit(TextEdit.Pasted(pasted));
         }
+    }
+
+    private static void QueueGameKey(InputState state, KeyboardKey key)
+    {
+        foreach (var (gameKey, pressed) in GameKeys)
+            if (gameKey == key) state.QueueKey(pressed);
     }
 
     private static void Queue(InputState state, KeyboardKey key, TextEditKind kind)

@@ -76,25 +76,7 @@ public sealed class ExecutableRestartTests : IDisposable
 
     private Process StartGame()
     {
-        var info = new ProcessStartInfo("dotnet", [GameAssemblyPath()])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        info.Environment["XDG_DATA_HOME"] = dataDirectory;
-        info.Environment["XDG_CONFIG_HOME"] = dataDirectory;
-        var game = new Process { StartInfo = info };
-        DataReceivedEventHandler collect = (_, line) =>
-        {
-            if (line.Data != null) lock (output) output.AppendLine(line.Data);
-        };
-        game.OutputDataReceived += collect;
-        game.ErrorDataReceived += collect;
-        game.Start();
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        return game;
+        return GameProcess.Start(GameAssemblyPath(), dataDirectory, output);
     }
 
     /// <summary>Waits for the window and for its main menu to be drawn; returns the window's corner on the screen.</summary>

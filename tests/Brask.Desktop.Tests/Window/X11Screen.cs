@@ -15,26 +15,10 @@ internal static partial class X11Screen
         if (display == IntPtr.Zero) return null;
         try
         {
-            ulong root = XDefaultRootWindow(display);
-            if (XQueryTree(display, root, out _, out _, out IntPtr children, out uint count) == 0) return null;
-            try
-            {
-                for (int i = 0; i < count; i++)
-                {
-                    ulong candidate = (ulong)Marshal.ReadInt64(children, i * 8);
-                    if (XFetchName(display, candidate, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
-                    string? text = Marshal.PtrToStringUTF8(name);
-                    XFree(name);
-                    if (text != windowName) continue;
-                    XTranslateCoordinates(display, candidate, root, 0, 0, out int x, out int y, out _);
-                    return new Vector2(x, y);
-                }
-                return null;
-            }
-            finally
-            {
-                if (children != IntPtr.Zero) XFree(children);
-            }
+            ulong window = BraskGame.Platform.Tests.X11WindowCloser.FindTopLevel(display, windowName);
+            if (window == 0) return null;
+            XTranslateCoordinates(display, window, XDefaultRootWindow(display), 0, 0, out int x, out int y, out _);
+            return new Vector2(x, y);
         }
         finally
         {
@@ -115,12 +99,6 @@ internal static partial class X11Screen
 
     [LibraryImport("libX11.so.6")]
     private static partial ulong XDefaultRootWindow(IntPtr display);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XQueryTree(IntPtr display, ulong window, out ulong root, out ulong parent, out IntPtr children, out uint count);
-
-    [LibraryImport("libX11.so.6")]
-    private static partial int XFetchName(IntPtr display, ulong window, out IntPtr name);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XTranslateCoordinates(IntPtr display, ulong source, ulong destination, int x, int y, out int destinationX, out int destinationY, out ulong child);

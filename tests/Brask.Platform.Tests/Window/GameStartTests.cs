@@ -36,25 +36,7 @@ public sealed class GameStartTests
 
     private static Process StartGame(string dataDirectory, System.Text.StringBuilder output)
     {
-        var info = new ProcessStartInfo("dotnet", [GameAssemblyPath()])
-        {
-            RedirectStandardError = true,
-            RedirectStandardOutput = true,
-            UseShellExecute = false,
-        };
-        info.Environment["XDG_DATA_HOME"] = dataDirectory;
-        info.Environment["XDG_CONFIG_HOME"] = dataDirectory;
-        var game = new Process { StartInfo = info };
-        DataReceivedEventHandler collect = (_, line) =>
-        {
-            if (line.Data != null) lock (output) output.AppendLine(line.Data);
-        };
-        game.OutputDataReceived += collect;
-        game.ErrorDataReceived += collect;
-        game.Start();
-        game.BeginOutputReadLine();
-        game.BeginErrorReadLine();
-        return game;
+        return GameProcess.Start(GameAssemblyPath(), dataDirectory, output);
     }
 
     /// <summary>The game built beside these tests, in the same configuration.</summary>

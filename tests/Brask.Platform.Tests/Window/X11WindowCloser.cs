@@ -35,7 +35,8 @@ internal static partial class X11WindowCloser
         finally { XCloseDisplay(display); }
     }
 
-    private static ulong FindTopLevel(IntPtr display, string windowName)
+    /// <summary>The top-level window with this name on an open display, or 0.</summary>
+    internal static ulong FindTopLevel(IntPtr display, string windowName)
     {
         ulong root = XDefaultRootWindow(display);
         if (XQueryTree(display, root, out _, out _, out IntPtr children, out uint count) == 0) return 0;

@@ -23,6 +23,18 @@ public sealed class BraskGeoIdentity : Component
 
     public static BraskGeoIdentity? Instance { get; internal set; }
 
+    /// <summary>
+    /// The geo identity on <paramref name="owner"/>'s object, else the live one of its scene, else a
+    /// new one. It outlives scene loads, so a new one gets an object of its own: kept on the caller's
+    /// object it would carry that object, and the components on it, into the next scene.
+    /// </summary>
+    public static BraskGeoIdentity FindOrCreate(Component owner)
+    {
+        if (owner.GetComponent<BraskGeoIdentity>() is { } own) return own;
+        if (Instance is { IsRemoved: false, SceneObject.IsPendingDestroy: false } live && live.Scene == owner.Scene) return live;
+        return owner.Scene.CreateObject(nameof(BraskGeoIdentity)).AddComponent<BraskGeoIdentity>();
+    }
+
     /// <summary>Created once and never replaced; others may hold it, so only its fields change.</summary>
     public PlayerGeoIdentity Identity { get; } = new();
 

@@ -76,7 +76,7 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
 
     protected override void OnStart()
     {
-        geo = FindOrCreateGeoIdentity();
+        geo = BraskGeoIdentity.FindOrCreate(this);
         geo.IdentityChanged += OnIdentityChanged;
         StartRoutine(BootstrapOnline());
     }
@@ -96,17 +96,6 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
     /// <summary>A client still at work in the scene this one joins; one left in a discarded scene does not count.</summary>
     private bool IsLive(BraskOnlineClient other) =>
         !other.IsRemoved && !other.SceneObject.IsDestroyed && !other.SceneObject.IsPendingDestroy && other.Scene == Scene;
-
-    /// <summary>
-    /// The live geo identity of this scene, or a new one. It keeps its object across scene loads, so
-    /// it gets an object of its own rather than taking this one (and the front end on it) along.
-    /// </summary>
-    private BraskGeoIdentity FindOrCreateGeoIdentity()
-    {
-        if (GetComponent<BraskGeoIdentity>() is { } own) return own;
-        if (BraskGeoIdentity.Instance is { IsRemoved: false, SceneObject.IsPendingDestroy: false } live && live.Scene == Scene) return live;
-        return Scene.CreateObject(nameof(BraskGeoIdentity)).AddComponent<BraskGeoIdentity>();
-    }
 
     private IEnumerator BootstrapOnline()
     {

@@ -87,7 +87,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         match = GetComponent<BraskMatchController>() ?? AddComponent<BraskMatchController>();
         match.MatchFinished -= OnMatchFinished;
         match.MatchFinished += OnMatchFinished;
-        geo = FindOrCreateGeoIdentity();
+        geo = BraskGeoIdentity.FindOrCreate(this);
         matchIdentity = GetComponent<BraskMatchIdentity>() ?? AddComponent<BraskMatchIdentity>();
         if (GetComponent<BraskAudio>() == null) AddComponent<BraskAudio>();
         var opponent = GetComponent<BraskEnemyAI>() ?? AddComponent<BraskEnemyAI>();
@@ -194,17 +194,6 @@ public sealed partial class BraskPrototypeBootstrap : Component
         client.ServerMatchFinished += OnServerMatchFinished;
         onlineSubscribed = true;
         client.FlushPendingPlays();
-    }
-
-    /// <summary>
-    /// The geo identity outlives scene loads on an object of its own: kept on the bootstrap's
-    /// object it would carry that object, and a second copy of it, into the next scene.
-    /// </summary>
-    private BraskGeoIdentity FindOrCreateGeoIdentity()
-    {
-        if (GetComponent<BraskGeoIdentity>() is { } own) return own;
-        if (BraskGeoIdentity.Instance is { IsRemoved: false, SceneObject.IsPendingDestroy: false } live && live.Scene == Scene) return live;
-        return Scene.CreateObject(nameof(BraskGeoIdentity)).AddComponent<BraskGeoIdentity>();
     }
 
     private void SeedIdentities()

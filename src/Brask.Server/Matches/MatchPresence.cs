@@ -1,7 +1,12 @@
 namespace BraskGame.Server;
 
-/// <summary>Greets a new socket and keeps each seat's connection and away state current.</summary>
-internal sealed class MatchPresence(MatchRegistry matches, MatchmakingService matchmaking, RecentResults recent, TimeProvider clock)
+/// <summary>
+/// Greets a new socket and keeps each seat's connection and away state current. A seat always
+/// follows the player's current socket in the registry, so the order in which an old socket's
+/// close and a new socket's greeting run never matters: a socket that was replaced neither takes
+/// the seat nor clears it.
+/// </summary>
+internal sealed class MatchPresence(MatchRegistry matches, MatchmakingService matchmaking, ConnectionRegistry connections, RecentResults recent, TimeProvider clock)
 {
     public void Attach(PlayerConnection connection, BraskOnlinePlayer profile)
     {
@@ -13,6 +18,8 @@ internal sealed class MatchPresence(MatchRegistry matches, MatchmakingService ma
             {
                 if (!match.Finished)
                 {
+                    // A newer socket of the same player already holds (or is about to take) the seat.
+                    if (!IsCurrent(connection)) return;
                     var seat = match.SeatOf(connection.PlayerId);
                     var matched = new QueueResponse { Status = "matched", Match = match.ViewFor(seat, now) };
                     connection.Send(RealtimeMessages.AuthOk(profile, matched, now));
@@ -29,6 +36,7 @@ internal sealed class MatchPresence(MatchRegistry matches, MatchmakingService ma
         recent.DeliverMissed(connection);
     }
 
+    /// <summary>Called once the connection has left the registry; hands the seat to a newer socket if there is one.</summary>
     public void Detach(PlayerConnection connection)
     {
         var match = matches.ForPlayer(connection.PlayerId);
@@ -37,10 +45,14 @@ internal sealed class MatchPresence(MatchRegistry matches, MatchmakingService ma
         {
             var seat = match.SeatOf(connection.PlayerId);
             if (match.Finished || !ReferenceEquals(seat.Connection, connection)) return;
-            seat.Connection = null;
+            var newer = connections.Find(connection.PlayerId);
+            seat.Connection = newer;
+            if (newer is not null) return;
             seat.AwaySince = clock.GetUtcNow().ToUnixTimeMilliseconds();
             seat.AwayAnnounced = true;
             match.RivalOf(seat).Send(RealtimeMessages.OpponentDisconnected(match.Id));
         }
     }
+
+    private bool IsCurrent(PlayerConnection connection) => ReferenceEquals(connections.Find(connection.PlayerId), connection);
 }

@@ -45,11 +45,11 @@ internal sealed class RealtimeEndpoint(
         var connection = new PlayerConnection(profile.Id, digest, socket, settings.SocketMessagesPerSecond, Now());
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping, connection.CloseDeadline);
         connections.Replace(connection)?.Abort();
-        // A sign-out between the token check and the registration above would otherwise miss this socket.
-        if (await players.FindPlayerByTokenAsync(digest) is null) connection.Finish(WebSocketCloseStatus.PolicyViolation, "signed out");
         var sender = connection.RunSenderAsync(stop.Token);
         try
         {
+            // A sign-out between the token check and the registration above would otherwise miss this socket.
+            if (await players.FindPlayerByTokenAsync(digest) is null) connection.Finish(WebSocketCloseStatus.PolicyViolation, "signed out");
             presence.Attach(connection, profile);
             await ReceiveAsync(connection, socket, stop.Token);
         }

@@ -130,7 +130,7 @@ public static class ServerBench
         await app.Services.GetRequiredService<Database>().WriteAsync((connection, transaction) =>
         {
             for (int i = 0; i < accounts.Length; i++)
-                Sql.Execute(connection, transaction, "UPDATE players SET trophies = $t WHERE id = $id", ("$t", 1 + i / 2), ("$id", accounts[i].Id));
+                Sql.Execute(connection, transaction, "UPDATE players SET trophies = @t WHERE id = @id", ("@t", 1 + i / 2), ("@id", accounts[i].Id));
             return 0;
         });
         await Parallel.ForAsync(0, matches, new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism }, async (pair, _) =>

@@ -2,9 +2,11 @@ namespace BraskGame.Server;
 
 public static class Program
 {
-    public static async Task Main(string[] args)
+    public static async Task<int> Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == CopyCommand.Name) return CopyCommand.Run(args[1..], Console.Out, Console.Error);
         await using var app = ServerApp.Build(args);
         await app.RunAsync();
+        return 0;
     }
 }

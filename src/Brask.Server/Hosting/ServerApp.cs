@@ -49,8 +49,8 @@ public static class ServerApp
 
         var app = builder.Build();
         var database = app.Services.GetRequiredService<Database>();
-        database.Initialize();
-        app.Logger.LogInformation("Database {DatabasePath}, schema version {SchemaVersion}", database.Path, SchemaMigrations.LatestVersion);
+        int schemaVersion = database.Initialize();
+        app.Logger.LogInformation("Database {Database}, schema version {SchemaVersion}", database.Description, schemaVersion);
         var budget = app.Services.GetRequiredService<ConnectionBudget>();
         app.Logger.LogInformation("At most {Capacity} open connections ({Origin})", budget.Capacity, budget.Origin);
         // Only loopback proxies are trusted by default, so a remote client cannot pick its own address.
@@ -99,7 +99,7 @@ public static class ServerApp
         services.AddSingleton<IConnectionListenerFactory>(provider => new BudgetedListenerFactory(
             new SocketTransportFactory(provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()),
             provider.GetRequiredService<ConnectionBudget>()));
-        services.AddSingleton(_ => new Database(settings.ResolveDatabasePath()));
+        services.AddSingleton(_ => settings.OpenDatabase());
         services.AddSingleton(_ => new PasswordHasher(settings.PasswordIterations));
         services.AddSingleton<PasswordWork>();
         services.AddSingleton<PlayerStore>();

@@ -10,6 +10,8 @@ internal sealed class ServerSettings
     /// <summary>Where to listen; when blank, the standard host address settings apply, else <see cref="DefaultListenUrl"/>.</summary>
     public string ListenUrl { get; set; } = "";
     public string DatabasePath { get; set; } = "";
+    /// <summary>A PostgreSQL connection string; when set, the store is that database instead of the SQLite file.</summary>
+    public string PostgresConnectionString { get; set; } = "";
 
     public double StartDelaySeconds { get; set; } = 3;
     public double ReconnectGraceSeconds { get; set; } = 20;
@@ -56,6 +58,10 @@ internal sealed class ServerSettings
     public int ResolvePasswordThreads() => PasswordThreads > 0 ? PasswordThreads : Math.Max(1, Environment.ProcessorCount / 4);
 
     public long TokenLifetimeMs => (long)(TokenLifetimeDays * 86_400_000);
+
+    public bool UsesPostgres => !string.IsNullOrWhiteSpace(PostgresConnectionString);
+
+    public Database OpenDatabase() => UsesPostgres ? new PostgresDatabase(PostgresConnectionString) : new SqliteDatabase(ResolveDatabasePath());
 
     public string ResolveDatabasePath()
     {

@@ -1,48 +1,31 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BraskGame.Server;
 
 /// <summary>
-/// The SQLite file: short-lived pooled connections, WAL so that reads never wait for the writer,
-/// and one writer at a time so that write transactions never fight over the lock.
+/// The server's store: short-lived pooled connections, reads capped so that the pool (and its share of the
+/// descriptor table) stays bounded, and write transactions that the concrete store keeps from fighting.
+/// The SQL that the stores run is written once for both back ends.
 /// </summary>
-internal sealed class Database : IDisposable
+internal abstract class Database : IDisposable
 {
     /// <summary>
-    /// Reads running at once. Each pooled connection holds two descriptors and the pool grows to the
+    /// Reads running at once. Each pooled connection holds descriptors and the pool grows to the
     /// peak of concurrent reads, so the cap also bounds the database's share of the descriptor table.
     /// </summary>
     public const int MaxConcurrentReads = 32;
 
-    private readonly string connectionString;
-    private readonly SemaphoreSlim writeGate = new(1, 1);
     private readonly SemaphoreSlim readGate = new(MaxConcurrentReads, MaxConcurrentReads);
 
-    public Database(string path)
-    {
-        Path = path;
-        string? folder = System.IO.Path.GetDirectoryName(path);
-        if (!string.IsNullOrEmpty(folder)) Directory.CreateDirectory(folder);
-        connectionString = new SqliteConnectionStringBuilder
-        {
-            DataSource = path,
-            Mode = SqliteOpenMode.ReadWriteCreate,
-            Pooling = true,
-            ForeignKeys = true,
-            DefaultTimeout = 30,
-        }.ToString();
-    }
+    /// <summary>Where the data lives, for the start-up log: a file path, or a host and database; never a password.</summary>
+    public abstract string Description { get; }
 
-    public string Path { get; }
+    /// <summary>The column that orders rows of one table by insertion, for ties in the history.</summary>
+    public abstract string InsertionOrder { get; }
 
-    public SqliteConnection Open()
-    {
-        var connection = new SqliteConnection(connectionString);
-        connection.Open();
-        return connection;
-    }
+    public abstract DbConnection Open();
 
-    public T Read<T>(Func<SqliteConnection, T> work)
+    public T Read<T>(Func<DbConnection, T> work)
     {
         readGate.Wait();
         try
@@ -56,38 +39,14 @@ internal sealed class Database : IDisposable
         }
     }
 
-    public async Task<T> WriteAsync<T>(Func<SqliteConnection, SqliteTransaction, T> work)
-    {
-        await writeGate.WaitAsync().ConfigureAwait(false);
-        try
-        {
-            using var connection = Open();
-            using var transaction = connection.BeginTransaction();
-            T result = work(connection, transaction);
-            transaction.Commit();
-            return result;
-        }
-        finally
-        {
-            writeGate.Release();
-        }
-    }
+    /// <summary>
+    /// Runs the work in one transaction and commits it. The work may run more than once (a store that
+    /// retries conflicting transactions does), so it must not have effects outside the database.
+    /// </summary>
+    public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work);
 
-    /// <summary>Switches the file to WAL and brings the schema up to the newest version.</summary>
-    public void Initialize()
-    {
-        using var connection = Open();
-        Sql.Execute(connection, null, "PRAGMA journal_mode=WAL;");
-        SchemaMigrations.Apply(connection);
-    }
+    /// <summary>Brings the schema up to the newest version; returns that version.</summary>
+    public abstract int Initialize();
 
-    public void Dispose()
-    {
-        using (var connection = new SqliteConnection(connectionString))
-        {
-            SqliteConnection.ClearPool(connection);
-        }
-        writeGate.Dispose();
-        readGate.Dispose();
-    }
+    public virtual void Dispose() => readGate.Dispose();
 }

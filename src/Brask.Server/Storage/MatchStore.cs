@@ -1,5 +1,5 @@
 using System.Globalization;
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BraskGame.Server;
 
@@ -22,23 +22,23 @@ internal sealed class MatchStore(Database database)
                 """
                 INSERT INTO matches (id, player1_id, player2_id, player1_name, player2_name, winner_id, status,
                     started_at, ended_at, player1_report, player2_report, plays)
-                VALUES ($id, $p1, $p2, $n1, $n2, $winner, $status, $started, $ended, $r1, $r2, $plays)
+                VALUES (@id, @p1, @p2, @n1, @n2, @winner, @status, @started, @ended, @r1, @r2, @plays)
                 """,
-                ("$id", match.Id), ("$p1", match.Player1Id), ("$p2", match.Player2Id), ("$n1", match.Player1Name),
-                ("$n2", match.Player2Name), ("$winner", winnerId), ("$status", match.Status), ("$started", match.StartedAt),
-                ("$ended", match.EndedAt), ("$r1", match.Player1Report), ("$r2", match.Player2Report), ("$plays", match.Plays));
+                ("@id", match.Id), ("@p1", match.Player1Id), ("@p2", match.Player2Id), ("@n1", match.Player1Name),
+                ("@n2", match.Player2Name), ("@winner", winnerId), ("@status", match.Status), ("@started", match.StartedAt),
+                ("@ended", match.EndedAt), ("@r1", match.Player1Report), ("@r2", match.Player2Report), ("@plays", match.Plays));
             return (first, second);
         });
 
     public List<BraskMatchHistoryItem> History(string playerId, int limit) => database.Read(connection =>
     {
         using var command = Sql.Command(connection, null,
-            """
+            $"""
             SELECT id, status, started_at, ended_at, winner_id, player1_id, player1_name, player2_id, player2_name
-            FROM matches WHERE player1_id = $id OR player2_id = $id
-            ORDER BY ended_at DESC, rowid DESC LIMIT $limit
+            FROM matches WHERE player1_id = @id OR player2_id = @id
+            ORDER BY ended_at DESC, {database.InsertionOrder} DESC LIMIT @limit
             """,
-            ("$id", playerId), ("$limit", limit));
+            ("@id", playerId), ("@limit", limit));
         using var reader = command.ExecuteReader();
         var rows = new List<BraskMatchHistoryItem>();
         while (reader.Read())
@@ -62,31 +62,31 @@ internal sealed class MatchStore(Database database)
     public static SeatOutcome OutcomeOf(string winnerSide, string side) =>
         winnerSide == side ? SeatOutcome.Win : winnerSide == Sides.Draw ? SeatOutcome.Draw : SeatOutcome.Loss;
 
-    private static OnlineReward BookReward(SqliteConnection connection, SqliteTransaction transaction, string playerId, SeatOutcome outcome)
+    private static OnlineReward BookReward(DbConnection connection, DbTransaction transaction, string playerId, SeatOutcome outcome)
     {
         var progress = ReadProgress(connection, transaction, playerId);
         var reward = MatchRewards.Apply(progress, outcome);
         Sql.Execute(connection, transaction,
             """
-            UPDATE players SET level = $level, xp = $xp, gold = $gold, gems = $gems, trophies = $trophies,
-                wins = $wins, losses = $losses, draws = $draws
-            WHERE id = $id
+            UPDATE players SET level = @level, xp = @xp, gold = @gold, gems = @gems, trophies = @trophies,
+                wins = @wins, losses = @losses, draws = @draws
+            WHERE id = @id
             """,
-            ("$level", progress.Level), ("$xp", progress.Xp), ("$gold", progress.Gold), ("$gems", progress.Gems),
-            ("$trophies", progress.Trophies), ("$wins", progress.Wins), ("$losses", progress.Losses),
-            ("$draws", progress.Draws), ("$id", playerId));
+            ("@level", progress.Level), ("@xp", progress.Xp), ("@gold", progress.Gold), ("@gems", progress.Gems),
+            ("@trophies", progress.Trophies), ("@wins", progress.Wins), ("@losses", progress.Losses),
+            ("@draws", progress.Draws), ("@id", playerId));
         reward.RewardCard = CardCatalog.Names[Random.Shared.Next(CardCatalog.Names.Count)];
         reward.CardCopies = MatchRewards.CardCopies(outcome);
         Sql.Execute(connection, transaction,
-            "UPDATE cards SET copies = copies + $copies WHERE player_id = $id AND kind = $kind",
-            ("$copies", reward.CardCopies), ("$id", playerId), ("$kind", reward.RewardCard));
+            "UPDATE cards SET copies = copies + @copies WHERE player_id = @id AND kind = @kind",
+            ("@copies", reward.CardCopies), ("@id", playerId), ("@kind", reward.RewardCard));
         return reward;
     }
 
-    private static PlayerProgress ReadProgress(SqliteConnection connection, SqliteTransaction transaction, string playerId)
+    private static PlayerProgress ReadProgress(DbConnection connection, DbTransaction transaction, string playerId)
     {
         using var command = Sql.Command(connection, transaction,
-            "SELECT level, xp, gold, gems, trophies, wins, losses, draws FROM players WHERE id = $id", ("$id", playerId));
+            "SELECT level, xp, gold, gems, trophies, wins, losses, draws FROM players WHERE id = @id", ("@id", playerId));
         using var reader = command.ExecuteReader();
         if (!reader.Read()) throw new InvalidOperationException("A match names a player that does not exist.");
         return new PlayerProgress

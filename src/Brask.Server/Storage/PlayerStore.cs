@@ -1,4 +1,4 @@
-using Microsoft.Data.Sqlite;
+using System.Data.Common;
 
 namespace BraskGame.Server;
 
@@ -20,14 +20,14 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
             Sql.Execute(connection, transaction,
                 """
                 INSERT INTO players (id, display_name, level, xp, gold, gems, trophies, wins, losses, draws, created_at)
-                VALUES ($id, $name, 1, 0, $gold, $gems, 0, 0, 0, 0, $now)
+                VALUES (@id, @name, 1, 0, @gold, @gems, 0, 0, 0, 0, @now)
                 """,
-                ("$id", playerId), ("$name", displayName), ("$gold", StartGold), ("$gems", StartGems), ("$now", now));
+                ("@id", playerId), ("@name", displayName), ("@gold", StartGold), ("@gems", StartGems), ("@now", now));
             foreach (string card in CardCatalog.Names)
             {
                 Sql.Execute(connection, transaction,
-                    "INSERT INTO cards (player_id, kind, level, copies) VALUES ($id, $kind, $level, $copies)",
-                    ("$id", playerId), ("$kind", card), ("$level", CardCatalog.StartLevel), ("$copies", CardCatalog.StartCopies));
+                    "INSERT INTO cards (player_id, kind, level, copies) VALUES (@id, @kind, @level, @copies)",
+                    ("@id", playerId), ("@kind", card), ("@level", CardCatalog.StartLevel), ("@copies", CardCatalog.StartCopies));
             }
             InsertToken(connection, transaction, playerId, tokenHash, now);
             return playerId;
@@ -49,8 +49,8 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
         return database.WriteAsync((connection, transaction) =>
             Sql.Execute(connection, transaction,
-                "UPDATE tokens SET revoked_at = $now WHERE token_hash = $hash AND revoked_at IS NULL",
-                ("$now", now), ("$hash", tokenHash)) == 1);
+                "UPDATE tokens SET revoked_at = @now WHERE token_hash = @hash AND revoked_at IS NULL",
+                ("@now", now), ("@hash", tokenHash)) == 1);
     }
 
     /// <summary>
@@ -64,16 +64,16 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         var (playerId, lastUsedAt) = database.Read(connection =>
         {
             using var command = Sql.Command(connection, null,
-                "SELECT player_id, last_used_at FROM tokens WHERE token_hash = $hash AND revoked_at IS NULL AND last_used_at > $oldest",
-                ("$hash", tokenHash), ("$oldest", now - lifetimeMs));
+                "SELECT player_id, last_used_at FROM tokens WHERE token_hash = @hash AND revoked_at IS NULL AND last_used_at > @oldest",
+                ("@hash", tokenHash), ("@oldest", now - lifetimeMs));
             using var reader = command.ExecuteReader();
             return reader.Read() ? (reader.GetString(0), reader.GetInt64(1)) : ((string?)null, 0L);
         });
         if (playerId is not null && now - lastUsedAt >= RenewalStepMs(lifetimeMs))
         {
             await database.WriteAsync((connection, transaction) => Sql.Execute(connection, transaction,
-                "UPDATE tokens SET last_used_at = $now WHERE token_hash = $hash AND last_used_at < $now",
-                ("$now", now), ("$hash", tokenHash)));
+                "UPDATE tokens SET last_used_at = @now WHERE token_hash = @hash AND last_used_at < @now",
+                ("@now", now), ("@hash", tokenHash)));
         }
         return playerId;
     }
@@ -87,38 +87,38 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         {
             Sql.Execute(connection, transaction,
                 """
-                UPDATE players SET display_name = COALESCE($name, display_name),
-                    country_code = $code, country_name = $country, region_name = $region, city_name = $city
-                WHERE id = $id
+                UPDATE players SET display_name = COALESCE(@name, display_name),
+                    country_code = @code, country_name = @country, region_name = @region, city_name = @city
+                WHERE id = @id
                 """,
-                ("$name", displayName), ("$code", geography.CountryCode), ("$country", geography.CountryName),
-                ("$region", geography.RegionName), ("$city", geography.CityName), ("$id", playerId));
+                ("@name", displayName), ("@code", geography.CountryCode), ("@country", geography.CountryName),
+                ("@region", geography.RegionName), ("@city", geography.CityName), ("@id", playerId));
             return ReadProfile(connection, transaction, playerId);
         });
 
     public Task<RegisterOutcome> RegisterAsync(string playerId, string email, string emailKey, PasswordHash password, string? displayName) =>
         database.WriteAsync((connection, transaction) =>
         {
-            object? existing = Sql.Scalar(connection, transaction, "SELECT email_key FROM players WHERE id = $id", ("$id", playerId));
+            object? existing = Sql.Scalar(connection, transaction, "SELECT email_key FROM players WHERE id = @id", ("@id", playerId));
             if (existing is not null) return RegisterOutcome.AlreadyRegistered;
-            object? owner = Sql.Scalar(connection, transaction, "SELECT id FROM players WHERE email_key = $key", ("$key", emailKey));
+            object? owner = Sql.Scalar(connection, transaction, "SELECT id FROM players WHERE email_key = @key", ("@key", emailKey));
             if (owner is not null) return RegisterOutcome.EmailTaken;
             Sql.Execute(connection, transaction,
                 """
-                UPDATE players SET email = $email, email_key = $key, password_hash = $hash, password_salt = $salt,
-                    password_iterations = $iterations, display_name = COALESCE($name, display_name)
-                WHERE id = $id
+                UPDATE players SET email = @email, email_key = @key, password_hash = @hash, password_salt = @salt,
+                    password_iterations = @iterations, display_name = COALESCE(@name, display_name)
+                WHERE id = @id
                 """,
-                ("$email", email), ("$key", emailKey), ("$hash", password.Hash), ("$salt", password.Salt),
-                ("$iterations", password.Iterations), ("$name", displayName), ("$id", playerId));
+                ("@email", email), ("@key", emailKey), ("@hash", password.Hash), ("@salt", password.Salt),
+                ("@iterations", password.Iterations), ("@name", displayName), ("@id", playerId));
             return RegisterOutcome.Registered;
         });
 
     public StoredCredentials? FindCredentials(string emailKey) => database.Read(connection =>
     {
         using var command = Sql.Command(connection, null,
-            "SELECT id, password_hash, password_salt, password_iterations FROM players WHERE email_key = $key",
-            ("$key", emailKey));
+            "SELECT id, password_hash, password_salt, password_iterations FROM players WHERE email_key = @key",
+            ("@key", emailKey));
         using var reader = command.ExecuteReader();
         if (!reader.Read() || reader.IsDBNull(1)) return null;
         return new StoredCredentials(reader.GetString(0),
@@ -128,9 +128,9 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
     public Task<CardUpgradeResult> UpgradeCardAsync(string playerId, string card) =>
         database.WriteAsync((connection, transaction) =>
         {
-            int gold = Convert.ToInt32(Sql.Scalar(connection, transaction, "SELECT gold FROM players WHERE id = $id", ("$id", playerId)));
+            int gold = Convert.ToInt32(Sql.Scalar(connection, transaction, "SELECT gold FROM players WHERE id = @id", ("@id", playerId)));
             using var command = Sql.Command(connection, transaction,
-                "SELECT level, copies FROM cards WHERE player_id = $id AND kind = $kind", ("$id", playerId), ("$kind", card));
+                "SELECT level, copies FROM cards WHERE player_id = @id AND kind = @kind", ("@id", playerId), ("@kind", card));
             int level, copies;
             using (var reader = command.ExecuteReader())
             {
@@ -144,10 +144,10 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
             if (gold < goldCost) missing.Add($"{goldCost - gold} more gold (costs {goldCost}, have {gold})");
             if (copies < copyCost) missing.Add($"{copyCost - copies} more {(copyCost - copies == 1 ? "copy" : "copies")} (costs {copyCost}, have {copies})");
             if (missing.Count > 0) return CardUpgradeResult.Refused("not enough resources: needs " + string.Join(" and ", missing));
-            Sql.Execute(connection, transaction, "UPDATE players SET gold = gold - $cost WHERE id = $id", ("$cost", goldCost), ("$id", playerId));
+            Sql.Execute(connection, transaction, "UPDATE players SET gold = gold - @cost WHERE id = @id", ("@cost", goldCost), ("@id", playerId));
             Sql.Execute(connection, transaction,
-                "UPDATE cards SET level = level + 1, copies = copies - $cost WHERE player_id = $id AND kind = $kind",
-                ("$cost", copyCost), ("$id", playerId), ("$kind", card));
+                "UPDATE cards SET level = level + 1, copies = copies - @cost WHERE player_id = @id AND kind = @kind",
+                ("@cost", copyCost), ("@id", playerId), ("@kind", card));
             return CardUpgradeResult.Done(ReadProfile(connection, transaction, playerId)!);
         });
 
@@ -156,9 +156,9 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         using var command = Sql.Command(connection, null,
             """
             SELECT id, display_name, level, trophies, wins, losses, draws, country_code, country_name, region_name
-            FROM players ORDER BY trophies DESC, wins DESC, created_at, id LIMIT $limit
+            FROM players ORDER BY trophies DESC, wins DESC, created_at, id LIMIT @limit
             """,
-            ("$limit", limit));
+            ("@limit", limit));
         using var reader = command.ExecuteReader();
         var rows = new List<BraskLeaderboardPlayer>();
         while (reader.Read())
@@ -180,10 +180,10 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         return rows;
     });
 
-    public static BraskOnlinePlayer? ReadProfile(SqliteConnection connection, SqliteTransaction? transaction, string playerId)
+    public static BraskOnlinePlayer? ReadProfile(DbConnection connection, DbTransaction? transaction, string playerId)
     {
         BraskOnlinePlayer player;
-        using (var command = Sql.Command(connection, transaction, $"SELECT {ProfileColumns} FROM players WHERE id = $id", ("$id", playerId)))
+        using (var command = Sql.Command(connection, transaction, $"SELECT {ProfileColumns} FROM players WHERE id = @id", ("@id", playerId)))
         using (var reader = command.ExecuteReader())
         {
             if (!reader.Read()) return null;
@@ -210,9 +210,9 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         return player;
     }
 
-    private static List<BraskOnlineCardState> ReadCards(SqliteConnection connection, SqliteTransaction? transaction, string playerId)
+    private static List<BraskOnlineCardState> ReadCards(DbConnection connection, DbTransaction? transaction, string playerId)
     {
-        using var command = Sql.Command(connection, transaction, "SELECT kind, level, copies FROM cards WHERE player_id = $id", ("$id", playerId));
+        using var command = Sql.Command(connection, transaction, "SELECT kind, level, copies FROM cards WHERE player_id = @id", ("@id", playerId));
         using var reader = command.ExecuteReader();
         var cards = new List<BraskOnlineCardState>();
         while (reader.Read())
@@ -230,8 +230,8 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         return names.Count;
     }
 
-    private static void InsertToken(SqliteConnection connection, SqliteTransaction transaction, string playerId, byte[] tokenHash, long now) =>
+    private static void InsertToken(DbConnection connection, DbTransaction transaction, string playerId, byte[] tokenHash, long now) =>
         Sql.Execute(connection, transaction,
-            "INSERT INTO tokens (token_hash, player_id, created_at, last_used_at) VALUES ($hash, $id, $now, $now)",
-            ("$hash", tokenHash), ("$id", playerId), ("$now", now));
+            "INSERT INTO tokens (token_hash, player_id, created_at, last_used_at) VALUES (@hash, @id, @now, @now)",
+            ("@hash", tokenHash), ("@id", playerId), ("@now", now));
 }

@@ -44,7 +44,7 @@ public sealed class CardUpgradeTests : IAsyncLifetime
     public async Task An_upgrade_without_enough_gold_names_the_gold()
     {
         var guest = await server.Api.GuestAsync();
-        server.Execute("UPDATE players SET gold = 149 WHERE id = $id", ("$id", guest.Id));
+        server.Execute("UPDATE players SET gold = 149 WHERE id = @id", ("@id", guest.Id));
 
         var answer = await server.Api.PostAsync("/cards/upgrade", new { card = "Drone" }, guest.Token);
 

@@ -55,7 +55,7 @@ public sealed class MatchmakingTests
         await using var server = await TestServer.StartAsync("--Brask:MatchmakingBaseWindow=100", "--Brask:MatchmakingWindowGrowthPerSecond=1000");
         var low = await server.Api.GuestAsync("Low");
         var high = await server.Api.GuestAsync("High");
-        server.Execute("UPDATE players SET trophies = 1000 WHERE id = $id", ("$id", high.Id));
+        server.Execute("UPDATE players SET trophies = 1000 WHERE id = @id", ("@id", high.Id));
         await server.Api.PostAsync("/matchmaking/join", "{}", low.Token);
 
         var joined = await server.Api.PostAsync("/matchmaking/join", "{}", high.Token);
@@ -77,9 +77,9 @@ public sealed class MatchmakingTests
         var far = await server.Api.GuestAsync("Far");
         var near = await server.Api.GuestAsync("Near");
         var joiner = await server.Api.GuestAsync("Joiner");
-        server.Execute("UPDATE players SET trophies = 400 WHERE id = $id", ("$id", far.Id));
-        server.Execute("UPDATE players SET trophies = 120 WHERE id = $id", ("$id", near.Id));
-        server.Execute("UPDATE players SET trophies = 100 WHERE id = $id", ("$id", joiner.Id));
+        server.Execute("UPDATE players SET trophies = 400 WHERE id = @id", ("@id", far.Id));
+        server.Execute("UPDATE players SET trophies = 120 WHERE id = @id", ("@id", near.Id));
+        server.Execute("UPDATE players SET trophies = 100 WHERE id = @id", ("@id", joiner.Id));
         await server.Api.PostAsync("/matchmaking/join", "{}", far.Token);
         await server.Api.PostAsync("/matchmaking/join", "{}", near.Token);
         Assert.Equal("searching", (await server.Api.GetAsync("/matchmaking/status", near.Token)).Body.Str("status"));

@@ -11,10 +11,10 @@ public sealed class LeaderboardTests
         var top = await server.Api.GuestAsync("Top");
         var bottom = await server.Api.GuestAsync("Bottom");
         await server.Api.PostAsync("/profile", new { countryCode = "IT", countryName = "Italy", regionName = "Lazio", cityName = "Rome" }, top.Token);
-        server.Execute("UPDATE players SET trophies = 100, wins = 1 WHERE id = $id", ("$id", fewWins.Id));
-        server.Execute("UPDATE players SET trophies = 100, wins = 5 WHERE id = $id", ("$id", manyWins.Id));
-        server.Execute("UPDATE players SET trophies = 200, wins = 0 WHERE id = $id", ("$id", top.Id));
-        server.Execute("UPDATE players SET trophies = 10 WHERE id = $id", ("$id", bottom.Id));
+        server.Execute("UPDATE players SET trophies = 100, wins = 1 WHERE id = @id", ("@id", fewWins.Id));
+        server.Execute("UPDATE players SET trophies = 100, wins = 5 WHERE id = @id", ("@id", manyWins.Id));
+        server.Execute("UPDATE players SET trophies = 200, wins = 0 WHERE id = @id", ("@id", top.Id));
+        server.Execute("UPDATE players SET trophies = 10 WHERE id = @id", ("@id", bottom.Id));
 
         var board = await server.Api.GetAsync("/leaderboard", bottom.Token);
 

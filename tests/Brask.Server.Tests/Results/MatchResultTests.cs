@@ -14,7 +14,7 @@ public sealed class MatchResultTests : IAsyncLifetime
     public async Task Agreeing_reports_decide_and_book_the_rewards()
     {
         var (one, two) = await MatchSetup.PairAsync(server);
-        server.Execute("UPDATE players SET trophies = 5 WHERE id = $id", ("$id", two.Id));
+        server.Execute("UPDATE players SET trophies = 5 WHERE id = @id", ("@id", two.Id));
         await MatchSetup.WaitForStartAsync(one);
 
         var (won, lost) = await MatchSetup.ReportAsync(one, "player1", two, "player1");
@@ -151,7 +151,7 @@ public sealed class MatchResultTests : IAsyncLifetime
     public async Task A_win_over_the_threshold_levels_up_with_gems()
     {
         var (one, two) = await MatchSetup.PairAsync(server);
-        server.Execute("UPDATE players SET xp = 240 WHERE id = $id", ("$id", one.Id));
+        server.Execute("UPDATE players SET xp = 240 WHERE id = @id", ("@id", one.Id));
         await MatchSetup.WaitForStartAsync(one);
 
         var (won, _) = await MatchSetup.ReportAsync(one, "player1", two, "player1");

@@ -2,10 +2,12 @@ namespace BraskGame.Server.Tests;
 
 public sealed class RestartTests
 {
-    [Fact]
-    public async Task A_restart_keeps_accounts_tokens_cards_and_history()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task A_restart_keeps_accounts_tokens_cards_and_history(StoreKind store)
     {
-        var server = await TestServer.StartAsync();
+        var server = await TestServer.StartAsync(store);
         try
         {
             var (one, two) = await MatchSetup.PairAsync(server);
@@ -25,7 +27,8 @@ public sealed class RestartTests
             Assert.Equal(one.Id, login.Body.GetProperty("player").Str("id"));
             var history = await server.Api.GetAsync("/matches/history", two.Token);
             Assert.Equal(one.MatchId, history.Body.GetProperty("matches")[0].Str("id"));
-            Assert.Equal("wal", server.Service<Database>().Read(connection => Sql.Scalar(connection, null, "PRAGMA journal_mode;")) as string);
+            if (store == StoreKind.Sqlite)
+                Assert.Equal("wal", server.Service<Database>().Read(connection => Sql.Scalar(connection, null, "PRAGMA journal_mode;")) as string);
         }
         finally
         {
@@ -42,7 +45,7 @@ public sealed class RestartTests
             var guest = await server.Api.GuestAsync();
             await server.Api.PostAsync("/auth/upgrade", new { email = "\u017Fam@example.com", password = "long s password" }, guest.Token);
             // As the first schema left them: keys folded with full case mapping, no token use times.
-            server.Execute("UPDATE players SET email_key = 'SAM@EXAMPLE.COM' WHERE id = $id", ("$id", guest.Id));
+            server.Execute("UPDATE players SET email_key = 'SAM@EXAMPLE.COM' WHERE id = @id", ("@id", guest.Id));
             server.Execute("ALTER TABLE tokens DROP COLUMN last_used_at");
             server.Execute("PRAGMA user_version = 1;");
 
@@ -60,16 +63,20 @@ public sealed class RestartTests
         }
     }
 
-    [Fact]
-    public async Task A_database_written_by_a_newer_server_is_refused_at_start()
+    [Theory]
+    [InlineData(StoreKind.Sqlite)]
+    [InlineData(StoreKind.Postgres)]
+    public async Task A_database_written_by_a_newer_server_is_refused_at_start(StoreKind store)
     {
-        var server = await TestServer.StartAsync();
-        server.Execute($"PRAGMA user_version = {SchemaMigrations.LatestVersion + 1};");
+        var server = await TestServer.StartAsync(store);
+        server.Execute(store == StoreKind.Sqlite
+            ? $"PRAGMA user_version = {SchemaMigrations.LatestVersion + 1};"
+            : $"UPDATE brask_schema SET version = {PostgresMigrations.LatestVersion + 1}");
 
         var failure = await Record.ExceptionAsync(async () => server = await server.RestartAsync());
 
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
-        Directory.Delete(Path.GetDirectoryName(server.DatabasePath)!, recursive: true);
+        await server.DisposeAsync();
         Assert.IsType<InvalidOperationException>(failure);
         Assert.Contains("newer than this server", failure.Message);
     }

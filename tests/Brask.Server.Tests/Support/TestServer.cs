@@ -5,7 +5,7 @@ using Microsoft.Extensions.DependencyInjection;
 
 namespace BraskGame.Server.Tests;
 
-/// <summary>A real server on a free loopback port with its own database file.</summary>
+/// <summary>A real server on a free loopback port with its own database: a SQLite file, or a PostgreSQL database of its own.</summary>
 internal sealed class TestServer : IAsyncDisposable
 {
     private static readonly string[] FastSettings =
@@ -20,13 +20,15 @@ internal sealed class TestServer : IAsyncDisposable
     ];
 
     private readonly string folder;
+    private readonly PostgresTestDatabase? postgres;
     private readonly string[] overrides;
 
     private readonly Action<WebApplicationBuilder>? configure;
 
-    private TestServer(string folder, string[] overrides, Action<WebApplicationBuilder>? configure, WebApplication app, Uri baseUri)
+    private TestServer(string folder, PostgresTestDatabase? postgres, string[] overrides, Action<WebApplicationBuilder>? configure, WebApplication app, Uri baseUri)
     {
         this.folder = folder;
+        this.postgres = postgres;
         this.overrides = overrides;
         this.configure = configure;
         App = app;
@@ -38,24 +40,31 @@ internal sealed class TestServer : IAsyncDisposable
     public Uri BaseUri { get; }
     public ApiClient Api { get; }
     public string DatabasePath => Path.Combine(folder, "server.db");
+    public string PostgresConnectionString => postgres?.ConnectionString ?? throw new InvalidOperationException("This server runs on SQLite.");
 
-    public static Task<TestServer> StartAsync(params string[] overrides) => StartFreshAsync(["--Brask:ListenUrl=http://127.0.0.1:0", .. overrides], null);
+    public static Task<TestServer> StartAsync(params string[] overrides) => StartAsync(StoreKind.Sqlite, overrides);
+
+    public static Task<TestServer> StartAsync(StoreKind store, params string[] overrides) =>
+        StartFreshAsync(store, ["--Brask:ListenUrl=http://127.0.0.1:0", .. overrides], null);
 
     /// <summary>A server given no Brask:ListenUrl, so the arguments (or the environment) say where it listens.</summary>
-    public static Task<TestServer> StartWithoutListenUrlAsync(params string[] overrides) => StartFreshAsync(overrides, null);
+    public static Task<TestServer> StartWithoutListenUrlAsync(params string[] overrides) => StartFreshAsync(StoreKind.Sqlite, overrides, null);
 
     public static Task<TestServer> StartAsync(Action<WebApplicationBuilder> configure, params string[] overrides) =>
-        StartFreshAsync(["--Brask:ListenUrl=http://127.0.0.1:0", .. overrides], configure);
+        StartFreshAsync(StoreKind.Sqlite, ["--Brask:ListenUrl=http://127.0.0.1:0", .. overrides], configure);
 
-    private static async Task<TestServer> StartFreshAsync(string[] overrides, Action<WebApplicationBuilder>? configure)
+    private static async Task<TestServer> StartFreshAsync(StoreKind store, string[] overrides, Action<WebApplicationBuilder>? configure)
     {
         string folder = Directory.CreateTempSubdirectory("brask-server-test-").FullName;
+        PostgresTestDatabase? postgres = null;
         try
         {
-            return await StartInAsync(folder, overrides, configure);
+            if (store == StoreKind.Postgres) postgres = await PostgresTestDatabase.CreateAsync();
+            return await StartInAsync(folder, postgres, overrides, configure);
         }
         catch
         {
+            if (postgres is not null) await postgres.DisposeAsync();
             Directory.Delete(folder, recursive: true);
             throw;
         }
@@ -64,9 +73,12 @@ internal sealed class TestServer : IAsyncDisposable
     /// <summary>Stops this server and starts a new one on the same database.</summary>
     public async Task<TestServer> RestartAsync()
     {
-        await StopAsync();
-        return await StartInAsync(folder, overrides, configure);
+        await StopAppAsync();
+        return await StartInAsync(folder, postgres, overrides, configure);
     }
+
+    /// <summary>Stops this server; its database stays until the server is disposed.</summary>
+    public Task StopAsync() => StopAppAsync();
 
     public T Service<T>() where T : notnull => App.Services.GetRequiredService<T>();
 
@@ -77,7 +89,8 @@ internal sealed class TestServer : IAsyncDisposable
 
     public async ValueTask DisposeAsync()
     {
-        await StopAsync();
+        await StopAppAsync();
+        if (postgres is not null) await postgres.DisposeAsync();
         try
         {
             Directory.Delete(folder, recursive: true);
@@ -88,24 +101,30 @@ internal sealed class TestServer : IAsyncDisposable
         }
     }
 
-    private async Task StopAsync()
+    private bool stopped;
+
+    private async Task StopAppAsync()
     {
+        if (stopped) return;
+        stopped = true;
         Api.Dispose();
         await App.StopAsync();
         await App.DisposeAsync();
     }
 
-    private static async Task<TestServer> StartInAsync(string folder, string[] overrides, Action<WebApplicationBuilder>? configure)
+    private static async Task<TestServer> StartInAsync(string folder, PostgresTestDatabase? postgres, string[] overrides, Action<WebApplicationBuilder>? configure)
     {
         string[] args =
         [
-            $"--Brask:DatabasePath={Path.Combine(folder, "server.db")}",
+            postgres is null
+                ? $"--Brask:DatabasePath={Path.Combine(folder, "server.db")}"
+                : $"--Brask:PostgresConnectionString={postgres.ConnectionString}",
             .. FastSettings,
             .. overrides,
         ];
         var app = ServerApp.Build(args, configure);
         await app.StartAsync();
         string address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
-        return new TestServer(folder, overrides, configure, app, new Uri(address));
+        return new TestServer(folder, postgres, overrides, configure, app, new Uri(address));
     }
 }

@@ -29,6 +29,7 @@ public abstract class BattleFixture : IDisposable
 
     public void Dispose()
     {
+        Release();
         Scene.Load(static _ => { });
         // The canvas UI's event system outlives reloads, as in the game; it must not outlive the test.
         UiEventSystem.Current?.Remove();
@@ -38,6 +39,9 @@ public abstract class BattleFixture : IDisposable
         IBraskOnlineClient.Instance = null;
         GC.SuppressFinalize(this);
     }
+
+    /// <summary>Undoes what a test class set up beyond the fixture's own services, before the scene goes.</summary>
+    protected virtual void Release() { }
 
     protected BraskMatchController CreateController() =>
         new SceneObject("Match").AddComponent<BraskMatchController>();

@@ -6,7 +6,7 @@ namespace BraskGame;
 /// A command center or a defense tower. Towers shoot the nearest enemy unit in range; command
 /// centers do not shoot, and losing one loses the match.
 /// </summary>
-public sealed partial class BraskBuilding : BraskCombatTarget
+public sealed class BraskBuilding : BraskCombatTarget
 {
     public const float ShotHeight = 1.45f;
     private const TargetClass ShotTargets = TargetClass.Ground | TargetClass.Air;
@@ -17,7 +17,7 @@ public sealed partial class BraskBuilding : BraskCombatTarget
     public float attackInterval = 1f;
     public float nextAttack;
 
-    protected override void OnStart() => BuildVisual();
+    protected override void OnStart() => BraskBattleEvents.RaiseBuildingPlaced(this);
 
     protected override void OnUpdate()
     {
@@ -36,7 +36,6 @@ public sealed partial class BraskBuilding : BraskCombatTarget
 
     protected override void Die()
     {
-        BraskCombatFx.Explosion(Transform.Position, isCommandCenter ? 2.4f : 1.5f);
         base.Die();
         if (isCommandCenter) BraskMatchController.Instance?.OnCommandCenterDestroyed(team);
     }

@@ -59,12 +59,6 @@ public sealed class BraskUnit : BraskCombatTarget
         else Attack(target, position, targetPosition);
     }
 
-    protected override void Die()
-    {
-        BraskCombatFx.Explosion(Transform.Position, stats.kind == UnitKind.Tank ? 1.2f : 0.8f);
-        base.Die();
-    }
-
     private bool GoesStraight(Vector3 position, Vector3 targetPosition)
     {
         if (stats.movementClass == MovementClass.Air) return true;
@@ -99,7 +93,7 @@ public sealed class BraskUnit : BraskCombatTarget
         if (stats.kind == UnitKind.Infantry)
         {
             victim.TakeDamage(stats.damage);
-            BraskCombatFx.Hit(victimPosition, UnitKind.Infantry);
+            BraskBattleEvents.RaiseHit(victimPosition, UnitKind.Infantry);
         }
         else
         {

@@ -40,6 +40,10 @@ public abstract class BraskCombatTarget : Component
         if (health <= 0f) Die();
     }
 
-    /// <summary>Deactivates the object; it stays listed as a target and every search skips it.</summary>
-    protected virtual void Die() => SceneObject.SetActive(false);
+    /// <summary>Tells the field and deactivates the object; it stays listed as a target and every search skips it.</summary>
+    protected virtual void Die()
+    {
+        BraskBattleEvents.RaiseTargetDestroyed(this);
+        SceneObject.SetActive(false);
+    }
 }

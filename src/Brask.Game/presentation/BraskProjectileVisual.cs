@@ -3,9 +3,17 @@ using BraskGame.Platform;
 
 namespace BraskGame;
 
-public sealed partial class BraskProjectile
+/// <summary>
+/// The look of a shot: body, glow and trail for its kind and owner, on the shot's own object. A
+/// pooled shot keeps the parts and materials it was given the first time and has them reshaped and
+/// recoloured in place, so reuse allocates nothing.
+/// </summary>
+public static class BraskProjectileVisual
 {
+    public const string GlowName = "ProjectileGlow";
+
     private static readonly MaterialFinish ShotFinish = new(null, true, 0f, 0f, 0f, 0f, 3.2f);
+    private static readonly Quaternion SniperCoreTilt = Euler.ToQuaternion(90f, 0f, 0f);
     private static readonly Color BodyColor = new(0.1f, 0.12f, 0.14f);
     private static readonly Color LocalShot = new(0.1f, 0.58f, 1.0f);
     private static readonly Color RemoteShot = new(1.0f, 0.12f, 0.05f);
@@ -13,30 +21,22 @@ public sealed partial class BraskProjectile
     private static readonly Color TankShot = new(1f, 0.44f, 0.04f);
     private static readonly Color MissileShot = new(1f, 0.68f, 0.08f);
 
-    /// <summary>The shot's visible body; a sniper's is turned to lie along the flight.</summary>
-    public SceneObject? core;
-
-    public TrailRenderer? trail;
-
-    private MeshRenderer? glow;
-
-    /// <summary>
-    /// Gives the shot its body, glow and trail for its kind and owner. A pooled shot keeps the parts
-    /// and materials it was given the first time and has them reshaped and recoloured in place, so
-    /// reuse allocates nothing.
-    /// </summary>
-    public void BuildVisual()
+    /// <summary>Gives the shot its body, glow and trail for its kind and owner.</summary>
+    public static void Build(BraskProjectile shot)
     {
-        var look = LookOf(kind, owner);
-        bool tank = kind == UnitKind.Tank;
-        if (core == null || core.IsDestroyed || glow == null || trail == null) CreateParts(look.Color);
-        var body = core!.GetComponent<MeshRenderer>()!;
+        var look = LookOf(shot.kind, shot.owner);
+        bool tank = shot.kind == UnitKind.Tank;
+        var glow = shot.Transform.Find(GlowName)?.SceneObject.GetComponent<MeshRenderer>();
+        if (shot.core == null || shot.core.IsDestroyed || glow == null || shot.trail == null) glow = CreateParts(shot, look.Color);
+        var core = shot.core!;
+        var body = core.GetComponent<MeshRenderer>()!;
         body.Shape = look.Shape;
         core.Transform.LocalScale = look.BodyScale;
-        core.Transform.LocalRotation = Quaternion.Identity;
-        glow!.Transform.LocalScale = new Vector3(tank ? 0.2f : 0.13f);
+        // The sniper's body is a cylinder standing on its local y; laid down it points along the flight.
+        core.Transform.LocalRotation = shot.kind == UnitKind.Sniper ? SniperCoreTilt : Quaternion.Identity;
+        glow.Transform.LocalScale = new Vector3(tank ? 0.2f : 0.13f);
         Recolor(glow.SharedMaterial!, look.Color);
-        var ribbon = trail!;
+        var ribbon = shot.trail!;
         ribbon.Time = tank ? 0.2f : 0.12f;
         ribbon.StartWidth = tank ? 0.14f : 0.08f;
         ribbon.StartColor = look.Color.WithAlpha(0.95f);
@@ -64,21 +64,19 @@ public sealed partial class BraskProjectile
     public static Material MakeMaterial(Color color, float metallic, float smoothness, bool emissive) =>
         BraskMaterials.Create(color, emissive, ShotFinish, metallic, smoothness);
 
-    public static Material MakeTrailMaterial(Color color) => BraskCombatFx.MakeTrailMaterial(color);
-
-    private void CreateParts(Color color)
+    private static MeshRenderer CreateParts(BraskProjectile shot, Color color)
     {
-        core = BraskPrimitives.CastingNoShadow(BraskPrimitives.Place(PrimitiveShape.Capsule, SceneObject, "ProjectileBody", Vector3.Zero, Vector3.One,
+        shot.core = BraskPrimitives.CastingNoShadow(BraskPrimitives.Place(PrimitiveShape.Capsule, shot.SceneObject, "ProjectileBody", Vector3.Zero, Vector3.One,
             MakeMaterial(BodyColor, 0.72f, 0.62f, false)));
-        var glowPart = BraskPrimitives.CastingNoShadow(BraskPrimitives.Place(PrimitiveShape.Sphere, SceneObject, "ProjectileGlow", Vector3.Zero, Vector3.One,
+        var glowPart = BraskPrimitives.CastingNoShadow(BraskPrimitives.Place(PrimitiveShape.Sphere, shot.SceneObject, GlowName, Vector3.Zero, Vector3.One,
             MakeMaterial(color, 0.15f, 0.92f, true)));
-        glow = glowPart.GetComponent<MeshRenderer>();
-        trail = GetComponent<TrailRenderer>() ?? AddComponent<TrailRenderer>();
+        var trail = shot.trail = shot.GetComponent<TrailRenderer>() ?? shot.AddComponent<TrailRenderer>();
         trail.EndWidth = 0.015f;
         trail.MinVertexDistance = 0.05f;
         trail.CapVertices = 3;
         trail.CornerVertices = 2;
-        trail.SharedMaterial = MakeTrailMaterial(color);
+        trail.SharedMaterial = BraskCombatFx.MakeTrailMaterial(color);
+        return glowPart.GetComponent<MeshRenderer>()!;
     }
 
     private static void Recolor(Material material, Color color)

@@ -3,7 +3,11 @@ using BraskGame.Platform;
 
 namespace BraskGame;
 
-public sealed partial class BraskBuilding
+/// <summary>
+/// The model of a command center or a defense tower, made of primitive parts in the building's own
+/// frame; it is built when the building takes the field.
+/// </summary>
+public sealed class BraskBuildingVisual : Component
 {
     /// <summary>The building models' shared materials: brushed metal, glowing trim.</summary>
     public static readonly BraskMaterialCache Materials = new(new MaterialFinish("BraskBuilding_", true, 0.76f, 0.76f, 0.58f, 0.58f, 2.3f));
@@ -14,6 +18,14 @@ public sealed partial class BraskBuilding
     private static readonly Color BunkerGrey = new(0.18f, 0.23f, 0.24f);
     private static readonly Color UpperGrey = new(0.23f, 0.29f, 0.28f);
     private static readonly Color TowerGrey = new(0.2f, 0.26f, 0.25f);
+
+    private BraskBuilding? building;
+
+    private bool isCommandCenter => Building.isCommandCenter;
+
+    private TeamId team => Building.team;
+
+    private BraskBuilding Building => building ??= GetComponent<BraskBuilding>()!;
 
     /// <summary>
     /// Replaces the building's model parts (the health bar's root stays) and hides the building's

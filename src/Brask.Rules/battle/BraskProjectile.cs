@@ -11,19 +11,23 @@ namespace BraskGame;
 /// Shots are kept in a pool: a finished shot's object is deactivated and reused by the next
 /// <see cref="Spawn"/> instead of being destroyed, so a battle in full swing allocates nothing.
 /// </remarks>
-public sealed partial class BraskProjectile : Component
+public sealed class BraskProjectile : Component
 {
     public const float Lifetime = 4f;
     public const float AimHeight = 0.45f;
 
     private static readonly Stack<BraskProjectile> idle = new();
-    private static readonly Quaternion SniperCoreTilt = Euler.ToQuaternion(90f, 0f, 0f);
 
     public BraskCombatTarget? target;
     public TeamId owner;
     public UnitKind kind;
     public float damage;
     public float speed;
+
+    /// <summary>The visible body and trail that whoever shows the shot gave it; the rules never read them.</summary>
+    public SceneObject? core;
+
+    public TrailRenderer? trail;
 
     private float expiresAt;
     private long launchFrame;
@@ -56,7 +60,7 @@ public sealed partial class BraskProjectile : Component
         shot.expiresAt = shot.Clock.Time + Lifetime;
         shot.launchFrame = shot.Clock.FrameCount;
         shot.SceneObject.SetActive(true);
-        shot.BuildVisual();
+        BraskBattleEvents.RaiseShotFired(shot);
         return shot;
     }
 
@@ -85,21 +89,14 @@ public sealed partial class BraskProjectile : Component
         {
             Transform.Position = aim;
             victim.TakeDamage(damage);
-            BraskCombatFx.Hit(aim, kind);
+            BraskBattleEvents.RaiseHit(aim, kind);
             Retire();
             return;
         }
         float distance = MathF.Sqrt(distanceSquared);
         var direction = distance > 1e-5f ? toAim / distance : Vector3.Zero;
         Transform.Position = position + direction * step;
-        if (direction.LengthSquared() > 0.001f) FaceAlong(direction);
-    }
-
-    private void FaceAlong(Vector3 direction)
-    {
-        Transform.Rotation = Transform.LookRotation(direction, Vector3.UnitY);
-        // The sniper's body is a cylinder standing on its local y; laid down it points along the flight.
-        if (kind == UnitKind.Sniper && core != null) core.Transform.LocalRotation = SniperCoreTilt;
+        if (direction.LengthSquared() > 0.001f) Transform.Rotation = Transform.LookRotation(direction, Vector3.UnitY);
     }
 
     private void Retire()

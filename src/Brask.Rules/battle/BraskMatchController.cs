@@ -6,7 +6,9 @@ namespace BraskGame;
 /// <summary>
 /// The referee of one battle: the clock with its overtime, the local player's energy, deck and
 /// selection, every combat target on the field, deploys and strikes from every source, the
-/// closest-enemy searches of all attackers, and the one decision of the outcome.
+/// closest-enemy searches of all attackers, and the one decision of the outcome. What it decides
+/// is told through <see cref="BraskBattleEvents"/>; an online battle's plays pass through its
+/// <see cref="IBraskMatchLink"/>.
 /// </summary>
 public sealed class BraskMatchController : Component
 {
@@ -36,7 +38,7 @@ public sealed class BraskMatchController : Component
     };
 
     private readonly List<BraskCombatTarget> targets = new();
-    private IBraskOnlineClient? online;
+    private IBraskMatchLink? online;
     private bool onlineMode;
     private bool onlineStarted;
     private float onlineStartDelay;
@@ -92,7 +94,7 @@ public sealed class BraskMatchController : Component
         if (RemainingTime <= 0f) ResolveTimeExpired();
     }
 
-    public void ConfigureOnline(IBraskOnlineClient? client)
+    public void ConfigureOnline(IBraskMatchLink? client)
     {
         online = client;
         if (client == null)
@@ -163,7 +165,7 @@ public sealed class BraskMatchController : Component
         }
         playerEnergy -= stats.energyCost;
         PlaceCard(TeamId.Local, stats, position);
-        BraskCombatFx.Deploy(position);
+        BraskBattleEvents.RaiseCardDeployed(TeamId.Local, stats.kind, position);
         PlayerDeck.Cycle(SelectedUnit);
         SelectFirstInHand();
         return true;
@@ -181,23 +183,20 @@ public sealed class BraskMatchController : Component
         }
         stats.maxHealth *= levelFactor;
         stats.damage *= levelFactor;
-        PlaceCard(play.isLocal ? TeamId.Local : TeamId.Remote, stats, play.position);
-        BraskCombatFx.Deploy(play.position);
+        var team = play.isLocal ? TeamId.Local : TeamId.Remote;
+        PlaceCard(team, stats, play.position);
+        BraskBattleEvents.RaiseCardDeployed(team, kind, play.position);
     }
 
     public BraskUnit SpawnUnit(TeamId team, UnitStats stats, Vector3 position)
     {
-        var root = BraskUnitVisualFactory.Create(team, stats.kind);
-        root.Name = BraskBattleNames.Of(team, stats.kind);
-        root.Transform.LocalScale = new Vector3(ModelScaleFor(stats.kind));
+        var root = new SceneObject(BraskBattleNames.Of(team, stats.kind));
         bool flies = stats.movementClass == MovementClass.Air;
         root.Transform.Position = position + new Vector3(0f, flies ? AirSpawnHeight : GroundSpawnHeight, 0f);
         var unit = root.AddComponent<BraskUnit>();
         unit.Setup(team, stats);
         Register(unit);
-        var bar = root.AddComponent<BraskWorldHealthBar>();
-        bar.target = unit;
-        bar.worldOffset = new Vector3(0f, flies ? 2.0f : 1.5f, 0f);
+        BraskBattleEvents.RaiseUnitSpawned(unit);
         return unit;
     }
 
@@ -213,7 +212,7 @@ public sealed class BraskMatchController : Component
             float dz = at.Z - position.Z;
             if (dx * dx + dz * dz <= MissileStrikeRadiusSquared) candidate.TakeDamage(stats.damage);
         }
-        BraskCombatFx.MissileStrike(position);
+        BraskBattleEvents.RaiseMissileStrikeLanded(team, position);
     }
 
     public void OnCommandCenterDestroyed(TeamId destroyedTeam)
@@ -236,9 +235,7 @@ public sealed class BraskMatchController : Component
         }
         else if (IsOvertime)
         {
-            Outcome = MatchOutcome.Draw;
-            MatchEnded = true;
-            MatchFinished?.Invoke(MatchOutcome.Draw);
+            FinishMatch(MatchOutcome.Draw);
         }
         else
         {
@@ -266,12 +263,7 @@ public sealed class BraskMatchController : Component
         if (MatchEnded) return;
         Outcome = outcome;
         MatchEnded = true;
-        var audio = BraskAudio.Instance;
-        if (audio != null)
-        {
-            if (outcome == MatchOutcome.RemoteWin) audio.PlayDefeat();
-            else if (outcome == MatchOutcome.LocalWin) audio.PlayVictory();
-        }
+        BraskBattleEvents.RaiseMatchFinished(this, outcome);
         MatchFinished?.Invoke(outcome);
     }
 
@@ -290,11 +282,4 @@ public sealed class BraskMatchController : Component
 
     private static bool IsFinite(Vector3 position) =>
         float.IsFinite(position.X) && float.IsFinite(position.Y) && float.IsFinite(position.Z);
-
-    private static float ModelScaleFor(UnitKind kind) => kind switch
-    {
-        UnitKind.Tank or UnitKind.ArmoredVehicle or UnitKind.AirDefense => 1.28f,
-        UnitKind.Helicopter or UnitKind.Drone => 1.15f,
-        _ => 1.22f,
-    };
 }

@@ -19,6 +19,7 @@ public static class Program
         Engine.Credentials = new FileCredentialStore(Path.Combine(dataDirectory, FileCredentialStore.FileName));
         Engine.Http = new SystemHttpClient();
         BraskServerAddress.Current = options.Server;
+        BraskGeoIdentity.LookupOverride = options.LocationLookup;
         if (!options.Server.CarriesSecretsSafely)
         {
             Console.Error.WriteLine("Brask: the server is reached over plain http on another machine; the game will not sign in to it. Use https.");

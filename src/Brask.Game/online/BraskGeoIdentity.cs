@@ -16,12 +16,23 @@ public sealed class BraskGeoIdentity : Component
     public const string RegionNameKey = "brask.geo.regionName";
     public const string CityNameKey = "brask.geo.cityName";
 
+    /// <summary>Preference that turns the lookup off when it reads "off"; the launch option overrides it for one run.</summary>
+    public const string LookupSettingKey = "brask.geo.lookup";
+    public const string LookupOff = "off";
+
     private const string VersusSeparator = " vs ";
 
     public string lookupUrl = "https://ipwho.is/";
     public float timeoutSeconds = 7f;
 
     public static BraskGeoIdentity? Instance { get; internal set; }
+
+    /// <summary>Set by the executable's "--location-lookup on|off"; none leaves it to the preference.</summary>
+    public static bool? LookupOverride { get; set; }
+
+    /// <summary>True unless the lookup is switched off by the launch option or the preference.</summary>
+    public static bool LookupEnabled =>
+        LookupOverride ?? !string.Equals(Engine.Preferences.GetString(LookupSettingKey, "").Trim(), LookupOff, StringComparison.OrdinalIgnoreCase);
 
     /// <summary>
     /// The geo identity on <paramref name="owner"/>'s object, else the live one of its scene, else a
@@ -39,6 +50,9 @@ public sealed class BraskGeoIdentity : Component
     public PlayerGeoIdentity Identity { get; } = new();
 
     public bool LookupFinished { get; private set; }
+
+    /// <summary>True when the lookup was switched off for this run and nothing was asked.</summary>
+    public bool LookupSkipped { get; private set; }
 
     /// <summary>True when the lookup found a location, or failed while a cached one is known.</summary>
     public bool LookupSucceeded { get; private set; }
@@ -73,7 +87,14 @@ public sealed class BraskGeoIdentity : Component
         Instance = this;
         SceneObject.KeepAcrossReloads();
         LoadCachedIdentity();
-        StartRoutine(ResolveIdentity());
+        if (LookupEnabled)
+        {
+            StartRoutine(ResolveIdentity());
+            return;
+        }
+        LookupSkipped = true;
+        LookupFinished = true;
+        LookupSucceeded = Identity.HasCountry;
     }
 
     protected override void OnTeardown()

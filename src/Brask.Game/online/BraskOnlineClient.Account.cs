@@ -14,6 +14,14 @@ public sealed partial class BraskOnlineClient
     public const string UpgradedSuffix = " upgraded";
     public const string UpgradeFailedText = "Upgrade failed";
     public const string InsecureServerText = "The server needs https for sign-in";
+    public const string NameNotSavedText = "The server did not take the name";
+    public const string NameWaitsText = "It goes to the server at the next sign-in";
+
+    /// <summary>What a request that got no answer tells the player: which address it tried.</summary>
+    public string UnreachableText => "Server unreachable at " + ServerRoot;
+
+    /// <summary>"Offline", and why when no server answered.</summary>
+    private string OfflineReason => ServerUnreachable ? OfflineText + ": server unreachable at " + ServerRoot : OfflineText;
 
     public void SaveGuestAccount(string email, string password, Action<bool, string>? completed) =>
         StartRoutine(SaveGuestAccountRoutine(email, password, completed));
@@ -23,6 +31,14 @@ public sealed partial class BraskOnlineClient
 
     public void UpgradeCard(UnitKind kind, Action<bool, string>? completed) =>
         StartRoutine(UpgradeCardRoutine(kind, completed));
+
+    /// <summary>
+    /// Gives the player a new display name on the server. The name is kept as pending first, so a
+    /// name that could not be sent goes out at the next sign-in. The completion gets, on success, the
+    /// name as the server stored it, else the reason.
+    /// </summary>
+    public void ChangeDisplayName(string name, Action<bool, string>? completed) =>
+        StartRoutine(ChangeDisplayNameRoutine(name, completed));
 
     public void FetchLeaderboard(Action<BraskLeaderboardPlayer[]>? completed) =>
         StartRoutine(FetchLeaderboardRoutine(completed));
@@ -52,7 +68,7 @@ public sealed partial class BraskOnlineClient
         yield return SignInIfNeeded();
         if (!IsAuthenticated)
         {
-            completed?.Invoke(false, OfflineText);
+            completed?.Invoke(false, OfflineReason);
             yield break;
         }
         var request = new AccountRequest { email = email, password = password, displayName = Profile!.displayName };
@@ -68,6 +84,44 @@ public sealed partial class BraskOnlineClient
         completed?.Invoke(true, AccountSavedText);
     }
 
+    private IEnumerator ChangeDisplayNameRoutine(string name, Action<bool, string>? completed)
+    {
+        KeepPendingName(name);
+        yield return SignInIfNeeded();
+        if (!IsAuthenticated)
+        {
+            completed?.Invoke(false, OfflineReason + "; " + NameWaitsText);
+            yield break;
+        }
+        var answer = new RestAnswer();
+        yield return PostProfile(name, answer);
+        var player = answer.Succeeded ? SafeJson<MeResponse>(answer.Body)?.player : null;
+        if (player == null)
+        {
+            completed?.Invoke(false, ServerUnreachable ? UnreachableText + "; " + NameWaitsText : ReadError(answer.Body, NameNotSavedText));
+            yield break;
+        }
+        if (PendingName == name) ForgetPendingName();
+        ApplyProfile(player);
+        completed?.Invoke(true, IsBlank(player.displayName) ? name : player.displayName!);
+    }
+
+    private static string PendingName => Engine.Preferences.GetString(BraskDisplayName.PendingKey, "");
+
+    private static bool HasPendingName => !IsBlank(PendingName);
+
+    private static void KeepPendingName(string name)
+    {
+        Engine.Preferences.SetString(BraskDisplayName.PendingKey, name);
+        Engine.Preferences.Flush();
+    }
+
+    private static void ForgetPendingName()
+    {
+        Engine.Preferences.DeleteKey(BraskDisplayName.PendingKey);
+        Engine.Preferences.Flush();
+    }
+
     private IEnumerator LoginRoutine(string email, string password, Action<bool, string>? completed)
     {
         if (!server.CarriesSecretsSafely)
@@ -81,7 +135,7 @@ public sealed partial class BraskOnlineClient
         var auth = answer.Succeeded ? SafeJson<AuthResponse>(answer.Body) : null;
         if (auth == null || IsBlank(auth.token) || auth.player == null)
         {
-            completed?.Invoke(false, ReadError(answer.Body, InvalidLoginText));
+            completed?.Invoke(false, ServerUnreachable ? UnreachableText : ReadError(answer.Body, InvalidLoginText));
             yield break;
         }
         CloseSocket();
@@ -98,7 +152,7 @@ public sealed partial class BraskOnlineClient
         yield return SignInIfNeeded();
         if (!IsAuthenticated)
         {
-            completed?.Invoke(false, OfflineText);
+            completed?.Invoke(false, OfflineReason);
             yield break;
         }
         string name = kind.ToString();

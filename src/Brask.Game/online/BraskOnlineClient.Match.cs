@@ -68,6 +68,8 @@ public sealed partial class BraskOnlineClient
         return 1f;
     }
 
+    public string? OpponentName => Opponent?.displayName;
+
     public PlayerGeoIdentity? OpponentIdentity()
     {
         if (Opponent == null) return null;

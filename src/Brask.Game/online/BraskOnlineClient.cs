@@ -14,6 +14,7 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
     public const string TokenKey = "brask.online.token.v1";
     public const float RequestTimeoutSeconds = 12f;
     public const string GuestName = "Commander";
+    public const float SignInRetryMaxSeconds = 8f;
 
     private const string AuthorizationHeader = "Authorization";
     private const string BearerPrefix = "Bearer ";
@@ -50,6 +51,15 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
     public string LastRewardSummary { get; private set; } = "";
 
     public bool IsAuthenticated => !IsBlank(token) && Profile != null;
+
+    /// <summary>True when the last request got no answer at all: nothing listens at the server's address.</summary>
+    public bool ServerUnreachable { get; private set; }
+
+    /// <summary>The server's root address, as the player would type it.</summary>
+    public string ServerRoot => server.Root;
+
+    /// <summary>True when this server would see the token or a password in the clear, so nothing is sent to it.</summary>
+    public bool ServerNeedsHttps => !server.CarriesSecretsSafely;
 
     public event Action? MatchReady;
     public event Action<BraskOnlinePlayEvent>? PlayReceived;
@@ -97,13 +107,25 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
     private bool IsLive(BraskOnlineClient other) =>
         !other.IsRemoved && !other.SceneObject.IsDestroyed && !other.SceneObject.IsPendingDestroy && other.Scene == Scene;
 
+    /// <summary>
+    /// Signs in, sends the location and a name typed while offline, and opens the channel. While no
+    /// server answers, it tries again with a growing delay, so the menu comes online by itself.
+    /// </summary>
     private IEnumerator BootstrapOnline()
     {
-        yield return EnsureAuthenticated();
+        for (int attempt = 0; ; attempt++)
+        {
+            if (!IsAuthenticated) yield return EnsureAuthenticated();
+            if (IsAuthenticated || !ServerUnreachable || shuttingDown) break;
+            yield return new WaitRealtime(SignInRetryDelay(attempt));
+        }
         if (!IsAuthenticated) yield break;
-        if (GeoHasCountry) yield return SyncIdentity();
+        if (GeoHasCountry || HasPendingName) yield return SyncIdentity();
         ConnectSocket();
     }
+
+    /// <summary>Seconds before sign-in attempt <paramref name="attempt"/> + 1 while no server answers: 1, 2, 4, then 8.</summary>
+    public static float SignInRetryDelay(int attempt) => MathF.Min(SignInRetryMaxSeconds, MathF.Pow(2f, Math.Clamp(attempt, 0, 8)));
 
     private bool GeoHasCountry => geo != null && !geo.IsRemoved && geo.Identity.HasCountry;
 
@@ -116,6 +138,7 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
     {
         if (!server.CarriesSecretsSafely)
         {
+            ServerUnreachable = false;
             completed?.Invoke("", 0);
             yield break;
         }
@@ -129,6 +152,7 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
         if (authorize && !IsBlank(token)) request.Headers.Add(new(AuthorizationHeader, BearerPrefix + token));
         var call = Engine.Http.Send(request);
         yield return call;
+        ServerUnreachable = call.Status == 0;
         completed?.Invoke(call.Body, call.Status);
     }
 
@@ -270,21 +294,38 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
         if (answer.Succeeded) ApplyProfile(SafeJson<MeResponse>(answer.Body)?.player);
     }
 
+    /// <summary>Sends the location, and a name typed while offline; failures are silent and the name stays pending.</summary>
     private IEnumerator SyncIdentity()
     {
-        if (!IsAuthenticated || !GeoHasCountry) yield break;
-        var place = geo!.Identity;
-        var request = new ProfileRequest
-        {
-            displayName = Profile!.displayName,
-            countryCode = place.countryCode,
-            countryName = place.countryName,
-            regionName = place.regionName,
-            cityName = place.cityName,
-        };
+        if (!IsAuthenticated || !(GeoHasCountry || HasPendingName)) yield break;
+        string pending = PendingName;
         var answer = new RestAnswer();
+        yield return PostProfile(IsBlank(pending) ? Profile!.displayName : pending, answer);
+        var player = answer.Succeeded ? SafeJson<MeResponse>(answer.Body)?.player : null;
+        if (player == null) yield break;
+        if (PendingName == pending) ForgetPendingName();
+        ApplyProfile(player);
+    }
+
+    /// <summary>
+    /// POST "/profile" with a name and the location: the geo identity's when it knows a country, else
+    /// the one the server already holds, which the request would otherwise overwrite with nothing.
+    /// </summary>
+    private IEnumerator PostProfile(string? displayName, RestAnswer answer)
+    {
+        var request = new ProfileRequest { displayName = displayName };
+        if (GeoHasCountry)
+        {
+            var place = geo!.Identity;
+            (request.countryCode, request.countryName, request.regionName, request.cityName) =
+                (place.countryCode, place.countryName, place.regionName, place.cityName);
+        }
+        else if (Profile != null)
+        {
+            (request.countryCode, request.countryName, request.regionName, request.cityName) =
+                (Profile.countryCode, Profile.countryName, Profile.regionName, Profile.cityName);
+        }
         yield return Exchange("POST", "/profile", JsonFields.Write(request), authorize: true, answer);
-        if (answer.Succeeded) ApplyProfile(SafeJson<MeResponse>(answer.Body)?.player);
     }
 
     private void SetStatus(string? value)

@@ -12,8 +12,9 @@ public sealed class BraskServerAddress
     public const string ApiPath = "/api/v1";
     public const string SocketPath = "/ws";
 
-    private BraskServerAddress(string apiBase, string wsBase, bool carriesSecretsSafely)
+    private BraskServerAddress(string root, string apiBase, string wsBase, bool carriesSecretsSafely)
     {
+        Root = root;
         ApiBase = apiBase;
         WsBase = wsBase;
         CarriesSecretsSafely = carriesSecretsSafely;
@@ -23,6 +24,9 @@ public sealed class BraskServerAddress
     public static BraskServerAddress Current { get; set; } = Default;
 
     public static BraskServerAddress Default => Parse(DefaultServer)!;
+
+    /// <summary>The server's root address ("http://127.0.0.1:5080"), as given to "--server".</summary>
+    public string Root { get; }
 
     public string ApiBase { get; }
 
@@ -46,7 +50,7 @@ public sealed class BraskServerAddress
         if (uri.Query.Length > 0 || uri.Fragment.Length > 0 || uri.UserInfo.Length > 0 || uri.Host.Length == 0) return null;
         string root = uri.GetLeftPart(UriPartial.Path).TrimEnd('/');
         string socketRoot = (secure ? "wss" : "ws") + root[uri.Scheme.Length..];
-        return new BraskServerAddress(root + ApiPath, socketRoot + SocketPath, secure || IsLoopback(uri));
+        return new BraskServerAddress(root, root + ApiPath, socketRoot + SocketPath, secure || IsLoopback(uri));
     }
 
     private static bool IsLoopback(Uri uri)

@@ -26,4 +26,7 @@ public interface IBraskOnlineClient : IBraskMatchLink
 
     /// <summary>The rival's geography for the versus banner, or none.</summary>
     PlayerGeoIdentity? OpponentIdentity();
+
+    /// <summary>The rival's display name for the battle header, or none.</summary>
+    string? OpponentName => null;
 }

@@ -13,6 +13,7 @@ public sealed partial class BraskFrontEnd
     private BraskLeaderboardPlayer[]? rankingShown;
     private BraskMatchHistoryItem[]? historyShown;
     private string historyOwnId = "";
+    private string rankingOwnId = "";
     private string[] listRows = [];
 
     private void DrawAccount(float cx)
@@ -37,7 +38,8 @@ public sealed partial class BraskFrontEnd
     {
         Gui.Box(new Rect(cx - 360f, 125f, 720f, 500f), "WORLD RANKING");
         if (leaderboardLoading) Gui.Label(new Rect(cx - 100f, 180f, 240f, 35f), "Loading ranking...");
-        else DrawRows(cx, RankingRows());
+        else if (leaderboard.Length == 0 && leaderboardOffline) DrawOfflineHelp(cx, BraskMenuTexts.RankingNeeds);
+        else DrawRows(cx, RankingRows(Online?.Profile?.id ?? ""));
         DrawBack(cx, 575f, 40f);
     }
 
@@ -45,9 +47,15 @@ public sealed partial class BraskFrontEnd
     {
         Gui.Box(new Rect(cx - 360f, 125f, 720f, 500f), "BATTLE HISTORY");
         if (historyLoading) Gui.Label(new Rect(cx - 100f, 180f, 240f, 35f), "Loading history...");
+        else if (history.Length == 0 && historyOffline) DrawOfflineHelp(cx, BraskMenuTexts.HistoryNeeds);
         else if (history.Length == 0) Gui.Label(new Rect(cx - 115f, 180f, 300f, 35f), "No online battles yet.");
         else DrawRows(cx, HistoryRows(Online?.Profile?.id ?? ""));
         DrawBack(cx, 575f, 40f);
+    }
+
+    private void DrawOfflineHelp(float cx, string needs)
+    {
+        if (OfflineHelpFor(needs) is { } help) Gui.Label(new Rect(cx - 315f, 180f, 630f, 110f), help);
     }
 
     private static void DrawRows(float cx, string[] rows)
@@ -56,13 +64,14 @@ public sealed partial class BraskFrontEnd
     }
 
     // The rows are built when a new result arrives, not every frame.
-    private string[] RankingRows()
+    private string[] RankingRows(string ownId)
     {
-        if (ReferenceEquals(rankingShown, leaderboard)) return listRows;
+        if (ReferenceEquals(rankingShown, leaderboard) && rankingOwnId == ownId) return listRows;
         rankingShown = leaderboard;
+        rankingOwnId = ownId;
         historyShown = null;
         listRows = new string[Math.Min(leaderboard.Length, MaxListRows)];
-        for (int i = 0; i < listRows.Length; i++) listRows[i] = RankingRow(i, leaderboard[i]);
+        for (int i = 0; i < listRows.Length; i++) listRows[i] = RankingRow(i, leaderboard[i], ownId);
         return listRows;
     }
 
@@ -77,16 +86,15 @@ public sealed partial class BraskFrontEnd
         return listRows;
     }
 
-    internal static string RankingRow(int index, BraskLeaderboardPlayer? player)
+    /// <summary>"1. Ann   [NO]   Lv.3   250 trophies   W 9": no brackets without a country code, the player's own row marked.</summary>
+    internal static string RankingRow(int index, BraskLeaderboardPlayer? player, string ownId)
     {
-        string country = string.IsNullOrWhiteSpace(player?.countryCode) ? "--" : player!.countryCode!;
-        return $"{index + 1}. {player?.displayName}   [{country}]   Lv.{player?.level ?? 0}   {player?.trophies ?? 0} trophies   W {player?.wins ?? 0}";
+        string country = string.IsNullOrWhiteSpace(player?.countryCode) ? "" : "   [" + player!.countryCode!.Trim() + "]";
+        bool own = ownId.Length > 0 && player?.id == ownId;
+        return $"{index + 1}. {player?.displayName}{country}   Lv.{player?.level ?? 0}   {player?.trophies ?? 0} trophies   W {player?.wins ?? 0}"
+            + (own ? BraskListRows.OwnMark : "");
     }
 
-    internal static string HistoryRow(BraskMatchHistoryItem? item, string ownId)
-    {
-        string? opponent = item?.player1_id == ownId ? item?.player2_name : item?.player1_name;
-        string result = string.IsNullOrWhiteSpace(item?.winner_id) ? "DRAW" : item!.winner_id == ownId ? "WIN" : "LOSS";
-        return result + "   vs " + opponent + "   " + item?.status;
-    }
+    internal static string HistoryRow(BraskMatchHistoryItem? item, string ownId) =>
+        item == null ? "" : BraskListRows.History(item, ownId, "   ");
 }

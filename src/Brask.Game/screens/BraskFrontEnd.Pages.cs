@@ -15,6 +15,12 @@ public sealed partial class BraskFrontEnd
         new(static v => $"Wins: {v.Wins}    Losses: {v.Losses}    Draws: {v.Draws}");
     private readonly BraskCachedText<int> trophiesText = new(static trophies => $"Trophies: {trophies}");
     private readonly BraskCachedText<(int Coins, int Gems)> walletText = new(static v => $"Coins: {v.Coins}    Gems: {v.Gems}");
+    private readonly BraskCachedText<(string Needs, OfflineState State, string Root)> offlineHelpText =
+        new(static v => BraskMenuTexts.OfflineHelp(v.Needs, v.State, v.Root) ?? "");
+    private readonly BraskCachedText<(string? Country, string? Region, bool SignedIn, string Fallback)> locationText =
+        new(static v => BraskMenuTexts.ProfileLocation(v.SignedIn ? new BraskOnlinePlayer { countryName = v.Country, regionName = v.Region } : null, v.Fallback));
+    private readonly BraskCachedText<(bool SignedIn, string? Email, string Root)> ownerText =
+        new(static v => BraskMenuTexts.ProfileOwner(v.SignedIn, v.Email, v.Root));
 
     // Box titles and the card boxes' three lines; the skin's other sizes are the pages' own.
     private const int BoxFontSize = 16;
@@ -55,7 +61,12 @@ public sealed partial class BraskFrontEnd
         if (Gui.Button(new Rect(cx - 65f, 402f, 130f, 48f), "RANKING")) OpenLeaderboard();
         if (Gui.Button(new Rect(cx + 80f, 402f, 130f, 48f), "HISTORY")) OpenHistory();
         Gui.Label(new Rect(cx - 220f, 462f, 440f, 35f), statusText.For(client?.StatusText ?? "OFFLINE"));
+        if (OfflineHelpFor(BraskMenuTexts.OnlineBattleNeeds) is { } help) Gui.Label(new Rect(cx - 250f, 505f, 500f, 110f), help);
     }
+
+    /// <summary>What a feature that needs the server lacks now, formatted again only when the state changes.</summary>
+    private string? OfflineHelpFor(string needs) =>
+        offlineHelpText.For((needs, BraskMenuTexts.StateOf(Online), Online?.ServerRoot ?? "")) is { Length: > 0 } help ? help : null;
 
     private void DrawProfile(float cx)
     {
@@ -66,7 +77,25 @@ public sealed partial class BraskFrontEnd
         Gui.Label(new Rect(cx - 210f, 320f, 420f, 35f), trophiesText.For(Progress.trophies));
         Gui.Label(new Rect(cx - 210f, 350f, 420f, 35f), walletText.For((Progress.coins, Progress.gems)));
         DrawBack(cx, 385f, 45f);
+        DrawNameEditor(cx);
     }
+
+    /// <summary>Below the profile box: the name field with its SAVE button, what became of the last name, and whose profile this is.</summary>
+    private void DrawNameEditor(float cx)
+    {
+        Gui.Label(new Rect(cx - 250f, 445f, 80f, 30f), "Name");
+        nameDraft = Gui.TextField(new Rect(cx - 170f, 440f, 260f, 38f), nameDraft, NameFieldLimit);
+        if (Gui.Button(new Rect(cx + 100f, 440f, 150f, 38f), "SAVE NAME")) ChangeDisplayName(nameDraft);
+        Gui.Label(new Rect(cx - 250f, 485f, 500f, 30f), nameMessage.Length > 0 ? nameMessage : BraskDisplayName.RulesText);
+        var client = Online;
+        var signedIn = client is { IsAuthenticated: true } ? client.Profile : null;
+        string fallback = BraskMenuTexts.LocationFallback(BraskGeoIdentity.Instance);
+        Gui.Label(new Rect(cx - 250f, 520f, 500f, 30f), locationText.For((signedIn?.countryName, signedIn?.regionName, signedIn != null, fallback)));
+        Gui.Label(new Rect(cx - 250f, 555f, 500f, 30f), ownerText.For((signedIn != null, signedIn?.email, client?.ServerRoot ?? "")));
+    }
+
+    // Room for invisible characters that the name's rules strip; the cut to 24 comes after.
+    private const int NameFieldLimit = 64;
 
     /// <summary>The "BACK" button that ends every page but the main menu.</summary>
     private void DrawBack(float cx, float y, float height)

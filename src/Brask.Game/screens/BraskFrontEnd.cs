@@ -41,6 +41,10 @@ public sealed partial class BraskFrontEnd : Component
     private BraskMatchHistoryItem[] history = [];
     private bool leaderboardLoading;
     private bool historyLoading;
+    private bool leaderboardOffline;
+    private bool historyOffline;
+    private string nameMessage = "";
+    private string nameDraft = "";
 
     /// <summary>The online client on this object, or none once it is gone.</summary>
     public BraskOnlineClient? Online => online != null && !online.IsRemoved ? online : null;
@@ -57,6 +61,15 @@ public sealed partial class BraskFrontEnd : Component
     public string DeckMessage => deckMessage;
 
     public string AccountMessage => accountMessage;
+
+    /// <summary>True when the last ranking fetch came back empty because no server could be asked.</summary>
+    public bool LeaderboardOffline => leaderboardOffline;
+
+    /// <summary>True when the last history fetch came back empty because no server could be asked.</summary>
+    public bool HistoryOffline => historyOffline;
+
+    /// <summary>What became of the last name the player chose; empty before the first.</summary>
+    public string NameMessage => nameMessage;
 
     protected override void OnCreate()
     {
@@ -110,7 +123,49 @@ public sealed partial class BraskFrontEnd : Component
         if (battle != null) battle.Enabled = false;
     }
 
-    public void OpenProfile() => CurrentPage = Page.Profile;
+    public void OpenProfile()
+    {
+        nameMessage = "";
+        nameDraft = Progress.playerName ?? "";
+        CurrentPage = Page.Profile;
+    }
+
+    /// <summary>
+    /// Gives the player the name typed, cleaned by the server's rules: kept on this device at once and
+    /// sent to the server, whose stored form then comes back. <paramref name="done"/> runs whenever
+    /// <see cref="NameMessage"/> has changed.
+    /// </summary>
+    public void ChangeDisplayName(string typed, Action? done = null)
+    {
+        string name = BraskDisplayName.Clean(typed);
+        if (name.Length == 0)
+        {
+            nameMessage = BraskDisplayName.EmptyNameText;
+            done?.Invoke();
+            return;
+        }
+        Progress.playerName = name;
+        Progress.Save();
+        nameDraft = name;
+        if (Online is not { } client)
+        {
+            nameMessage = NameKeptText;
+            done?.Invoke();
+            return;
+        }
+        nameMessage = "Saving...";
+        client.ChangeDisplayName(name, (ok, message) =>
+        {
+            ReloadRecords();
+            nameDraft = Progress.playerName ?? "";
+            nameMessage = ok ? NameStoredText + message : NameKeptText + ". " + message;
+            done?.Invoke();
+        });
+        done?.Invoke();
+    }
+
+    public const string NameKeptText = "Name kept on this device";
+    public const string NameStoredText = "Name saved on the server as ";
 
     public void OpenDeckBuilder() => CurrentPage = Page.DeckBuilder;
 
@@ -132,9 +187,14 @@ public sealed partial class BraskFrontEnd : Component
             client.FetchLeaderboard(players =>
             {
                 leaderboard = players ?? [];
+                leaderboardOffline = leaderboard.Length == 0 && !Reached(client);
                 leaderboardLoading = false;
             });
-        else leaderboardLoading = false;
+        else
+        {
+            leaderboardOffline = true;
+            leaderboardLoading = false;
+        }
     }
 
     /// <summary>Shows the online match history and fetches it anew.</summary>
@@ -147,10 +207,18 @@ public sealed partial class BraskFrontEnd : Component
             client.FetchMatchHistory(items =>
             {
                 history = items ?? [];
+                historyOffline = history.Length == 0 && !Reached(client);
                 historyLoading = false;
             });
-        else historyLoading = false;
+        else
+        {
+            historyOffline = true;
+            historyLoading = false;
+        }
     }
+
+    /// <summary>True when the client is signed in to a server that answered its last request.</summary>
+    private static bool Reached(BraskOnlineClient client) => client.IsAuthenticated && !client.ServerUnreachable;
 
     /// <summary>Practice against the computer opponent: the bootstrap builds the arena when it starts.</summary>
     public void StartBattle()

@@ -108,7 +108,7 @@ public sealed partial class BraskModernUI
             string tail = suffix == 2 ? " • OVERTIME" : suffix == 1 ? " • DOUBLE ENERGY" : "";
             battleTitle.Text = $"{versus}     {MathF.Floor(match.RemainingTime / 60f):00}:{MathF.Floor(match.RemainingTime % 60f):00}{tail}";
             if (battleSub != null)
-                SetText(battleSub, identity != null ? "YOU • " + identity.GetLocalBadge() + "\nRIVAL • " + identity.GetRemoteBadge() : "");
+                SetText(battleSub, identity != null ? identity.GetLocalLine("YOU", " • ") + "\n" + identity.GetRemoteLine("RIVAL", " • ") : "");
         }
     }
 

@@ -140,14 +140,14 @@ public sealed partial class BraskModernUI
         MakeButton(page, "BACK", new(0f, -735f), new(360f, 64f), Panel2, () => frontEnd?.OpenMainMenu(), 20);
     }
 
-    public UiInputField MakeInput(UiRect parent, string placeholder, string? value, bool password, Vector2 position, Vector2 size)
+    public UiInputField MakeInput(UiRect parent, string placeholder, string? value, bool password, Vector2 position, Vector2 size, int fontSize = 20)
     {
         var rect = CenterRect(parent, "Input_" + placeholder, position, size);
         AddImage(rect, new Color(0.02f, 0.04f, 0.075f));
         var field = rect.AddComponent<UiInputField>();
-        var text = MakeText(rect, value ?? "", 20, UiTextAnchor.MiddleLeft, Color.White, new(10f, 0f), new(size.X - 36f, size.Y - 12f));
+        var text = MakeText(rect, value ?? "", fontSize, UiTextAnchor.MiddleLeft, Color.White, new(10f, 0f), new(size.X - 36f, size.Y - 12f));
         text.RaycastTarget = true;
-        var hint = MakeText(rect, placeholder, 19, UiTextAnchor.MiddleLeft, Muted, new(10f, 0f), new(size.X - 36f, size.Y - 12f));
+        var hint = MakeText(rect, placeholder, fontSize - 1, UiTextAnchor.MiddleLeft, Muted, new(10f, 0f), new(size.X - 36f, size.Y - 12f));
         field.TextComponent = text;
         field.Placeholder = hint;
         field.Text = value ?? "";

@@ -22,11 +22,10 @@ public sealed partial class BraskModernUI
         Make3DButton(page, "RANKING", "ranking", new(215f, -70f), MenuButtonSize, Panel2, frontEnd.OpenLeaderboard, 19);
         Make3DButton(page, "BATTLE HISTORY", "history", new(0f, -220f), new(840f, 105f), Panel2, frontEnd.OpenHistory, 19);
         if (online?.Profile is { } profile)
-        {
-            string location = string.IsNullOrWhiteSpace(profile.countryName) ? "Detecting country..." : profile.countryName;
-            if (!string.IsNullOrWhiteSpace(profile.regionName)) location += " • " + profile.regionName;
-            MakeText(page, location, 20, UiTextAnchor.MiddleCenter, Muted, new(0f, -350f), new(900f, 38f));
-        }
+            MakeText(page, BraskMenuTexts.MenuLocation(profile, BraskGeoIdentity.Instance), 20, UiTextAnchor.MiddleCenter, Muted,
+                new(0f, -350f), new(900f, 38f));
+        if (BraskMenuTexts.OfflineHelp(BraskMenuTexts.OnlineBattleNeeds, online) is { } help)
+            MakeText(page, help, 22, UiTextAnchor.MiddleCenter, Gold, new(0f, -470f), new(960f, 130f));
     }
 
     private void OnOnlineButton()
@@ -43,12 +42,10 @@ public sealed partial class BraskModernUI
         var progress = frontEnd.Progress;
         MakeSectionTitle(page, "PLAYER PROFILE", "Your battle record");
         var panel = MakePanel(page, new(0f, -20f), new(880f, 900f), Panel);
-        string location = online?.Profile is { } profile && !string.IsNullOrWhiteSpace(profile.countryName)
-            ? profile.countryName + " • " + profile.regionName
-            : "Offline profile";
         Make3DIcon(panel, "profile", new(0f, 300f), new(150f, 150f));
-        ProfileLine(panel, progress.playerName, 195f, 58f, 36, Gold);
-        ProfileLine(panel, location, 148f, 40f, 21, Muted);
+        BuildNameEditor(panel, progress.playerName);
+        var signedIn = online is { IsAuthenticated: true } ? online.Profile : null;
+        ProfileLine(panel, BraskMenuTexts.ProfileLocation(signedIn, BraskMenuTexts.LocationFallback(BraskGeoIdentity.Instance)), 148f, 40f, 21, Muted);
         ProfileLine(panel, $"LEVEL {progress.level}", 75f, 42f, 27, Color.White);
         ProfileLine(panel, $"XP {progress.xp}/{progress.level * 250}", 30f, 38f, 22, Muted);
         MakeText(panel, $"WINS {progress.wins}", 25, UiTextAnchor.MiddleCenter, Green, new(-245f, -70f), new(230f, 45f));
@@ -56,7 +53,36 @@ public sealed partial class BraskModernUI
         MakeText(panel, $"LOSSES {progress.losses}", 25, UiTextAnchor.MiddleCenter, Red, new(245f, -70f), new(230f, 45f));
         ProfileLine(panel, $"TROPHIES {progress.trophies}", -165f, 50f, 29, Gold);
         ProfileLine(panel, $"COINS {progress.coins}     GEMS {progress.gems}", -225f, 44f, 24, Color.White);
+        ProfileLine(panel, BraskMenuTexts.ProfileOwner(signedIn != null, signedIn?.email, online?.ServerRoot ?? ""), -305f, 40f, 21, Muted);
+        bool refused = frontEnd.NameMessage == BraskDisplayName.EmptyNameText;
+        string nameLine = frontEnd.NameMessage.Length > 0 ? frontEnd.NameMessage : NameHint;
+        ProfileLine(panel, nameLine, -365f, 40f, 21, refused ? Red : frontEnd.NameMessage.Length > 0 ? Green : Muted);
         AddBackButton();
+    }
+
+    private const string NameHint = "Type a new name (" + BraskDisplayName.RulesText + ") and press Enter or SAVE";
+
+    /// <summary>The player's name as a field: Enter, leaving the field or SAVE gives the player the name typed.</summary>
+    private void BuildNameEditor(UiRect panel, string name)
+    {
+        var field = MakeInput(panel, "Your name", name, false, new(-95f, 195f), new(570f, 58f), 30);
+        field.CharacterLimit = NameFieldLimit;
+        field.TextComponent!.Color = Gold;
+        field.EditEnded += typed => SubmitName(typed);
+        MakeButton(panel, "SAVE", new(290f, 195f), new(170f, 58f), Blue, () => SubmitName(field.Text), 20);
+    }
+
+    // Room for invisible characters that the name's rules strip; the cut to 24 comes after.
+    private const int NameFieldLimit = 64;
+
+    private void SubmitName(string typed)
+    {
+        if (frontEnd == null) return;
+        if (string.Equals(BraskDisplayName.Clean(typed), frontEnd.Progress.playerName, StringComparison.Ordinal)) return;
+        frontEnd.ChangeDisplayName(typed, () =>
+        {
+            if (frontEnd.CurrentPage == BraskFrontEnd.Page.Profile) BuildPage();
+        });
     }
 
     private void ProfileLine(UiRect panel, string value, float y, float height, int size, Color color) =>

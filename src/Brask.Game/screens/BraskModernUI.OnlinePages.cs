@@ -1,3 +1,4 @@
+using System.Numerics;
 using BraskGame.Platform;
 
 namespace BraskGame;
@@ -61,12 +62,14 @@ public sealed partial class BraskModernUI
         MakeSectionTitle(page, "WORLD RANKING", "Top commanders by trophies");
         var panel = MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
         if (lastLeaderboardLoading) ListMessage(panel, "Loading ranking...", 24, 820f);
-        else if (players.Length == 0) ListMessage(panel, "No ranked players yet.", 23, 760f);
+        else if (players.Length == 0) EmptyListMessage(panel, frontEnd.LeaderboardOffline, BraskMenuTexts.RankingNeeds, "No ranked players yet.");
+        string ownId = online?.Profile?.id ?? "";
         for (int i = 0; !lastLeaderboardLoading && i < Math.Min(players.Length, ListRows); i++)
         {
             var player = players[i];
-            string country = string.IsNullOrWhiteSpace(player.countryCode) ? "--" : player.countryCode;
-            ListRow(panel, i, $"{i + 1}.  {player.displayName}  [{country}]   LV {player.level}   {player.trophies} TROPHIES", i < 3 ? Gold : Color.White);
+            bool own = ownId.Length > 0 && player.id == ownId;
+            if (own) MarkOwnRow(panel, i);
+            ListRow(panel, i, BraskListRows.Ranking(i, player, own), own ? Green : i < 3 ? Gold : Color.White);
         }
         AddBackButton();
     }
@@ -80,22 +83,34 @@ public sealed partial class BraskModernUI
         MakeSectionTitle(page, "BATTLE HISTORY", "Your last online battles");
         var panel = MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
         if (lastHistoryLoading) ListMessage(panel, "Loading history...", 24, 820f);
-        else if (matches.Length == 0) ListMessage(panel, "No online battles yet.", 23, 760f);
+        else if (matches.Length == 0) EmptyListMessage(panel, frontEnd.HistoryOffline, BraskMenuTexts.HistoryNeeds, "No online battles yet.");
         string ownId = online?.Profile?.id ?? "";
         for (int i = 0; !lastHistoryLoading && i < Math.Min(matches.Length, ListRows); i++)
         {
             var item = matches[i];
-            string? opponent = item.player1_id == ownId ? item.player2_name : item.player1_name;
-            bool draw = string.IsNullOrWhiteSpace(item.winner_id);
-            bool win = !draw && item.winner_id == ownId;
-            string result = draw ? "DRAW" : win ? "WIN" : "LOSS";
-            ListRow(panel, i, result + "   vs " + opponent + "   •   " + item.status, draw ? Gold : win ? Green : Red);
+            var result = BraskListRows.ResultOf(item, ownId);
+            ListRow(panel, i, BraskListRows.History(item, ownId, "   •   "),
+                result == MatchOutcome.Draw ? Gold : result == MatchOutcome.LocalWin ? Green : Red);
         }
         AddBackButton();
     }
 
+    /// <summary>An empty list's message: the list's own when the server answered, else what it needs and how to get it.</summary>
+    private void EmptyListMessage(UiRect panel, bool offline, string needs, string empty)
+    {
+        if (offline && BraskMenuTexts.OfflineHelp(needs, online) is { } help)
+            MakeText(panel, help, 22, UiTextAnchor.MiddleCenter, Muted, Vector2.Zero, new(860f, 160f));
+        else ListMessage(panel, empty, 23, 760f);
+    }
+
+    /// <summary>A band behind the player's own ranking row.</summary>
+    private void MarkOwnRow(UiRect panel, int i) =>
+        AddImage(CenterRect(panel, "OwnRow", new(0f, RowY(i)), new(850f, 62f)), new Color(0.08f, 0.72f, 0.42f, 0.22f)).RaycastTarget = false;
+
+    private static float RowY(int i) => 545f - 88f * i;
+
     private void ListRow(UiRect panel, int i, string value, Color color) =>
-        MakeText(panel, value, 19, UiTextAnchor.MiddleLeft, color, new(0f, 545f - 88f * i), new(820f, 50f));
+        MakeText(panel, value, 19, UiTextAnchor.MiddleLeft, color, new(0f, RowY(i)), new(820f, 50f));
 
     private void ListMessage(UiRect panel, string message, int size, float width) =>
         MakeText(panel, message, size, UiTextAnchor.MiddleCenter, Muted, new(0f, 0f), new(width, 50f));

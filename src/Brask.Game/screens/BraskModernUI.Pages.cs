@@ -50,7 +50,7 @@ public sealed partial class BraskModernUI
             if (gemValue != null) SetText(gemValue, progress.gems.ToString());
         }
         if (statusLine == null) return;
-        SetText(statusLine, "ONLINE • " + (online != null ? online.StatusText : "PRACTICE MODE"));
+        SetText(statusLine, BraskMenuTexts.StatusLine(online));
         statusLine.Color = online is { IsAuthenticated: true } ? Green : Muted;
     }
 

@@ -77,8 +77,8 @@ public sealed partial class BraskPrototypeBootstrap
         shownRemote = remote;
         identityTextsReady = true;
         versusLabel = matchIdentity.GetVersusLabel();
-        localBadge = "YOU: " + matchIdentity.GetLocalBadge();
-        remoteBadge = "RIVAL: " + matchIdentity.GetRemoteBadge();
+        localBadge = matchIdentity.GetLocalLine("YOU", ": ");
+        remoteBadge = matchIdentity.GetRemoteLine("RIVAL", ": ");
     }
 
     private string ClockText(BraskMatchController controller, string versus)

@@ -19,6 +19,8 @@ public sealed partial class BraskPrototypeBootstrap : Component
     public const float TowerDepthFactor = 0.7f;
     public const string SavingOnServerMessage = "Saving match on server...";
     public const string CardRewardFormat = "+{0} {1} cards";
+    /// <summary>The name the computer opponent goes by in the battle header.</summary>
+    public const string ComputerRivalName = "Computer";
 
     public static readonly Vector3 BuildingScale = new(0.95f);
     public static readonly Color LocalBuildingTint = new(0.12f, 0.38f, 0.85f);
@@ -89,6 +91,8 @@ public sealed partial class BraskPrototypeBootstrap : Component
         match.MatchFinished += OnMatchFinished;
         geo = BraskGeoIdentity.FindOrCreate(this);
         matchIdentity = GetComponent<BraskMatchIdentity>() ?? AddComponent<BraskMatchIdentity>();
+        matchIdentity.SetNames((frontEnd?.Progress ?? BraskPlayerProgress.Load()).playerName,
+            onlineMode ? online!.OpponentName : ComputerRivalName);
         if (GetComponent<BraskAudio>() == null) AddComponent<BraskAudio>();
         var opponent = GetComponent<BraskEnemyAI>() ?? AddComponent<BraskEnemyAI>();
         opponent.match = match;

@@ -23,6 +23,7 @@ public sealed class GeoIdentityLookupTests : IDisposable
 
     public void Dispose()
     {
+        BraskGeoIdentity.LookupOverride = null;
         log.Dispose();
         BraskGeoIdentity.Instance = null;
         Engine.Http = new UnreachableHttpClient();
@@ -48,6 +49,44 @@ public sealed class GeoIdentityLookupTests : IDisposable
         Assert.Equal(1, store.FlushCount);
         Assert.Same(geo.Identity, Assert.Single(announced));
         Assert.Empty(log.Entries);
+    }
+
+    [Theory]
+    [InlineData(null, null, true)]
+    [InlineData("off", null, false)]
+    [InlineData(" OFF ", null, false)]
+    [InlineData("on", null, true)]
+    [InlineData("off", true, true)]
+    [InlineData(null, false, false)]
+    public void The_lookup_is_switched_off_by_the_preference_or_the_launch_option(string? setting, bool? option, bool asks)
+    {
+        if (setting != null) store.SetString(BraskGeoIdentity.LookupSettingKey, setting);
+        BraskGeoIdentity.LookupOverride = option;
+        store.SetString(BraskGeoIdentity.CountryNameKey, "Norway");
+
+        var geo = CreateGeo();
+
+        Assert.Equal(asks ? 1 : 0, http.Sent.Count);
+        Assert.Equal((!asks, !asks), (geo.LookupSkipped, geo.LookupFinished));
+        Assert.Equal("Norway", geo.Identity.countryName);
+        Assert.Equal(asks ? BraskMenuTexts.DetectingCountry : BraskMenuTexts.LocationLookupOff, BraskMenuTexts.LocationFallback(geo));
+    }
+
+    [Theory]
+    [InlineData(0, "")]
+    [InlineData(200, "{\"success\":false}")]
+    [InlineData(200, "{\"success\":true,\"country_code\":\" \"}")]
+    [InlineData(503, "")]
+    public void A_lookup_that_ends_without_a_location_shows_a_plain_fallback_instead_of_detecting(int status, string body)
+    {
+        var geo = CreateGeo();
+        Assert.Equal(BraskMenuTexts.DetectingCountry, BraskMenuTexts.LocationFallback(geo));
+
+        http.Answer(status, body);
+        RunFrames(2);
+
+        Assert.True(geo.LookupFinished);
+        Assert.Equal(BraskMenuTexts.LocationUnknown, BraskMenuTexts.LocationFallback(geo));
     }
 
     [Fact]

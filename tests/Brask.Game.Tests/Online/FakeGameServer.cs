@@ -18,18 +18,19 @@ public sealed class FakeGameServer : IDisposable
     private readonly ConcurrentQueue<DateTime> socketAttempts = new();
     private readonly Task serving;
 
-    public FakeGameServer()
+    /// <summary>A server on a free port, or on <paramref name="port"/> (a server that comes back where one was expected).</summary>
+    public FakeGameServer(int port = 0)
     {
         for (int attempt = 0; ; attempt++)
         {
-            Port = LoopbackPort.Free();
+            Port = port != 0 ? port : LoopbackPort.Free();
             listener.Prefixes.Add($"http://127.0.0.1:{Port}/");
             try
             {
                 listener.Start();
                 break;
             }
-            catch (HttpListenerException) when (attempt < 5)
+            catch (HttpListenerException) when (attempt < 5 && port == 0)
             {
                 listener.Prefixes.Clear();
             }

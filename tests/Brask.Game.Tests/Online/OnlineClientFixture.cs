@@ -36,7 +36,7 @@ public abstract class OnlineClientFixture : IDisposable
 
     protected FakeGameServer Server { get; }
     protected Scene Scene { get; }
-    protected BraskOnlineClient Client { get; private set; } = null!;
+    protected BraskOnlineClient Client { get; set; } = null!;
 
     public static string PlayerJson(string id = PlayerId, string extra = "") =>
         "{\"id\":\"" + id + "\",\"displayName\":\"Ann\",\"level\":2,\"trophies\":30,\"xp\":10,\"gold\":400,\"gems\":9" + extra + "}";

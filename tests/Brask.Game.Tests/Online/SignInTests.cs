@@ -36,6 +36,46 @@ public sealed class SignInTests : OnlineClientFixture
     }
 
     [Theory]
+    [InlineData(0, 1f)]
+    [InlineData(1, 2f)]
+    [InlineData(2, 4f)]
+    [InlineData(3, 8f)]
+    [InlineData(4, 8f)]
+    [InlineData(40, 8f)]
+    public void While_no_server_answers_sign_in_is_tried_again_after_a_growing_delay(int attempt, float seconds) =>
+        Assert.Equal(seconds, BraskOnlineClient.SignInRetryDelay(attempt));
+
+    [Fact]
+    public void A_client_started_with_no_server_signs_in_by_itself_soon_after_the_server_comes_back()
+    {
+        int port = LoopbackPort.Free();
+        BraskServerAddress.Current = BraskServerAddress.Parse("http://127.0.0.1:" + port)!;
+        StartClient();
+        RunUntil(() => Client.ServerUnreachable && Client.StatusText == BraskOnlineStatus.Offline);
+        RunFor(3.5);
+
+        using var server = new FakeGameServer(port);
+        server.Answer("POST /auth/guest", 200, "{\"token\":\"t\",\"player\":" + PlayerJson() + "}");
+        var back = System.Diagnostics.Stopwatch.StartNew();
+        RunUntil(() => Client.IsAuthenticated && Client.StatusText == BraskOnlineStatus.Ready, 12);
+
+        Assert.InRange(back.Elapsed.TotalSeconds, 0, 9.5);
+        Assert.False(Client.ServerUnreachable);
+        Assert.Single(server.Requests, r => r.Route == "POST /auth/guest");
+    }
+
+    [Fact]
+    public void A_server_that_answers_but_refuses_the_guest_is_not_asked_again_and_again()
+    {
+        Server.Answer("POST /auth/guest", 503, "{\"error\":\"busy\"}");
+        StartClient();
+        RunUntil(() => Client.StatusText == BraskOnlineStatus.Offline);
+        RunFor(1.5);
+
+        Assert.Single(Server.Requests, r => r.Route == "POST /auth/guest");
+    }
+
+    [Theory]
     [InlineData(500)]
     [InlineData(0)]
     public void A_token_check_that_gets_no_verdict_keeps_the_token_and_signs_up_no_guest(int status)

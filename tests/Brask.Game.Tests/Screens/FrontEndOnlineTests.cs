@@ -29,7 +29,7 @@ public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
     private IEnumerable<string> Labels => Gui.Current.Commands.Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Text);
 
     [Fact]
-    public void The_ranking_shows_loading_then_its_first_twelve_players_with_a_placeholder_for_no_country()
+    public void The_ranking_shows_loading_then_its_first_twelve_players_with_no_brackets_for_no_country()
     {
         var players = new StringBuilder("{\"players\":[");
         for (int i = 0; i < 20; i++)
@@ -49,7 +49,7 @@ public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
         var rows = Gui.Current.Commands.Where(c => c.Kind == GuiCommandKind.Label && c.Rect.Width == 630f).ToList();
         Assert.Equal(12, rows.Count);
         Assert.Equal(("1. P0   [DE]   Lv.1   1000 trophies   W 0", new Rect(225f, 175f, 630f, 30f)), (rows[0].Text, rows[0].Rect));
-        Assert.Equal("2. P1   [--]   Lv.2   999 trophies   W 1", rows[1].Text);
+        Assert.Equal("2. P1   Lv.2   999 trophies   W 1", rows[1].Text);
         Assert.Equal(175f + 31f * 11, rows[11].Rect.Y);
     }
 

@@ -123,7 +123,7 @@ public sealed class FrontEndPageTests : FrontEndScreen
     }
 
     [Fact]
-    public void Without_an_online_client_ranking_and_history_are_empty_at_once()
+    public void Without_an_online_client_ranking_and_history_say_at_once_that_they_need_the_server()
     {
         var frontEnd = CreateFrontEnd();
         RemoveOnlineClient(frontEnd);
@@ -133,14 +133,15 @@ public sealed class FrontEndPageTests : FrontEndScreen
         Frame();
         Assert.Equal(new Rect(180f, 125f, 720f, 500f), Single(GuiCommandKind.Box, "WORLD RANKING").Rect);
         Assert.DoesNotContain(Drawn, c => c.Text == "Loading ranking...");
-        Assert.Equal(["Commander   Lv.1   Trophies 0"], Drawn.Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Text));
+        Assert.Equal(["Commander   Lv.1   Trophies 0", BraskMenuTexts.RankingNeeds], Drawn.Where(c => c.Kind == GuiCommandKind.Label).Select(c => c.Text));
 
         frontEnd.OpenHistory();
         Assert.Equal(BraskFrontEnd.Page.History, frontEnd.CurrentPage);
         Assert.False(frontEnd.HistoryLoading);
         Frame();
         Single(GuiCommandKind.Box, "BATTLE HISTORY");
-        Assert.Equal(new Rect(425f, 180f, 300f, 35f), Single(GuiCommandKind.Label, "No online battles yet.").Rect);
+        Single(GuiCommandKind.Label, BraskMenuTexts.HistoryNeeds);
+        Assert.DoesNotContain(Drawn, c => c.Text == "No online battles yet.");
     }
 
     [Fact]

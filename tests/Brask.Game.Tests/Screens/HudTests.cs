@@ -63,7 +63,7 @@ public sealed class HudTests : FrontEndScreen
     }
 
     [Fact]
-    public void With_identities_the_banner_names_the_place_and_both_badges_are_shown()
+    public void With_identities_the_banner_names_the_place_and_both_names_and_badges_are_shown()
     {
         StartBattle(withIdentity: true);
         hud.matchIdentity!.SetLocal(new PlayerGeoIdentity { countryName = "Germany", countryCode = "DE", regionName = "Bavaria", cityName = "Munich" });
@@ -73,8 +73,8 @@ public sealed class HudTests : FrontEndScreen
         string versus = hud.matchIdentity.GetVersusLabel();
         Assert.False(string.IsNullOrWhiteSpace(versus));
         Single(GuiCommandKind.Label, versus + "     03:00");
-        Assert.Equal(new Rect(20f, 78f, 700f, 30f), Single(GuiCommandKind.Label, "YOU: " + hud.matchIdentity.GetLocalBadge()).Rect);
-        Assert.Equal(new Rect(660f, 20f, 400f, 30f), Single(GuiCommandKind.Label, "RIVAL: " + hud.matchIdentity.GetRemoteBadge()).Rect);
+        Assert.Equal(new Rect(20f, 78f, 700f, 30f), Single(GuiCommandKind.Label, "YOU: Commander • Germany • Bavaria").Rect);
+        Assert.Equal(new Rect(660f, 20f, 400f, 30f), Single(GuiCommandKind.Label, "RIVAL: Computer • France • Brittany").Rect);
         Assert.Contains("Germany", hud.matchIdentity.GetLocalBadge());
     }
 

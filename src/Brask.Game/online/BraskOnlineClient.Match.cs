@@ -45,7 +45,10 @@ public sealed partial class BraskOnlineClient
     /// <summary>Claims the local battle's outcome; the match ends for the client when "match_finished" arrives.</summary>
     public void ReportResult(MatchOutcome outcome)
     {
-        if (!InOnlineMatch || !SocketIsOpen) return;
+        if (!InOnlineMatch) return;
+        // The local battle is over whether or not the report gets out.
+        SettledMatchId = MatchId;
+        if (!SocketIsOpen) return;
         string winnerSide = outcome switch
         {
             MatchOutcome.LocalWin => Side ?? "",
@@ -95,7 +98,8 @@ public sealed partial class BraskOnlineClient
         {
             case "auth_ok":
                 ApplyProfile(message.player);
-                if (message.matchmaking != null && IsMatched(message.matchmaking))
+                CheckMatchStillKnown(message);
+                if (message.matchmaking != null && IsMatched(message.matchmaking) && !IsSettled(message.matchmaking.match))
                 {
                     ApplyMatch(message.matchmaking.match);
                     RequestMatchSync();
@@ -119,16 +123,19 @@ public sealed partial class BraskOnlineClient
                 }
                 break;
             case "play_rejected":
-                SetStatus(BraskOnlineStatus.PlayRejectedPrefix + message.reason);
+                OnPlayRejected(message.reason);
                 break;
             case "opponent_disconnected":
+                OnRivalAway(message.graceSeconds);
                 SetStatus(BraskOnlineStatus.RivalDisconnected);
                 break;
             case "opponent_reconnected":
+                OnRivalBack();
                 SetStatus(BraskOnlineStatus.RivalReconnected);
                 RequestMatchSync();
                 break;
             case "match_finished":
+                KeepDecision(message);
                 FinishServerMatch(message.reward);
                 break;
         }

@@ -101,6 +101,8 @@ public sealed partial class BraskOnlineClient
         serverClockOffsetMs = match.serverTime - Engine.Utc.NowMs;
         if (!sameMatch)
         {
+            ResetPresence();
+            SettledMatchId = null;
             clientSeq = 0;
             lastAppliedServerSeq = 0;
             pendingPlays.Clear();

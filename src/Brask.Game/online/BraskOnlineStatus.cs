@@ -14,6 +14,7 @@ public static class BraskOnlineStatus
     public const string RivalDisconnected = "RIVAL DISCONNECTED • WAITING 20s";
     public const string RivalReconnected = "RIVAL RECONNECTED";
     public const string MatchFinished = "MATCH FINISHED";
+    public const string ServerLostMatch = "SERVER LOST THE MATCH";
 
     /// <summary>Shown instead of "OFFLINE" when the server would receive the token or a password in the clear.</summary>
     public const string InsecureServer = "OFFLINE • SERVER NEEDS HTTPS";

@@ -29,4 +29,37 @@ public interface IBraskOnlineClient : IBraskMatchLink
 
     /// <summary>The rival's display name for the battle header, or none.</summary>
     string? OpponentName => null;
+
+    // What the battle shows of the connection. A client that tracks none of it reads as connected,
+    // signed out and undecided.
+
+    /// <summary>True while the match channel to the server is open.</summary>
+    bool ChannelOpen => true;
+
+    /// <summary>True while a server profile stands in for the local one.</summary>
+    bool SignedIn => false;
+
+    /// <summary>The server came back without the running match (it restarted): nothing it will decide.</summary>
+    bool MatchLostByServer => false;
+
+    /// <summary>Local UTC time in ms at which the away rival forfeits; 0 while the rival is connected.</summary>
+    long RivalGraceEndsAtMs => 0;
+
+    /// <summary>Local UTC time in ms at which the rival came back; 0 when it never left.</summary>
+    long RivalBackAtMs => 0;
+
+    /// <summary>The server's decision of the last match, seen from this side; none until it is decided.</summary>
+    MatchOutcome? ServerOutcome => null;
+
+    /// <summary>How the server decided it: "finished", "forfeit", "unconfirmed", "disputed", "expired" or "not_saved".</summary>
+    string ServerResultStatus => "";
+
+    /// <summary>What the server booked for the last match, or none.</summary>
+    OnlineReward? LastReward => null;
+
+    /// <summary>The server refused one of this side's plays; the text is its reason.</summary>
+    event Action<string>? PlayRejected { add { } remove { } }
+
+    /// <summary>Gives the running match up: the server ends it at once as a forfeit.</summary>
+    void ForfeitMatch() { }
 }

@@ -21,6 +21,7 @@ internal sealed class WsEnvelope
     public float z;
     public float elixir;
     public float yourElixir;
+    public float graceSeconds;
     public int serverSeq;
     public int clientSeq;
     public long startAt;

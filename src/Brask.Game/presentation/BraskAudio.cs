@@ -30,6 +30,9 @@ public sealed class BraskAudio : Component
 
     public void PlayDefeat() => PlayTone(180f, 0.22f, 0.08f);
 
+    /// <summary>A soft low tone for an action the game refused, quieter than a deploy.</summary>
+    public void PlayRefusal() => PlayTone(240f, 0.09f, 0.045f);
+
     /// <summary>The samples of one tone: a sine of peak 0.5 whose envelope falls linearly to nothing.</summary>
     public static float[] Synthesize(float frequency, float duration)
     {

@@ -220,9 +220,13 @@ public sealed partial class BraskFrontEnd : Component
     /// <summary>True when the client is signed in to a server that answered its last request.</summary>
     private static bool Reached(BraskOnlineClient client) => client.IsAuthenticated && !client.ServerUnreachable;
 
-    /// <summary>Practice against the computer opponent: the bootstrap builds the arena when it starts.</summary>
+    /// <summary>
+    /// Practice against the computer opponent: the bootstrap builds the arena when it starts. A
+    /// search for a rival is given up first, so no match is made for a player who is not there.
+    /// </summary>
     public void StartBattle()
     {
+        if (Online is { IsSearching: true } client) client.LeaveQueue();
         CurrentPage = Page.Battle;
         if (battle != null) battle.Enabled = true;
     }
@@ -264,6 +268,12 @@ public sealed partial class BraskFrontEnd : Component
 
     private void OnOnlineMatchReady()
     {
+        // A match made in the moment the queue was left for practice is given up, not joined.
+        if (CurrentPage == Page.Battle && battle is { Enabled: true, onlineMode: false, match: not null })
+        {
+            Online?.ForfeitMatch();
+            return;
+        }
         ReloadRecords();
         CurrentPage = Page.Battle;
         if (battle != null) battle.Enabled = true;

@@ -43,6 +43,7 @@ public sealed partial class BraskModernUI
         energyFill = AddImage(AnchoredRect(barBack, "EnergyFill", Vector2.Zero, new(0.5f, 1f), new(3f, 3f), new(-3f, -3f)), new Color(0.1f, 0.6f, 1f));
         nextText = MakeText(barRect, "NEXT", 16, UiTextAnchor.MiddleCenter, Muted, new(425f, 108f), new(155f, 66f));
         for (int i = 0; i < HandSlots; i++) BuildCardSlot(barRect, i);
+        BuildBattleNotices(topRect, barRect, outline);
 
         resultPanel = MakePanel(battleRoot, Vector2.Zero, new(900f, 620f), new Color(0.025f, 0.06f, 0.12f, 0.98f));
         resultTitle = MakeText(resultPanel, "VICTORY", 50, UiTextAnchor.MiddleCenter, Gold, new(0f, 190f), new(780f, 70f));
@@ -50,6 +51,7 @@ public sealed partial class BraskModernUI
         resultMessage.HorizontalOverflow = UiHorizontalOverflow.Wrap;
         resultBackButton = MakeButton(resultPanel, "RETURN TO MENU", new(0f, -205f), new(420f, 72f), Blue, ReturnToMenu, 21);
         resultPanel.SceneObject.SetActive(false);
+        BuildLeavePrompt();
     }
 
     private void BuildCardSlot(UiRect cardBar, int slot)
@@ -88,6 +90,7 @@ public sealed partial class BraskModernUI
             shownNext = deck.NextCard;
             nextText.Text = $"NEXT\n{deck.NextCard}\nE {UnitStats.Create(deck.NextCard).energyCost}";
         }
+        UpdateBattleNotices(match);
         if (!match.MatchEnded)
         {
             if (resultPanel is { SceneObject.ActiveSelf: true }) resultPanel.SceneObject.SetActive(false);
@@ -157,7 +160,8 @@ public sealed partial class BraskModernUI
     {
         if (resultPanel == null) return;
         if (!resultPanel.SceneObject.ActiveSelf) resultPanel.SceneObject.SetActive(true);
-        var (title, colour) = match.Outcome switch
+        var outcome = battleBootstrap?.ShownOutcome ?? match.Outcome;
+        var (title, colour) = outcome switch
         {
             MatchOutcome.LocalWin => ("VICTORY", Green),
             MatchOutcome.RemoteWin => ("DEFEAT", Red),
@@ -168,17 +172,21 @@ public sealed partial class BraskModernUI
             SetText(resultTitle, title);
             resultTitle.Color = colour;
         }
-        string reward;
-        bool canReturn = true;
+        string reward, cards = "";
+        bool canReturn = battleBootstrap?.CanReturnToMenu ?? (!match.OnlineMode || online is { InOnlineMatch: false });
         if (match.OnlineMode)
         {
-            reward = online != null && !string.IsNullOrWhiteSpace(online.LastRewardSummary)
-                ? online.LastRewardSummary : "Validating result and rewards on server...";
-            canReturn = online is { InOnlineMatch: false };
+            reward = battleBootstrap?.OnlineRewardLine(ValidatingOnServer)
+                ?? (online != null && !string.IsNullOrWhiteSpace(online.LastRewardSummary) ? online.LastRewardSummary : ValidatingOnServer);
+        }
+        else if (battleBootstrap is { PracticeBooksNothing: true })
+        {
+            reward = BraskPrototypeBootstrap.PracticeSignedInLine;
         }
         else
         {
             reward = PracticeReward(match.Outcome);
+            cards = battleBootstrap?.cardRewardMessage ?? "";
         }
         if (resultBackButton != null)
         {
@@ -186,8 +194,16 @@ public sealed partial class BraskModernUI
             var label = resultBackButton.SceneObject.GetComponentInChildren<UiText>(true);
             if (label != null) SetText(label, canReturn ? "RETURN TO MENU" : "WAITING FOR SERVER...");
         }
-        if (resultMessage != null) SetText(resultMessage, versus + "\n\n" + reward);
+        string note = battleBootstrap?.ResultNote ?? "";
+        if (resultMessage != null) SetText(resultMessage, resultTexts.For((versus, reward, cards, note)));
     }
+
+    private const string ValidatingOnServer = "Validating result and rewards on server...";
+
+    // The reward line says everything booked: the practice amounts and the card copies granted with them.
+    private readonly BraskCachedText<(string Versus, string Reward, string Cards, string Note)> resultTexts =
+        new(static v => v.Versus + "\n\n" + v.Reward + (string.IsNullOrWhiteSpace(v.Cards) ? "" : " • " + v.Cards)
+            + (v.Note.Length > 0 ? "\n" + v.Note : ""));
 
     /// <summary>The reward line of a practice battle.</summary>
     public static string PracticeReward(MatchOutcome outcome) => outcome switch

@@ -15,6 +15,8 @@ public sealed partial class BraskPrototypeBootstrap
         new(static v => string.Create(CultureInfo.InvariantCulture, $"{v.Versus}     {v.Minutes:00}:{v.Seconds:00}{v.Suffix}"));
     private readonly BraskCachedText<long> energyText =
         new(static tenths => string.Create(CultureInfo.InvariantCulture, $"Energy: {tenths / 10.0:0.0}/10"));
+    private readonly BraskCachedText<long> lowEnergyText =
+        new(static tenths => string.Create(CultureInfo.InvariantCulture, $"Energy: {tenths / 10.0:0.0}/10  LOW!"));
     // The identities change only when they are set, so their texts are kept until then.
     private PlayerGeoIdentity? shownLocal, shownRemote;
     private string versusLabel = "", localBadge = "", remoteBadge = "";
@@ -36,14 +38,44 @@ public sealed partial class BraskPrototypeBootstrap
         RefreshIdentityTexts();
         string versus = matchIdentity == null || string.IsNullOrWhiteSpace(versusLabel) ? DetectingLocation : versusLabel;
         Gui.Label(new Rect(20f, 15f, 900f, 40f), ClockText(match, versus));
-        Gui.Label(new Rect(20f, 48f, 350f, 35f), energyText.For(EnergyTenths(match.playerEnergy)));
+        bool energyFlash = Notices.EnergyFlashOn(Now);
+        if (energyFlash) Gui.Box(new Rect(12f, 50f, 230f, 32f), "");
+        Gui.Label(new Rect(20f, 48f, 350f, 35f), energyFlash ? lowEnergyText.For(EnergyTenths(match.playerEnergy)) : energyText.For(EnergyTenths(match.playerEnergy)));
         if (matchIdentity != null)
         {
             Gui.Label(new Rect(20f, 78f, 700f, 30f), localBadge);
             Gui.Label(new Rect(width - 420f, 20f, 400f, 30f), remoteBadge);
         }
         DrawHand(match, width, height);
-        if (match.MatchEnded) DrawResultPanel(match, width, height, versus);
+        DrawNotices(match, width, height);
+        if (match.MatchEnded) DrawResultPanel(width, height, versus);
+        else if (LeavePromptOpen) DrawLeavePrompt(width, height);
+    }
+
+    /// <summary>Where the "LEAVE" button of the running battle is drawn, right of the energy line.</summary>
+    public static Rect LeaveButtonRect(float screenWidth) => new(screenWidth - 130f, 56f, 110f, 34f);
+
+    private void DrawNotices(BraskMatchController controller, float width, float height)
+    {
+        if (!controller.MatchEnded && Gui.Button(LeaveButtonRect(width), "LEAVE")) RequestLeave();
+        if (ConnectionNotice.Length > 0) Gui.Box(new Rect(width / 2f - 280f, 112f, 560f, 34f), ConnectionNotice);
+        if (CountdownText.Length > 0) Gui.Box(new Rect(width / 2f - 190f, height / 2f - 50f, 380f, 60f), CountdownText);
+        float now = Now;
+        if (Notices.MessageVisible(now)) Gui.Box(new Rect(width / 2f - 280f, height - 160f, 560f, 40f), Notices.Message);
+        if (Notices.MarkerVisible(now) && Notices.Marker is { } at)
+        {
+            var point = at / Gui.Scale;
+            Gui.Box(new Rect(point.X - 18f, point.Y - 18f, 36f, 36f), "X");
+        }
+    }
+
+    private void DrawLeavePrompt(float width, float height)
+    {
+        float x0 = width / 2f - 230f, y0 = height / 2f - 110f;
+        Gui.Box(new Rect(x0, y0, 460f, 220f), LeaveTitle);
+        Gui.Label(new Rect(x0 + 40f, y0 + 60f, 380f, 40f), onlineMode ? LeaveOnlineText : LeavePracticeText);
+        if (Gui.Button(new Rect(x0 + 40f, y0 + 140f, 170f, 48f), "LEAVE")) ConfirmLeave();
+        if (Gui.Button(new Rect(x0 + 250f, y0 + 140f, 170f, 48f), "STAY")) CancelLeave();
     }
 
     /// <summary>The width of one hand card on a screen <paramref name="screenWidth"/> pixels wide.</summary>
@@ -110,9 +142,9 @@ public sealed partial class BraskPrototypeBootstrap
         Gui.Box(new Rect(step * 4f + 25f, height - 100f, 100f, 62f), nextText.For((next, UnitStats.Create(next).energyCost)));
     }
 
-    private void DrawResultPanel(BraskMatchController controller, float width, float height, string versus)
+    private void DrawResultPanel(float width, float height, string versus)
     {
-        var outcome = controller.Outcome;
+        var outcome = ShownOutcome;
         float x0 = width / 2f - 250f, y0 = height / 2f - 137.5f;
         Gui.Box(new Rect(x0, y0, 500f, 275f), outcome switch
         {
@@ -128,17 +160,19 @@ public sealed partial class BraskPrototypeBootstrap
         });
         Gui.Label(new Rect(x0 + 85f, y0 + 95f, 350f, 35f), versus);
         Gui.Label(new Rect(x0 + 70f, y0 + 135f, 390f, 35f), RewardLine(outcome));
-        Gui.Label(new Rect(x0 + 115f, y0 + 170f, 300f, 30f), cardRewardMessage);
-        if (Gui.Button(ReturnButtonRect(width, height), "RETURN TO MENU")) Scene.RequestReload();
+        string note = ResultNote;
+        Gui.Label(new Rect(x0 + 115f, y0 + 170f, 300f, 30f), note.Length > 0 || onlineMode ? note : cardRewardMessage);
+        if (CanReturnToMenu)
+        {
+            if (Gui.Button(ReturnButtonRect(width, height), "RETURN TO MENU")) Scene.RequestReload();
+        }
+        else Gui.Box(ReturnButtonRect(width, height), "WAITING FOR SERVER...");
     }
 
     private string RewardLine(MatchOutcome outcome)
     {
-        if (onlineMode)
-        {
-            string? summary = online?.LastRewardSummary;
-            return string.IsNullOrWhiteSpace(summary) ? "Result validation by server..." : summary;
-        }
+        if (onlineMode) return OnlineRewardLine("Result validation by server...");
+        if (PracticeBooksNothing) return PracticeSignedInLine;
         return outcome switch
         {
             MatchOutcome.Draw => "+50 Coins  +40 XP",

@@ -52,6 +52,8 @@ public sealed partial class BraskPrototypeBootstrap : Component
     {
         FitCameraToScreen();
         SeedIdentities();
+        HandleEscape();
+        RefreshConnectionNotice(Clock.UnscaledDeltaTime);
         DeployOnTap();
     }
 
@@ -62,6 +64,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         {
             online.PlayReceived -= OnOnlinePlay;
             online.ServerMatchFinished -= OnServerMatchFinished;
+            online.PlayRejected -= OnPlayRejected;
             onlineSubscribed = false;
         }
     }
@@ -147,34 +150,28 @@ public sealed partial class BraskPrototypeBootstrap : Component
     /// Where a tap at a screen point (pixels from the top-left corner) lands on the ground plane,
     /// or false when it falls in the card bar or its ray never meets the ground.
     /// </summary>
-    public static bool TryGetDeployPoint(Camera camera, Vector2 screenPoint, float screenHeight, out Vector3 ground)
-    {
-        ground = default;
-        float heightAboveBottom = screenHeight - screenPoint.Y;
-        if (heightAboveBottom < CardBarHeight(screenHeight)) return false;
-        return camera.ScreenPointToRay(screenPoint).TryIntersectHorizontalPlane(0f, out ground);
-    }
+    public static bool TryGetDeployPoint(Camera camera, Vector2 screenPoint, float screenHeight, out Vector3 ground) =>
+        TapRefusal(camera, screenPoint, screenHeight, out ground) == DeployRefusal.None;
 
     public void OnOnlinePlay(BraskOnlinePlayEvent play)
     {
         if (match != null) match.ApplyOnlinePlay(play);
     }
 
-    public void OnServerMatchFinished()
-    {
-        if (online != null) cardRewardMessage = online.LastRewardSummary;
-    }
-
     public void OnMatchFinished(MatchOutcome outcome)
     {
         if (resultRecorded) return;
         resultRecorded = true;
+        endedAt = Now;
         if (onlineMode && online != null)
         {
+            // A decision that came first, or a forfeit already sent, leaves nothing to report.
+            if (serverDecided) return;
             cardRewardMessage = SavingOnServerMessage;
-            online.ReportResult(outcome);
+            if (!leftBattle) online.ReportResult(outcome);
             return;
         }
+        if (PracticeBooksNothing) return;
         var progress = frontEnd?.Progress ?? BraskPlayerProgress.Load();
         progress.RegisterResult(outcome);
         var collection = frontEnd?.Collection ?? BraskCardCollection.Load();
@@ -196,6 +193,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         if (client.OpponentIdentity() is { } rival) matchIdentity!.SetRemote(rival);
         client.PlayReceived += OnOnlinePlay;
         client.ServerMatchFinished += OnServerMatchFinished;
+        client.PlayRejected += OnPlayRejected;
         onlineSubscribed = true;
         client.FlushPendingPlays();
     }
@@ -211,13 +209,5 @@ public sealed partial class BraskPrototypeBootstrap : Component
             matchIdentity.SetRemote(BraskCountryPool.CreateAiOpponent(local));
             remoteIdentitySeeded = true;
         }
-    }
-
-    private void DeployOnTap()
-    {
-        if (match == null || match.MatchEnded || cam == null || cam.IsRemoved) return;
-        if (!Input.PointerPressedThisFrame || Input.IsPointerOverControl) return;
-        if (TryGetDeployPoint(cam, Input.PointerPosition, Input.ScreenHeight, out var ground))
-            match.TryDeployPlayerUnit(ground);
     }
 }

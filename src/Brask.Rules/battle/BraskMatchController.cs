@@ -150,18 +150,17 @@ public sealed class BraskMatchController : Component
         if (PlayerDeck.Contains(kind)) SelectedUnit = kind;
     }
 
-    /// <summary>The local player's tap at a point of the ground plane; false (and no change) when refused.</summary>
+    /// <summary>The local player's tap at a point of the ground plane; false (and no change) when refused, <see cref="LastRefusal"/> saying why.</summary>
     public bool TryDeployPlayerUnit(Vector3 position)
     {
-        if (MatchEnded || !IsFinite(position) || !(position.Z <= LocalHalfLimitZ) || !PlayerDeck.Contains(SelectedUnit)) return false;
-        var stats = UnitStats.Create(SelectedUnit);
-        if (Collection != null) stats = Collection.ApplyLevel(stats);
-        if (playerEnergy + EnergyTolerance < stats.energyCost) return false;
+        LastRefusal = RefusalFor(position, out var stats);
+        if (LastRefusal != DeployRefusal.None) return false;
         if (onlineMode)
         {
             // Online, the play takes effect when the server relays it back.
-            if (!onlineStarted || online == null) return false;
-            return online.SendPlay(SelectedUnit, position);
+            if (online!.SendPlay(SelectedUnit, position)) return true;
+            LastRefusal = online.GetServerNowMs() < online.MatchStartAt ? DeployRefusal.NotStarted : DeployRefusal.NotConnected;
+            return false;
         }
         playerEnergy -= stats.energyCost;
         PlaceCard(TeamId.Local, stats, position);
@@ -169,6 +168,22 @@ public sealed class BraskMatchController : Component
         PlayerDeck.Cycle(SelectedUnit);
         SelectFirstInHand();
         return true;
+    }
+
+    /// <summary>Why the last refused deploy was refused; <see cref="DeployRefusal.None"/> after one that went through.</summary>
+    public DeployRefusal LastRefusal { get; private set; }
+
+    private DeployRefusal RefusalFor(Vector3 position, out UnitStats stats)
+    {
+        stats = default;
+        if (MatchEnded) return DeployRefusal.MatchEnded;
+        if (onlineMode && (!onlineStarted || online == null)) return online == null ? DeployRefusal.NotConnected : DeployRefusal.NotStarted;
+        if (!IsFinite(position)) return DeployRefusal.OffField;
+        if (!(position.Z <= LocalHalfLimitZ)) return DeployRefusal.RivalHalf;
+        if (!PlayerDeck.Contains(SelectedUnit)) return DeployRefusal.CardNotInHand;
+        stats = UnitStats.Create(SelectedUnit);
+        if (Collection != null) stats = Collection.ApplyLevel(stats);
+        return playerEnergy + EnergyTolerance < stats.energyCost ? DeployRefusal.NotEnoughEnergy : DeployRefusal.None;
     }
 
     public void ApplyOnlinePlay(BraskOnlinePlayEvent? play)

@@ -6,7 +6,7 @@ namespace BraskGame.Server;
 /// close and a new socket's greeting run never matters: a socket that was replaced neither takes
 /// the seat nor clears it.
 /// </summary>
-internal sealed class MatchPresence(MatchRegistry matches, MatchmakingService matchmaking, ConnectionRegistry connections, RecentResults recent, TimeProvider clock)
+internal sealed class MatchPresence(MatchRegistry matches, MatchmakingService matchmaking, ConnectionRegistry connections, RecentResults recent, ServerSettings settings, TimeProvider clock)
 {
     public void Attach(PlayerConnection connection, BraskOnlinePlayer profile)
     {
@@ -50,7 +50,7 @@ internal sealed class MatchPresence(MatchRegistry matches, MatchmakingService ma
             if (newer is not null) return;
             seat.AwaySince = clock.GetUtcNow().ToUnixTimeMilliseconds();
             seat.AwayAnnounced = true;
-            match.RivalOf(seat).Send(RealtimeMessages.OpponentDisconnected(match.Id));
+            match.RivalOf(seat).Send(RealtimeMessages.OpponentDisconnected(match.Id, settings.ReconnectGraceSeconds));
         }
     }
 

@@ -40,6 +40,24 @@ internal sealed class ResultReferee(MatchRegistry matches, MatchFinisher finishe
         if (decision is not null) finisher.Finish(match, decision);
     }
 
+    /// <summary>The player leaves its running match: the rival wins at once by forfeit.</summary>
+    public void Forfeit(PlayerConnection connection)
+    {
+        var match = matches.ForPlayer(connection.PlayerId);
+        if (match is null)
+        {
+            if (!recent.Resend(connection)) connection.Send(RealtimeMessages.Error("no running match"));
+            return;
+        }
+        MatchDecision decision;
+        lock (match.Gate)
+        {
+            if (match.Finished) return;
+            decision = new MatchDecision(match.RivalOf(match.SeatOf(connection.PlayerId)).Side, MatchStatuses.Forfeit);
+        }
+        finisher.Finish(match, decision);
+    }
+
     /// <summary>Ends every match whose outcome has become due by now.</summary>
     public void ReviewAll()
     {

@@ -42,6 +42,9 @@ internal sealed class RealtimeDispatcher(PlayReferee plays, ResultReferee result
             case "match_result":
                 results.Report(connection, ReadString(root, "winnerSide"));
                 break;
+            case "forfeit":
+                results.Forfeit(connection);
+                break;
             default:
                 connection.Send(RealtimeMessages.Error(TextFields.IsBlank(type) ? "missing message type" : "unknown message type"));
                 break;

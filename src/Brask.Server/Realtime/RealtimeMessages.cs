@@ -26,8 +26,9 @@ internal static class RealtimeMessages
 
     public static byte[] Error(string error) => WireJson.Bytes(new WsEnvelope { Type = "error", Error = error });
 
-    public static byte[] OpponentDisconnected(string matchId) =>
-        WireJson.Bytes(new WsEnvelope { Type = "opponent_disconnected", MatchId = matchId });
+    /// <summary>The rival's socket went away; it forfeits unless it is back within <paramref name="graceSeconds"/>.</summary>
+    public static byte[] OpponentDisconnected(string matchId, double graceSeconds) =>
+        WireJson.Bytes(new WsEnvelope { Type = "opponent_disconnected", MatchId = matchId, GraceSeconds = graceSeconds });
 
     public static byte[] OpponentReconnected(string matchId) =>
         WireJson.Bytes(new WsEnvelope { Type = "opponent_reconnected", MatchId = matchId });

@@ -15,6 +15,7 @@ internal sealed class WsEnvelope
     public string? Card { get; set; }
     public string? WinnerSide { get; set; }
     public float? YourElixir { get; set; }
+    public double? GraceSeconds { get; set; }
     public int? ServerSeq { get; set; }
     public int? ClientSeq { get; set; }
     public long? StartAt { get; set; }

@@ -38,6 +38,7 @@ public sealed class WireFixtureTests
         ["ws-play_card.request.json"] = typeof(PlayRequest),
         ["ws-sync_request.request.json"] = typeof(SyncRequest),
         ["ws-match_result.request.json"] = typeof(MatchResultRequest),
+        ["ws-forfeit.request.json"] = typeof(ForfeitRequest),
     };
 
     public static TheoryData<string> Fixtures() => new(FixtureFiles().Select(Path.GetFileName)!);

@@ -231,4 +231,91 @@ public sealed class MatchChannelTests : OnlineClientFixture
         Assert.Equal((0, false, null), (ready, Client.InOnlineMatch, Client.Side));
         Assert.Equal([BraskOnlineStatus.RivalDisconnected], statuses);
     }
+
+    [Fact]
+    public void Giving_the_match_up_sends_a_forfeit_and_a_greeting_for_it_later_does_not_start_it_again()
+    {
+        var socket = StartInMatch("player1");
+
+        Client.ForfeitMatch();
+        Assert.Equal("{\"type\":\"forfeit\"}", socket.NextMessage());
+
+        int ready = 0;
+        Client.MatchReady += () => ready++;
+        socket.Send("{\"type\":\"auth_ok\",\"player\":" + PlayerJson() + ",\"matchmaking\":{\"status\":\"matched\",\"match\":{\"matchId\":\"m-1\",\"side\":\"player1\"}}}");
+        RunFor(0.3);
+        Assert.Equal(0, ready);
+    }
+
+    [Theory]
+    [InlineData("{\"type\":\"opponent_disconnected\",\"graceSeconds\":12}", 12_000L)]
+    [InlineData("{\"type\":\"opponent_disconnected\"}", 20_000L)]
+    public void The_rival_going_away_starts_its_grace_and_coming_back_ends_it(string message, long graceMs)
+    {
+        var socket = StartInMatch("player1");
+        long before = Engine.Utc.NowMs;
+
+        socket.Send(message);
+        RunUntil(() => Client.RivalGraceEndsAtMs > 0);
+        Assert.InRange(Client.RivalGraceEndsAtMs - before, graceMs, graceMs + 2_000);
+
+        socket.Send("{\"type\":\"opponent_reconnected\"}");
+        RunUntil(() => Client.RivalGraceEndsAtMs == 0);
+        Assert.True(Client.RivalBackAtMs >= before);
+    }
+
+    [Theory]
+    [InlineData("player1", "player1", MatchOutcome.LocalWin)]
+    [InlineData("player2", "player1", MatchOutcome.RemoteWin)]
+    [InlineData("player2", "draw", MatchOutcome.Draw)]
+    public void The_servers_decision_is_kept_as_this_sides_outcome_with_its_status_and_reward(string side, string winner, MatchOutcome outcome)
+    {
+        var socket = StartInMatch(side);
+
+        socket.Send("{\"type\":\"match_finished\",\"winnerSide\":\"" + winner + "\",\"status\":\"forfeit\",\"reward\":{\"gold\":100,\"xp\":80,\"trophies\":25,\"cardCopies\":3,\"rewardCard\":\"Tank\"}}");
+        RunUntil(() => !Client.InOnlineMatch);
+
+        Assert.Equal((outcome, "forfeit", 100), (Client.ServerOutcome, Client.ServerResultStatus, Client.LastReward!.gold));
+    }
+
+    [Theory]
+    [InlineData(5_000L, true)]
+    [InlineData(-5_000L, false)]
+    public void A_later_greeting_without_the_running_match_means_the_server_lost_it(long greetingAfterMatch, bool lost)
+    {
+        var socket = StartSignedIn();
+        socket.Send(MatchFound("player1", serverTime: 1_000_000));
+        RunUntil(() => Client.InOnlineMatch);
+
+        socket.Send("{\"type\":\"auth_ok\",\"serverTime\":" + (1_000_000 + greetingAfterMatch) + ",\"matchmaking\":{\"status\":\"idle\"}}");
+        RunFor(0.3);
+
+        Assert.Equal((lost, !lost), (Client.MatchLostByServer, Client.InOnlineMatch));
+        if (lost) Assert.Equal(BraskOnlineStatus.ServerLostMatch, Client.StatusText);
+    }
+
+    [Fact]
+    public void A_rejected_play_is_passed_on_with_the_servers_reason()
+    {
+        var socket = StartInMatch("player1");
+        var reasons = new List<string>();
+        Client.PlayRejected += reasons.Add;
+
+        socket.Send("{\"type\":\"play_rejected\",\"reason\":\"not your half\"}");
+        RunUntil(() => reasons.Count == 1);
+
+        Assert.Equal(["not your half"], reasons);
+        Assert.Equal(BraskOnlineStatus.PlayRejectedPrefix + "not your half", Client.StatusText);
+    }
+
+    [Theory]
+    [InlineData(100, 25, 80, 3, "Tank", "+100 Coins • +25 Trophies • +80 XP • +3 Tank cards")]
+    [InlineData(25, -10, 25, 1, "Drone", "+25 Coins • -10 Trophies • +25 XP • +1 Drone cards")]
+    [InlineData(50, 0, 40, 2, "Sniper", "+50 Coins • +40 XP • +2 Sniper cards")]
+    [InlineData(0, 0, 0, 0, null, "MATCH SAVED ON SERVER")]
+    public void The_full_reward_line_names_everything_booked(int gold, int trophies, int xp, int copies, string? card, string line)
+    {
+        var reward = new OnlineReward { gold = gold, trophies = trophies, xp = xp, cardCopies = copies, rewardCard = card };
+        Assert.Equal(line, BraskOnlineClient.FullRewardLine(reward));
+    }
 }

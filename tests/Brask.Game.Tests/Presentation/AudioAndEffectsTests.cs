@@ -31,6 +31,7 @@ public sealed class AudioAndEffectsTests : BattleFixture
     [InlineData("deploy", 420f, 0.06f, 0.06f)]
     [InlineData("victory", 880f, 0.22f, 0.08f)]
     [InlineData("defeat", 180f, 0.22f, 0.08f)]
+    [InlineData("refusal", 240f, 0.09f, 0.045f)]
     public void Each_sound_is_its_tone_at_its_volume(string sound, float frequency, float duration, float volume)
     {
         var audio = new SceneObject("Audio").AddComponent<BraskAudio>();
@@ -40,6 +41,7 @@ public sealed class AudioAndEffectsTests : BattleFixture
             "explosion" => audio.PlayExplosion,
             "deploy" => audio.PlayDeploy,
             "victory" => audio.PlayVictory,
+            "refusal" => audio.PlayRefusal,
             _ => audio.PlayDefeat,
         };
 

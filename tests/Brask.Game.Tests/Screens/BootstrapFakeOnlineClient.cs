@@ -12,6 +12,7 @@ public sealed class BootstrapFakeOnlineClient : Component, IBraskOnlineClient
     private readonly List<BraskOnlinePlayEvent> pending = new();
     private Action<BraskOnlinePlayEvent>? playReceived;
     private Action? serverMatchFinished;
+    private Action<string>? playRejected;
 
     public bool InOnlineMatch { get; set; } = true;
     public float ServerElixir { get; set; } = 5f;
@@ -21,6 +22,36 @@ public sealed class BootstrapFakeOnlineClient : Component, IBraskOnlineClient
     public PlayerGeoIdentity? Opponent { get; set; }
     public List<MatchOutcome> Reported { get; } = new();
     public List<(UnitKind Kind, Vector3 Position)> Sent { get; } = new();
+    public bool ChannelOpen { get; set; } = true;
+    public bool SignedIn { get; set; }
+    public bool MatchLostByServer { get; set; }
+    public long RivalGraceEndsAtMs { get; set; }
+    public long RivalBackAtMs { get; set; }
+    public MatchOutcome? ServerOutcome { get; set; }
+    public string ServerResultStatus { get; set; } = "";
+    public OnlineReward? LastReward { get; set; }
+    public int Forfeits { get; private set; }
+
+    public event Action<string>? PlayRejected
+    {
+        add => playRejected += value;
+        remove => playRejected -= value;
+    }
+
+    public void ForfeitMatch() => Forfeits++;
+
+    /// <summary>The server's "play_rejected" with its reason.</summary>
+    public void Reject(string reason) => playRejected?.Invoke(reason);
+
+    /// <summary>The server's "match_finished": its decision for this side, how it came about and what it booked.</summary>
+    public void DecideOnServer(MatchOutcome outcome, string status, OnlineReward? reward, string summary)
+    {
+        ServerOutcome = outcome;
+        ServerResultStatus = status;
+        LastReward = reward;
+        InOnlineMatch = false;
+        FinishOnServer(summary);
+    }
 
     public int PlayListeners => playReceived?.GetInvocationList().Length ?? 0;
     public int FinishListeners => serverMatchFinished?.GetInvocationList().Length ?? 0;
@@ -41,6 +72,7 @@ public sealed class BootstrapFakeOnlineClient : Component, IBraskOnlineClient
 
     public bool SendPlay(UnitKind kind, Vector3 localPosition)
     {
+        if (!ChannelOpen || ServerNow < MatchStartAt) return false;
         Sent.Add((kind, localPosition));
         return true;
     }

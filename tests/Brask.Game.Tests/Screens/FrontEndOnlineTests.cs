@@ -102,4 +102,20 @@ public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
         UiEventSystem.Current?.Remove();
         base.Dispose();
     }
+
+    [Fact]
+    public void Practice_started_while_searching_leaves_the_queue_first()
+    {
+        Server.Answer("POST /matchmaking/join", 200, "{\"status\":\"searching\"}");
+        Server.Answer("POST /matchmaking/leave", 200, "{\"status\":\"idle\"}");
+        var frontEnd = SignedInFrontEnd();
+        frontEnd.StartOnlineBattle();
+        RunUntil(() => frontEnd.Online!.IsSearching);
+
+        frontEnd.StartBattle();
+        RunUntil(() => Server.Requests.Any(r => r.Route == "POST /matchmaking/leave"));
+
+        Assert.False(frontEnd.Online!.IsSearching);
+        Assert.Equal(BraskFrontEnd.Page.Battle, frontEnd.CurrentPage);
+    }
 }

@@ -129,7 +129,7 @@ public sealed class HudTests : FrontEndScreen
 
         Assert.Equal(
             ["★ Infantry Lv.3\nEnergy 2", "Sniper\nEnergy 3 [LOW]", "Tank Lv.2\nEnergy 5 [LOW]", "Helicopter\nEnergy 5 [LOW]"],
-            Drawn.Where(c => c.Kind == GuiCommandKind.Button).Select(c => c.Text));
+            Drawn.Where(c => c.Kind == GuiCommandKind.Button && c.Text != "LEAVE").Select(c => c.Text));
     }
 
     [Fact]

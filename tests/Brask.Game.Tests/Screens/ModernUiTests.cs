@@ -160,7 +160,7 @@ public sealed class ModernUiTests : BattleFixture
         Assert.True(ui.resultPanel!.SceneObject.ActiveSelf);
         Assert.Equal("DEFEAT", ui.resultTitle!.Text);
         Assert.Equal(BraskModernUI.Red, ui.resultTitle.Color);
-        Assert.EndsWith("+25 Coins • -10 Trophies • +25 XP", ui.resultMessage!.Text);
+        Assert.Matches(@"\+25 Coins • -10 Trophies • \+25 XP • \+1 \w+ cards$", ui.resultMessage!.Text);
         Assert.All(ui.cardButtons, button => Assert.False(button.Interactable));
     }
 

@@ -64,11 +64,14 @@ public sealed class WireFixtureTests : IAsyncLifetime
         produced["ws-match_sync.answer.json"] = await back.NextAsync("match_sync");
         Accept("ws-sync_request.request.json");
 
+        // Player one reports its win; player two, instead of reporting, gives the match up.
         await first.SendTextAsync(WireFixtures.Text("ws-match_result.request.json"));
-        await back.SendTextAsync(WireFixtures.Text("ws-match_result.request.json"));
+        await back.SendTextAsync(WireFixtures.Text("ws-forfeit.request.json"));
         produced["ws-match_finished.answer.json"] = await first.NextAsync("match_finished");
-        Assert.Equal("player1", (await back.NextAsync("match_finished")).Str("winnerSide"));
+        var lost = await back.NextAsync("match_finished");
+        Assert.Equal(("player1", "forfeit"), (lost.Str("winnerSide"), lost.Str("status")));
         Accept("ws-match_result.request.json");
+        Accept("ws-forfeit.request.json");
         await first.DisposeAsync();
         await second.DisposeAsync();
         return two;

@@ -162,4 +162,40 @@ public sealed class MatchResultTests : IAsyncLifetime
         Assert.Equal((2, 70, 55), (me.Int("level"), me.Int("xp"), me.Int("gems")));
         await MatchSetup.DisposeAsync(one, two);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public async Task A_forfeit_ends_the_match_at_once_as_the_rivals_win_even_before_the_start(bool afterStart)
+    {
+        var (one, two) = await MatchSetup.PairAsync(server);
+        if (afterStart) await MatchSetup.WaitForStartAsync(one);
+
+        await two.Socket.SendAsync(new { type = "forfeit" });
+        var won = await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(3));
+        var lost = await two.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(3));
+
+        Assert.Equal(("player1", "forfeit"), (won.Str("winnerSide"), won.Str("status")));
+        Assert.Equal(("player1", "forfeit"), (lost.Str("winnerSide"), lost.Str("status")));
+        Assert.Equal((25, 3), (won.GetProperty("reward").Int("trophies"), won.GetProperty("reward").Int("cardCopies")));
+        Assert.Equal(1, (await server.Api.MeAsync(two.Token)).Int("losses"));
+        var row = (await server.Api.GetAsync("/matches/history", one.Token)).Body.GetProperty("matches")[0];
+        Assert.Equal((one.Id, "forfeit"), (row.Str("winner_id"), row.Str("status")));
+        await MatchSetup.DisposeAsync(one, two);
+    }
+
+    [Fact]
+    public async Task A_forfeit_after_the_match_is_decided_gets_the_decision_again()
+    {
+        var (one, two) = await MatchSetup.PairAsync(server);
+        await MatchSetup.WaitForStartAsync(one);
+        await MatchSetup.ReportAsync(one, "player2", two, "player2");
+
+        await one.Socket.SendAsync(new { type = "forfeit" });
+        var again = await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(3));
+
+        Assert.Equal(("player2", "finished"), (again.Str("winnerSide"), again.Str("status")));
+        Assert.Equal(1, (await server.Api.MeAsync(one.Token)).Int("losses"));
+        await MatchSetup.DisposeAsync(one, two);
+    }
 }

@@ -1,3 +1,4 @@
+using System.Data.Common;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Diagnostics;
@@ -48,9 +49,7 @@ public static class ServerApp
         AddRateLimits(builder.Services, settings);
 
         var app = builder.Build();
-        var database = app.Services.GetRequiredService<Database>();
-        int schemaVersion = database.Initialize();
-        app.Logger.LogInformation("Database {Database}, schema version {SchemaVersion}", database.Description, schemaVersion);
+        InitializeDatabase(app, settings);
         var budget = app.Services.GetRequiredService<ConnectionBudget>();
         app.Logger.LogInformation("At most {Capacity} open connections ({Origin})", budget.Capacity, budget.Origin);
         // Only loopback proxies are trusted by default, so a remote client cannot pick its own address.
@@ -71,6 +70,34 @@ public static class ServerApp
         app.UseRateLimiter();
         MapEndpoints(app);
         return app;
+    }
+
+    /// <summary>
+    /// Opens the database and brings its schema up to date. A file that cannot be used stops the start
+    /// with one log line naming it and what is wrong, before anything is written to it.
+    /// </summary>
+    private static void InitializeDatabase(WebApplication app, ServerSettings settings)
+    {
+        string? path = settings.UsesPostgres ? null : settings.ResolveDatabasePath();
+        string? problem = path is null ? null : DatabaseFile.Problem(path);
+        if (problem is null)
+        {
+            var database = app.Services.GetRequiredService<Database>();
+            try
+            {
+                int schemaVersion = database.Initialize();
+                app.Logger.LogInformation("Database {Database}, schema version {SchemaVersion}", database.Description, schemaVersion);
+                return;
+            }
+            catch (DbException failure)
+            {
+                problem = path is null ? $"the database {database.Description} cannot be used ({failure.Message})" : DatabaseFile.Describe(path, failure);
+            }
+        }
+        app.Logger.LogCritical("Cannot start: {Problem}", problem);
+        // Disposing the host flushes the log before the process ends.
+        app.DisposeAsync().AsTask().GetAwaiter().GetResult();
+        throw new StartupRefusedException(problem);
     }
 
     /// <summary>

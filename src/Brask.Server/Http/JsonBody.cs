@@ -29,6 +29,11 @@ internal sealed class JsonBody(ServerSettings settings)
             return new BodyResult<T>(null, ApiResults.Refuse(exception.StatusCode,
                 exception.StatusCode == StatusCodes.Status408RequestTimeout ? "request body timed out" : "malformed request body"));
         }
+        catch (IOException exception) when (exception.InnerException is OverflowException)
+        {
+            // A chunk size too large for the parser (FFFFFFFF and longer) is broken framing too, not a lost client.
+            return new BodyResult<T>(null, ApiResults.Refuse(StatusCodes.Status400BadRequest, "malformed request body"));
+        }
         catch (Exception exception) when (exception is IOException
             || exception is OperationCanceledException && context.RequestAborted.IsCancellationRequested)
         {

@@ -17,14 +17,20 @@ public sealed class MalformedRequestTests : IAsyncLifetime
 
     private const string GuestHead = "POST /api/v1/auth/guest HTTP/1.1\r\nHost: test\r\nContent-Type: application/json\r\n";
 
-    [Fact]
-    public async Task Broken_chunked_framing_is_a_bad_request()
+    [Theory]
+    [InlineData("ZZZ")]
+    [InlineData("FFFFFFFF")]
+    [InlineData("80000000")]
+    [InlineData("FFFFFFFFFFFFFFFF")]
+    [InlineData("1FFFFFFFFFFFFFFFFFFFFFFFFF")]
+    [InlineData("-1")]
+    public async Task Broken_chunked_framing_is_a_bad_request(string chunkSize)
     {
         using var raw = await RawHttp.ConnectAsync(server.BaseUri);
 
-        await raw.SendAsync(GuestHead + "Transfer-Encoding: chunked\r\n\r\nZZZ\r\n{\"a\":1}\r\n0\r\n\r\n");
+        await raw.SendAsync(GuestHead + $"Transfer-Encoding: chunked\r\n\r\n{chunkSize}\r\n{{\"a\":1}}\r\n0\r\n\r\n");
 
-        Assert.Equal(400, await raw.StatusAsync(TimeSpan.FromSeconds(5)));
+        Assert.Equal((400, "malformed request body"), await raw.AnswerAsync(TimeSpan.FromSeconds(5)));
         AssertQuietLog();
     }
 

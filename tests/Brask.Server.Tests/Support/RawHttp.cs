@@ -44,6 +44,33 @@ internal sealed class RawHttp : IDisposable
         return int.Parse(statusLine[1]);
     }
 
+    /// <summary>
+    /// The status code and the JSON <c>error</c> of an answer after which the server closes the
+    /// connection; (0, "") when it closed without one.
+    /// </summary>
+    public async Task<(int Status, string Error)> AnswerAsync(TimeSpan wait)
+    {
+        using var timeout = new CancellationTokenSource(wait);
+        var received = new MemoryStream();
+        var buffer = new byte[4096];
+        try
+        {
+            int read;
+            while ((read = await client.GetStream().ReadAsync(buffer, timeout.Token)) > 0) received.Write(buffer, 0, read);
+        }
+        catch (IOException)
+        {
+            // A reset after the answer leaves what had arrived.
+        }
+        string text = Encoding.UTF8.GetString(received.ToArray());
+        if (!text.StartsWith("HTTP/1.1 ", StringComparison.Ordinal)) return (0, "");
+        int status = int.Parse(text.Split(' ', 3)[1]);
+        int start = text.IndexOf('{'), end = text.LastIndexOf('}');
+        if (start < 0 || end < start) return (status, "");
+        using var body = System.Text.Json.JsonDocument.Parse(text[start..(end + 1)]);
+        return (status, body.RootElement.GetProperty("error").GetString() ?? "");
+    }
+
     /// <summary>Drops the connection with a reset instead of a close.</summary>
     public void Reset()
     {

@@ -6,10 +6,18 @@ internal static class EmailAddresses
 {
     public const int MaximumLength = 254;
 
-    /// <summary>True for a plain address "name@domain.tld"; display-name forms and spaces are refused.</summary>
+    /// <summary>
+    /// True for a plain address "name@domain.tld"; display-name forms, spaces and invisible characters
+    /// (control and format characters such as U+200B, separators, broken surrogates) are refused, so
+    /// that no address can pass for another one that looks the same.
+    /// </summary>
     public static bool IsValid(string email)
     {
         if (email.Length is 0 or > MaximumLength || email.Any(char.IsWhiteSpace)) return false;
+        foreach (var rune in email.EnumerateRunes())
+        {
+            if (!TextFields.IsVisible(rune)) return false;
+        }
         if (!MailAddress.TryCreate(email, out var parsed) || parsed.Address != email) return false;
         string host = parsed.Host;
         int dot = host.LastIndexOf('.');

@@ -32,9 +32,13 @@ internal static class TextFields
     {
         if (string.IsNullOrEmpty(raw)) return "";
         var builder = new StringBuilder(Math.Min(raw.Length, maxLength * 2));
+        int marksOnLetter = 0;
         foreach (var rune in raw.EnumerateRunes())
         {
-            if (IsKept(rune)) builder.Append(rune.ToString());
+            if (!IsVisible(rune)) continue;
+            if (!IsCombiningMark(rune)) marksOnLetter = 0;
+            else if (++marksOnLetter > CombiningMarksPerLetter) continue;
+            builder.Append(rune.ToString());
         }
         string text = builder.ToString().Trim();
         if (text.Length <= maxLength) return text;
@@ -43,11 +47,20 @@ internal static class TextFields
     }
 
     /// <summary>
-    /// Drops control characters, format characters (direction overrides and isolates, zero-width
+    /// Combining marks kept on one letter: enough for stacked accents (Vietnamese uses two), few enough
+    /// that a name cannot pile marks over the text around it.
+    /// </summary>
+    public const int CombiningMarksPerLetter = 3;
+
+    private static bool IsCombiningMark(Rune rune) => Rune.GetUnicodeCategory(rune) is
+        UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark or UnicodeCategory.EnclosingMark;
+
+    /// <summary>
+    /// False for control characters, format characters (direction overrides and isolates, zero-width
     /// spaces and joiners, tags), line and paragraph separators, and broken surrogates, which the rune
     /// enumeration reads as the replacement character.
     /// </summary>
-    private static bool IsKept(Rune rune) =>
+    public static bool IsVisible(Rune rune) =>
         rune != Rune.ReplacementChar && Rune.GetUnicodeCategory(rune) is not (
             UnicodeCategory.Control or UnicodeCategory.Format or UnicodeCategory.LineSeparator
             or UnicodeCategory.ParagraphSeparator or UnicodeCategory.Surrogate);

@@ -22,6 +22,8 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     [InlineData("\uFEFFTag\U000E0041s", "Tags")]
     [InlineData("Line\u2028Break", "LineBreak")]
     [InlineData("\u200B\u200E", "Commander")]
+    [InlineData("Z\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301\u0301ed", "Z\u0301\u0301\u0301ed")]
+    [InlineData("Vie\u0323\u0302t \u20DD", "Vie\u0323\u0302t \u20DD")]
     [InlineData("ABCDEFGHIJKLMNOPQRSTUVWXYZ0123", "ABCDEFGHIJKLMNOPQRSTUVWX")]
     public async Task A_guest_starts_with_the_starting_profile(string? name, string expectedName)
     {
@@ -83,14 +85,14 @@ public sealed class AccountEndpointTests : IAsyncLifetime
             displayName = "  New Name  ",
             countryCode = "DE",
             countryName = "Germany",
-            regionName = "Bavaria",
+            regionName = "Bava" + new string('\u0336', 30) + "ria",
             cityName = new string('x', 100),
         }, guest.Token);
         var blankName = await server.Api.PostAsync("/profile", new { displayName = " ", countryCode = "FR", countryName = "France" }, guest.Token);
 
         Assert.Equal(HttpStatusCode.OK, answer.Status);
         var player = answer.Body.GetProperty("player");
-        Assert.Equal(("New Name", "DE", "Germany", "Bavaria"), (player.Str("displayName"), player.Str("countryCode"), player.Str("countryName"), player.Str("regionName")));
+        Assert.Equal(("New Name", "DE", "Germany", "Bava\u0336\u0336\u0336ria"), (player.Str("displayName"), player.Str("countryCode"), player.Str("countryName"), player.Str("regionName")));
         Assert.Equal(64, player.Str("cityName").Length);
         var after = await server.Api.MeAsync(guest.Token);
         Assert.Equal(("New Name", "FR", "France", ""), (after.Str("displayName"), after.Str("countryCode"), after.Str("countryName"), after.Str("cityName")));
@@ -116,6 +118,11 @@ public sealed class AccountEndpointTests : IAsyncLifetime
     [InlineData("a b@example.com", "long enough", HttpStatusCode.BadRequest, "invalid e-mail address")]
     [InlineData("Someone <x@example.com>", "long enough", HttpStatusCode.BadRequest, "invalid e-mail address")]
     [InlineData("", "long enough", HttpStatusCode.BadRequest, "invalid e-mail address")]
+    [InlineData("ta\u200Bken@example.com", "long enough", HttpStatusCode.BadRequest, "invalid e-mail address")]
+    [InlineData("taken@exam\u200Dple.com", "long enough", HttpStatusCode.BadRequest, "invalid e-mail address")]
+    [InlineData("taken\u2060@example.com", "long enough", HttpStatusCode.BadRequest, "invalid e-mail address")]
+    [InlineData("\u202Etaken@example.com", "long enough", HttpStatusCode.BadRequest, "invalid e-mail address")]
+    [InlineData("taken\u00AD@example.com", "long enough", HttpStatusCode.BadRequest, "invalid e-mail address")]
     [InlineData("short@example.com", "1234567", HttpStatusCode.BadRequest, "password must have at least 8 characters")]
     [InlineData("TAKEN@Example.com", "long enough", HttpStatusCode.Conflict, "e-mail address already in use")]
     public async Task Registering_refuses_bad_or_taken_credentials_and_changes_nothing(string email, string password, HttpStatusCode status, string error)

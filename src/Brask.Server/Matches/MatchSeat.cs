@@ -20,6 +20,9 @@ internal sealed class MatchSeat(string side, BraskOnlinePlayer profile, EnergyMe
 
     public string? Report { get; set; }
 
+    /// <summary>This player's accepted plays by their clientSeq, so that a play sent again is answered as before.</summary>
+    public Dictionary<int, PlayRecord> AcceptedPlays { get; } = [];
+
     public void Send(byte[] message) => Connection?.Send(message);
 
     private static BraskOnlinePlayer WithoutEmail(BraskOnlinePlayer p) => new()

@@ -1,4 +1,8 @@
 namespace BraskGame.Server;
 
 /// <summary>An accepted play, kept with its encoded form for relays and resyncs.</summary>
-internal sealed record PlayRecord(BraskOnlinePlayWire Wire, byte[] Message);
+internal sealed record PlayRecord(BraskOnlinePlayWire Wire, byte[] Message)
+{
+    /// <summary>True when <paramref name="play"/> is this play sent again: the same card on the same point.</summary>
+    public bool IsRepeatedBy(PlayCommand play) => Wire.Card == play.Card && Wire.X == play.X && Wire.Z == play.Z;
+}

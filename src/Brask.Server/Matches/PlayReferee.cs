@@ -18,6 +18,13 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
         {
             long now = clock.GetUtcNow().ToUnixTimeMilliseconds();
             var seat = match.SeatOf(connection.PlayerId);
+            // A play sent again (after a lost answer, say) is answered as before and charged once. The
+            // same number with another card or point is a new play: a restarted client numbers from 1 again.
+            if (seat.AcceptedPlays.TryGetValue(play.ClientSeq, out var earlier) && earlier.IsRepeatedBy(play))
+            {
+                connection.Send(earlier.Message);
+                return;
+            }
             string? refusal = Refusal(match, seat, play, now, out int cost);
             if (refusal is null && !seat.Energy.TrySpend(match.ElapsedSeconds(now), cost)) refusal = "not enough energy";
             if (refusal is not null)
@@ -38,6 +45,7 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
             };
             var record = new PlayRecord(wire, WireJson.Bytes(wire));
             match.Plays.Add(record);
+            seat.AcceptedPlays[play.ClientSeq] = record;
             seat.Hand.Cycle(play.Card!);
             match.SendToBoth(record.Message);
         }

@@ -133,6 +133,27 @@ public sealed class RealtimeMatchTests : IAsyncLifetime
         await MatchSetup.DisposeAsync(one, two);
     }
 
+    [Fact]
+    public async Task A_play_sent_again_with_its_clientSeq_is_answered_as_before_and_charged_once()
+    {
+        var (one, two) = await MatchSetup.PairAsync(server);
+        await MatchSetup.WaitForStartAsync(one);
+
+        for (int i = 0; i < 3; i++) await one.Socket.PlayAsync(1, "Infantry", 1f, -3f);
+        var answers = new[] { await one.Socket.NextAsync("play_card"), await one.Socket.NextAsync("play_card"), await one.Socket.NextAsync("play_card") };
+        // The same number with another card: a client that started numbering again.
+        await one.Socket.PlayAsync(1, "Sniper", 1f, -3f);
+        var renumbered = await one.Socket.NextAsync("play_card");
+
+        Assert.All(answers, answer => Assert.Equal((1, 1, "Infantry"), (answer.Int("serverSeq"), answer.Int("clientSeq"), answer.Str("card"))));
+        Assert.Single(answers.Select(answer => answer.Float("elixir")).Distinct());
+        Assert.Equal((2, "Sniper"), (renumbered.Int("serverSeq"), renumbered.Str("card")));
+        var relayed = await two.Socket.AllOfTypeAsync("play_card", TimeSpan.FromMilliseconds(150));
+        Assert.Equal([1, 2], relayed.Select(play => play.Int("serverSeq")));
+        Assert.DoesNotContain(one.Socket.All(), message => SocketClient.TypeOf(message) == "play_rejected");
+        await MatchSetup.DisposeAsync(one, two);
+    }
+
     private static async Task<string> NextAnswerAsync(SocketClient socket, int clientSeq)
     {
         for (int wait = 0; wait < 500; wait++)

@@ -9,6 +9,7 @@ public static class Program
         string[] rest = args.Length > 1 ? args[1..] : [];
         switch (name)
         {
+            case "ai-duel": return AiDuelBench.Run(rest);
             case "battle": return BattleBench.Run(rest);
             case "battle-render": return BattleRenderBench.Run(rest);
             case "render": return RenderBench.Run(rest);
@@ -18,7 +19,7 @@ public static class Program
             case "server-flood": return FloodProcessMain.Run(rest);
             case "startup": return StartupBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Brask.Bench battle|battle-render|render|server|startup [options]");
+                Console.Error.WriteLine("usage: Brask.Bench ai-duel|battle|battle-render|render|server|startup [options]");
                 return 2;
         }
     }

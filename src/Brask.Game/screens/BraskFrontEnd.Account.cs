@@ -8,13 +8,15 @@ public sealed partial class BraskFrontEnd
     private const int EmailMaxLength = 190;
     private const int PasswordMaxLength = 128;
     private const int MaxListRows = 12;
-
+    
     private readonly BraskCachedText<string> registeredText = new(static email => "Registered: " + email);
     private BraskLeaderboardPlayer[]? rankingShown;
     private BraskMatchHistoryItem[]? historyShown;
     private string historyOwnId = "";
     private string rankingOwnId = "";
     private string[] listRows = [];
+    private readonly BraskCachedText<(BraskPracticeOpponent Opponent, MatchOutcome Outcome)>[] practiceRows =
+        [NewPracticeRow(), NewPracticeRow(), NewPracticeRow()];
 
     private void DrawAccount(float cx)
     {
@@ -51,12 +53,25 @@ public sealed partial class BraskFrontEnd
         else if (history.Length == 0) Gui.Label(new Rect(cx - 115f, 180f, 300f, 35f), "No online battles yet.");
         else DrawRows(cx, HistoryRows(Online?.Profile?.id ?? ""));
         DrawBack(cx, 575f, 40f);
+        DrawPracticeHistory(cx, 640f);
     }
 
     private void DrawOfflineHelp(float cx, string needs)
     {
         if (OfflineHelpFor(needs) is { } help) Gui.Label(new Rect(cx - 315f, 180f, 630f, 110f), help);
     }
+
+    /// <summary>The last practice battles under the history box, each with the opponent it was played against.</summary>
+    private void DrawPracticeHistory(float cx, float y)
+    {
+        var battles = Practice.battles ?? [];
+        Gui.Label(new Rect(cx - 315f, y, 630f, 30f), battles.Length == 0 ? "Practice battles: none yet." : "Practice battles:");
+        for (int i = 0; i < Math.Min(battles.Length, practiceRows.Length); i++)
+            Gui.Label(new Rect(cx - 315f, y + 31f * (i + 1), 630f, 30f), practiceRows[i].For((battles[i].opponent, battles[i].outcome)));
+    }
+
+    private static BraskCachedText<(BraskPracticeOpponent Opponent, MatchOutcome Outcome)> NewPracticeRow() =>
+        new(static v => BraskPracticeRecord.Row(v.Opponent, v.Outcome));
 
     private static void DrawRows(float cx, string[] rows)
     {

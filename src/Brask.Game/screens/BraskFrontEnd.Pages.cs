@@ -62,11 +62,31 @@ public sealed partial class BraskFrontEnd
         if (Gui.Button(new Rect(cx + 80f, 402f, 130f, 48f), "HISTORY")) OpenHistory();
         Gui.Label(new Rect(cx - 220f, 462f, 440f, 35f), statusText.For(client?.StatusText ?? "OFFLINE"));
         if (OfflineHelpFor(BraskMenuTexts.OnlineBattleNeeds) is { } help) Gui.Label(new Rect(cx - 250f, 505f, 500f, 110f), help);
+        DrawPracticeChoice(cx);
     }
 
     /// <summary>What a feature that needs the server lacks now, formatted again only when the state changes.</summary>
     private string? OfflineHelpFor(string needs) =>
         offlineHelpText.For((needs, BraskMenuTexts.StateOf(Online), Online?.ServerRoot ?? "")) is { Length: > 0 } help ? help : null;
+
+    /// <summary>The two practice opponents on either side of the practice button, the chosen one ticked.</summary>
+    private void DrawPracticeChoice(float cx)
+    {
+        var chosen = Practice.Opponent;
+        var opponents = BraskPracticeOpponents.All;
+        for (int i = 0; i < opponents.Length; i++)
+        {
+            var opponent = opponents[i];
+            var rect = new Rect(i == 0 ? cx - 330f : cx + 180f, 278f, 150f, 48f);
+            if (Gui.Button(rect, PracticeChoiceLabel(opponent, opponent == chosen))) ChoosePracticeOpponent(opponent);
+        }
+    }
+
+    private static readonly string[] TickedLabels = BraskPracticeOpponents.All.Select(o => "✓ " + BraskPracticeOpponents.Label(o)).ToArray();
+
+    /// <summary>The caption of an opponent's choice button: its name, ticked when chosen.</summary>
+    public static string PracticeChoiceLabel(BraskPracticeOpponent opponent, bool chosen) =>
+        chosen ? TickedLabels[(int)BraskPracticeOpponents.OrStandard(opponent)] : BraskPracticeOpponents.Label(opponent);
 
     private void DrawProfile(float cx)
     {

@@ -28,6 +28,9 @@ public sealed partial class BraskFrontEnd : Component
 
     public BraskCardCollection Collection { get; private set; } = new();
 
+    /// <summary>The practice opponent chosen in the menu and the last practice battles.</summary>
+    public BraskPracticeRecord Practice { get; private set; } = new();
+
     /// <summary>True once the canvas UI has started; the immediate-mode pages then draw nothing.</summary>
     public bool ModernUiActive { get; internal set; }
 
@@ -231,6 +234,13 @@ public sealed partial class BraskFrontEnd : Component
         if (battle != null) battle.Enabled = true;
     }
 
+    /// <summary>Remembers the opponent of the next practice battles.</summary>
+    public void ChoosePracticeOpponent(BraskPracticeOpponent opponent)
+    {
+        Practice = BraskPracticeRecord.Load();
+        Practice.Choose(opponent);
+    }
+
     /// <summary>Starts matchmaking; the battle starts when the online client reports a match.</summary>
     public void StartOnlineBattle() => Online?.FindOnlineMatch();
 
@@ -285,5 +295,6 @@ public sealed partial class BraskFrontEnd : Component
     {
         Progress = BraskPlayerProgress.Load();
         Collection = BraskCardCollection.Load();
+        Practice = BraskPracticeRecord.Load();
     }
 }

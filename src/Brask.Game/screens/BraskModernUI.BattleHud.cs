@@ -195,14 +195,16 @@ public sealed partial class BraskModernUI
             if (label != null) SetText(label, canReturn ? "RETURN TO MENU" : "WAITING FOR SERVER...");
         }
         string note = battleBootstrap?.ResultNote ?? "";
-        if (resultMessage != null) SetText(resultMessage, resultTexts.For((versus, reward, cards, note)));
+        string opponent = battleBootstrap?.PracticeOpponentLine ?? "";
+        if (resultMessage != null) SetText(resultMessage, resultTexts.For((versus, opponent, reward, cards, note)));
     }
 
     private const string ValidatingOnServer = "Validating result and rewards on server...";
 
     // The reward line says everything booked: the practice amounts and the card copies granted with them.
-    private readonly BraskCachedText<(string Versus, string Reward, string Cards, string Note)> resultTexts =
-        new(static v => v.Versus + "\n\n" + v.Reward + (string.IsNullOrWhiteSpace(v.Cards) ? "" : " • " + v.Cards)
+    // A practice battle names its opponent under the versus line.
+    private readonly BraskCachedText<(string Versus, string Opponent, string Reward, string Cards, string Note)> resultTexts =
+        new(static v => v.Versus + (v.Opponent.Length > 0 ? "\n" + v.Opponent : "") + "\n\n" + v.Reward + (string.IsNullOrWhiteSpace(v.Cards) ? "" : " • " + v.Cards)
             + (v.Note.Length > 0 ? "\n" + v.Note : ""));
 
     /// <summary>The reward line of a practice battle.</summary>

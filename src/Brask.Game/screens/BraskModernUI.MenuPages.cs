@@ -16,6 +16,7 @@ public sealed partial class BraskModernUI
         Make3DButton(page, searching ? "CANCEL SEARCH" : "ONLINE BATTLE", "battle", new(0f, 470f), new(840f, 150f),
             searching ? Red : OnlineGreen, OnOnlineButton, 30);
         Make3DButton(page, "PRACTICE VS AI", "practice", new(0f, 285f), new(840f, 150f), Blue, frontEnd.StartBattle, 28);
+        BuildPracticeChoice();
         Make3DButton(page, "PROFILE", "profile", new(-215f, 70f), MenuButtonSize, Panel2, frontEnd.OpenProfile, 19);
         Make3DButton(page, "DECK", "deck", new(215f, 70f), MenuButtonSize, Panel2, frontEnd.OpenDeckBuilder, 19);
         Make3DButton(page, "ACCOUNT", "account", new(-215f, -70f), MenuButtonSize, Panel2, frontEnd.OpenAccount, 19);
@@ -26,6 +27,26 @@ public sealed partial class BraskModernUI
                 new(0f, -350f), new(900f, 38f));
         if (BraskMenuTexts.OfflineHelp(BraskMenuTexts.OnlineBattleNeeds, online) is { } help)
             MakeText(page, help, 22, UiTextAnchor.MiddleCenter, Gold, new(0f, -470f), new(960f, 130f));
+    }
+
+    /// <summary>The two practice opponents under the practice button, the chosen one ticked and lit.</summary>
+    private void BuildPracticeChoice()
+    {
+        var chosen = frontEnd!.Practice.Opponent;
+        var opponents = BraskPracticeOpponents.All;
+        for (int i = 0; i < opponents.Length; i++)
+        {
+            var opponent = opponents[i];
+            bool picked = opponent == chosen;
+            MakeButton(page!, BraskFrontEnd.PracticeChoiceLabel(opponent, picked), new(-215f + 430f * i, 166f), new(410f, 64f),
+                picked ? Blue : Panel2, () => ChoosePracticeOpponent(opponent), 19);
+        }
+    }
+
+    private void ChoosePracticeOpponent(BraskPracticeOpponent opponent)
+    {
+        frontEnd?.ChoosePracticeOpponent(opponent);
+        BuildPage();
     }
 
     private void OnOnlineButton()

@@ -6,6 +6,7 @@ namespace BraskGame;
 public sealed partial class BraskModernUI
 {
     private const int ListRows = 12;
+    private const int PracticeHistoryRows = 3;
 
     private void BuildAccount()
     {
@@ -92,6 +93,7 @@ public sealed partial class BraskModernUI
             ListRow(panel, i, BraskListRows.History(item, ownId, "   •   "),
                 result == MatchOutcome.Draw ? Gold : result == MatchOutcome.LocalWin ? Green : Red);
         }
+        BuildPracticeHistory(panel, frontEnd.Practice.battles ?? []);
         AddBackButton();
     }
 
@@ -108,6 +110,19 @@ public sealed partial class BraskModernUI
         AddImage(CenterRect(panel, "OwnRow", new(0f, RowY(i)), new(850f, 62f)), new Color(0.08f, 0.72f, 0.42f, 0.22f)).RaycastTarget = false;
 
     private static float RowY(int i) => 545f - 88f * i;
+
+    /// <summary>The last practice battles under the online list, each with the opponent it was played against.</summary>
+    private void BuildPracticeHistory(UiRect panel, PracticeBattle[] battles)
+    {
+        MakeText(panel, "PRACTICE BATTLES", 20, UiTextAnchor.MiddleLeft, Gold, new(0f, -480f), new(820f, 40f));
+        if (battles.Length == 0) MakeText(panel, "No practice battles yet.", 18, UiTextAnchor.MiddleLeft, Muted, new(0f, -530f), new(820f, 40f));
+        for (int i = 0; i < Math.Min(battles.Length, PracticeHistoryRows); i++)
+        {
+            var battle = battles[i];
+            var colour = battle.outcome switch { MatchOutcome.LocalWin => Green, MatchOutcome.RemoteWin => Red, _ => Gold };
+            MakeText(panel, BraskPracticeRecord.Row(battle), 18, UiTextAnchor.MiddleLeft, colour, new(0f, -530f - 48f * i), new(820f, 40f));
+        }
+    }
 
     private void ListRow(UiRect panel, int i, string value, Color color) =>
         MakeText(panel, value, 19, UiTextAnchor.MiddleLeft, color, new(0f, RowY(i)), new(820f, 50f));

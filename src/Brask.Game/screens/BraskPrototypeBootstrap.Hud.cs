@@ -152,6 +152,7 @@ public sealed partial class BraskPrototypeBootstrap
             MatchOutcome.RemoteWin => "DEFEAT",
             _ => "DRAW",
         });
+        if (!onlineMode) Gui.Label(new Rect(x0 + 85f, y0 + 24f, 350f, 30f), PracticeOpponentLine);
         Gui.Label(new Rect(x0 + 85f, y0 + 55f, 350f, 35f), outcome switch
         {
             MatchOutcome.LocalWin => "You won the battle",

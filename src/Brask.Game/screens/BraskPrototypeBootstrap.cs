@@ -36,6 +36,8 @@ public sealed partial class BraskPrototypeBootstrap : Component
     public bool resultRecorded;
     public bool remoteIdentitySeeded;
     public string cardRewardMessage = "";
+    /// <summary>The computer opponent of this battle when it is a practice battle, as chosen in the menu.</summary>
+    public BraskPracticeOpponent practiceOpponent;
 
     private bool onlineSubscribed;
 
@@ -97,9 +99,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         matchIdentity.SetNames((frontEnd?.Progress ?? BraskPlayerProgress.Load()).playerName,
             onlineMode ? online!.OpponentName : ComputerRivalName);
         if (GetComponent<BraskAudio>() == null) AddComponent<BraskAudio>();
-        var opponent = GetComponent<BraskEnemyAI>() ?? AddComponent<BraskEnemyAI>();
-        opponent.match = match;
-        opponent.Enabled = !onlineMode;
+        AddPracticeOpponent(match);
 
         cam = SetUpCamera();
         SetUpLighting();
@@ -114,6 +114,25 @@ public sealed partial class BraskPrototypeBootstrap : Component
 
         if (onlineMode && online != null) JoinOnlineMatch(online);
     }
+
+    /// <summary>
+    /// The standard opponent is always there, and plays unless the battle is online or the menu chose
+    /// the tactical one, which is added only for a practice battle against it.
+    /// </summary>
+    private void AddPracticeOpponent(BraskMatchController battle)
+    {
+        practiceOpponent = BraskPracticeRecord.Load().Opponent;
+        bool tactical = !onlineMode && practiceOpponent == BraskPracticeOpponent.Tactical;
+        var standard = GetComponent<BraskEnemyAI>() ?? AddComponent<BraskEnemyAI>();
+        standard.match = battle;
+        standard.Enabled = !onlineMode && !tactical;
+        if (!tactical) return;
+        var opponent = GetComponent<BraskTacticalAI>() ?? AddComponent<BraskTacticalAI>();
+        opponent.match = battle;
+    }
+
+    /// <summary>The line the result panel shows for a practice battle, saying whom it was played against.</summary>
+    public string PracticeOpponentLine => onlineMode ? "" : BraskPracticeOpponents.ResultLine(practiceOpponent);
 
     /// <summary>A command center and its two towers, registered in that order.</summary>
     public BraskBuilding[] CreateBase(TeamId team, float z) =>
@@ -171,6 +190,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
             if (!leftBattle) online.ReportResult(outcome);
             return;
         }
+        BraskPracticeRecord.Load().AddBattle(practiceOpponent, outcome, Engine.Utc.NowMs);
         if (PracticeBooksNothing) return;
         var progress = frontEnd?.Progress ?? BraskPlayerProgress.Load();
         progress.RegisterResult(outcome);

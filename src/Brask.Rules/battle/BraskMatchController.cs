@@ -64,6 +64,12 @@ public sealed class BraskMatchController : Component
 
     public event Action<MatchOutcome>? MatchFinished;
 
+    /// <summary>
+    /// A card took effect on the field: a unit appeared or a strike fell. Both are in plain sight
+    /// of either player, so an opponent may follow the rival's spending through this.
+    /// </summary>
+    public event Action<TeamId, UnitStats, Vector3>? CardPlaced;
+
     protected override void OnCreate()
     {
         instance = this;
@@ -212,6 +218,7 @@ public sealed class BraskMatchController : Component
         unit.Setup(team, stats);
         Register(unit);
         BraskBattleEvents.RaiseUnitSpawned(unit);
+        CardPlaced?.Invoke(team, stats, position);
         return unit;
     }
 
@@ -228,6 +235,7 @@ public sealed class BraskMatchController : Component
             if (dx * dx + dz * dz <= MissileStrikeRadiusSquared) candidate.TakeDamage(stats.damage);
         }
         BraskBattleEvents.RaiseMissileStrikeLanded(team, position);
+        CardPlaced?.Invoke(team, stats, position);
     }
 
     public void OnCommandCenterDestroyed(TeamId destroyedTeam)

@@ -164,6 +164,26 @@ public sealed class ModernUiTests : BattleFixture
         Assert.All(ui.cardButtons, button => Assert.False(button.Interactable));
     }
 
+    [Fact]
+    public void The_practice_opponent_is_chosen_under_the_practice_button_and_named_on_the_result()
+    {
+        Assert.NotNull(Find(ui.page!, "Button3D_✓ STANDARD AI"));
+        var tactical = Find(ui.page!, "Button3D_TACTICAL AI")!;
+        Assert.Equal(new Vector2(215f, 166f), tactical.AnchoredPosition);
+
+        Click(tactical.GetComponent<UiButton>()!);
+
+        Assert.NotNull(Find(ui.page!, "Button3D_STANDARD AI"));
+        Assert.NotNull(Find(ui.page!, "Button3D_✓ TACTICAL AI"));
+        Assert.Equal(BraskPracticeOpponent.Tactical, BraskPracticeRecord.Load().Opponent);
+        frontEnd.StartBattle();
+        for (int i = 0; i < 3; i++) Scene.Frame(FrameTime);
+        Assert.True(frontEnd.GetComponent<BraskTacticalAI>() is { Enabled: true });
+        BraskMatchController.Instance!.FinishMatch(MatchOutcome.LocalWin);
+        Scene.Frame(FrameTime);
+        Assert.Contains("\nPractice vs TACTICAL AI\n\n+100 Coins • +25 Trophies • +80 XP", ui.resultMessage!.Text);
+    }
+
     private static void Click(UiButton button) =>
         typeof(UiButton).GetMethod("PointerClick", System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!
             .Invoke(button, null);

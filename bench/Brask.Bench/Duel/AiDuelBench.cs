@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using System.Globalization;
+using BraskGame.Platform;
+
+namespace BraskGame.Bench;
+
+/// <summary>
+/// Seeded offline battles at full speed between a practice opponent (the rival's side) and a
+/// scripted local player, for every pairing of the table or the ones named. Prints wins, losses
+/// and draws of the opponent per pairing, the mean battle length and battles per second.
+/// Options: --battles N (per pairing, default 200), --seed S (first seed, default 1),
+/// --opponent NAME, --player NAME (only those pairings).
+/// </summary>
+public static class AiDuelBench
+{
+    private const int FrameLimit = 60 * 60 * 5;
+
+    public static int Run(string[] args)
+    {
+        int battles = ReadInt(args, "--battles", 200);
+        int firstSeed = ReadInt(args, "--seed", 1);
+        string? opponentName = ReadText(args, "--opponent");
+        string? playerName = ReadText(args, "--player");
+        Log.Capture();
+        var lines = new List<string>
+        {
+            $"{"opponent",-10} {"local player",-18} {"wins",5} {"losses",6} {"draws",5} {"win %",6} {"mean length",12}",
+        };
+        int total = 0;
+        var clock = Stopwatch.StartNew();
+        foreach (var opponent in DuelSeat.Opponents)
+        {
+            if (opponentName != null && opponent.Name != opponentName) continue;
+            foreach (var player in DuelSeat.LocalPlayers)
+            {
+                if (playerName != null && player.Name != playerName) continue;
+                var tally = new DuelTally();
+                for (int i = 0; i < battles; i++)
+                {
+                    var (outcome, seconds) = PlayBattle(opponent, player, firstSeed + i);
+                    tally.Add(outcome, seconds);
+                }
+                total += tally.Battles;
+                lines.Add(Describe(opponent, player, tally));
+            }
+        }
+        clock.Stop();
+        if (total == 0)
+        {
+            Console.Error.WriteLine("ai-duel: no pairing matches the names given");
+            return 2;
+        }
+        foreach (var line in lines) Console.WriteLine(line);
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"{total} battles in {clock.Elapsed.TotalSeconds:0.0} s: {total / clock.Elapsed.TotalSeconds:0.0} battles per second"));
+        return 0;
+    }
+
+    /// <summary>One battle from its seed to the end; the outcome and the battle seconds it took.</summary>
+    internal static (MatchOutcome Outcome, double Seconds) PlayBattle(DuelSeat opponent, DuelSeat player, int seed)
+    {
+        var arena = BenchArena.Create(seed);
+        opponent.Join(arena.Match);
+        player.Join(arena.Match);
+        int frames = 0;
+        while (!arena.Match.MatchEnded && frames < FrameLimit)
+        {
+            arena.Scene.Frame(BenchArena.FrameTime);
+            frames++;
+        }
+        var outcome = arena.Match.MatchEnded ? arena.Match.Outcome : MatchOutcome.Draw;
+        return (outcome, frames * (double)BenchArena.FrameTime);
+    }
+
+    private static string Describe(DuelSeat opponent, DuelSeat player, DuelTally tally) =>
+        string.Create(CultureInfo.InvariantCulture,
+            $"{opponent.Name,-10} {player.Name,-18} {tally.Wins,5} {tally.Losses,6} {tally.Draws,5} {100.0 * tally.Wins / tally.Battles,6:0.0} {tally.BattleSeconds / tally.Battles,10:0.0} s");
+
+    private static int ReadInt(string[] args, string name, int fallback)
+    {
+        string? text = ReadText(args, name);
+        return text != null && int.TryParse(text, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
+    }
+
+    private static string? ReadText(string[] args, string name)
+    {
+        for (int i = 0; i + 1 < args.Length; i++)
+            if (args[i] == name) return args[i + 1];
+        return null;
+    }
+}

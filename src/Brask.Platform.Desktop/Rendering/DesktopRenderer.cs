@@ -72,7 +72,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         var target = camera.TargetTexture;
         if (target == null)
         {
-            RenderInto(camera, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
+            RenderInto(camera, 0, WindowSurface.Width, WindowSurface.Height);
             return;
         }
         if (target.IsReleased) return;
@@ -81,7 +81,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         RenderInto(camera, gpu.DrawTarget, gpu.Width, gpu.Height);
         gpu.Resolve();
         if (previousFramebuffer != 0) Rlgl.EnableFramebuffer(previousFramebuffer);
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        WindowSurface.RestoreViewport();
     }
 
     public bool ReadPixels(RenderTarget target, Texture destination)
@@ -118,7 +118,7 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
 
     private void RenderWindowCameras()
     {
-        int width = Raylib.GetRenderWidth(), height = Raylib.GetRenderHeight();
+        int width = WindowSurface.Width, height = WindowSurface.Height;
         uint framebuffer = 0;
         bool any = false;
         foreach (var camera in cameraOrder)

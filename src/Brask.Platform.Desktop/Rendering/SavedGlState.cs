@@ -39,6 +39,6 @@ internal readonly struct SavedGlState
         Rlgl.SetMatrixModelView(modelview);
         if (framebuffer != 0) Rlgl.EnableFramebuffer(framebuffer);
         else Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        WindowSurface.RestoreViewport();
     }
 }

@@ -51,7 +51,7 @@ internal sealed class WindowTarget : IDisposable
         }
         var program = samples == 1 ? edgeFilter ??= new GpuProgram(null, EdgeFilterSource) : copy ??= new GpuProgram(null, CopySource);
         Rlgl.DisableFramebuffer();
-        Rlgl.Viewport(0, 0, Rlgl.GetFramebufferWidth(), Rlgl.GetFramebufferHeight());
+        WindowSurface.RestoreViewport();
         var texel = new Vector2(1f / target.Width, 1f / target.Height);
         Raylib.SetShaderValue(program.Shader, program.Location("texel"), texel, ShaderUniformDataType.Vec2);
         // The picture replaces what is on the window, alpha included, as drawing there directly would.
@@ -60,7 +60,7 @@ internal sealed class WindowTarget : IDisposable
         Raylib.BeginShaderMode(program.Shader);
         var texture = target.ColorTexture;
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(0, 0, Input.ScreenWidth, Input.ScreenHeight), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

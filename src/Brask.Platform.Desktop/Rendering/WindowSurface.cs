@@ -1,0 +1,18 @@
+using Raylib_cs;
+
+namespace BraskGame.Platform.Desktop;
+
+/// <summary>
+/// The window's own framebuffer, at its size of this frame. Raylib follows a resized window in its
+/// render size, while rlgl's framebuffer size keeps the size the window was opened with, so the
+/// window's viewport is always put back from the render size.
+/// </summary>
+internal static class WindowSurface
+{
+    public static int Width => Raylib.GetRenderWidth();
+
+    public static int Height => Raylib.GetRenderHeight();
+
+    /// <summary>The viewport over the whole window, for whatever framebuffer of the window's size is bound.</summary>
+    public static void RestoreViewport() => Rlgl.Viewport(0, 0, Width, Height);
+}

@@ -42,7 +42,7 @@ internal sealed class PhasedFrame
         phases.End(0);
         phases.Begin(1);
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(DesktopFrame.Background);
+        Raylib.ClearBackground(WindowSurface.Background);
         renderer.RenderScene(scene);
         phases.End(1);
         phases.Begin(2);

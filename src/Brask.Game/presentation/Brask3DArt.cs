@@ -13,6 +13,7 @@ public static partial class Brask3DArt
     public const int RenderLayer = 30;
     public const int CardSize = 512;
     public const int IconSize = 256;
+    public const float ArtFieldOfView = 31f;
 
     private static readonly MaterialFinish Finish = new(null, true, 0.68f, 0.68f, 0.72f, 0.72f, 2.2f);
     private static readonly Color Transparent = new(0.018f, 0.035f, 0.075f, 0f);
@@ -84,7 +85,7 @@ public static partial class Brask3DArt
         var camera = cameraObject.AddComponent<Camera>();
         camera.Enabled = false;
         camera.BackgroundColor = Transparent;
-        camera.FieldOfView = 31f;
+        camera.FieldOfView = ArtFieldOfView;
         camera.NearClip = 0.05f;
         camera.FarClip = 50f;
         camera.CullingMask = 1 << RenderLayer;

@@ -92,6 +92,7 @@ public sealed partial class BraskModernUI
         var rect = CenterRect(parent, "Button3D_" + label, position, size);
         var target = AddImage(rect, new Color(1f, 1f, 1f, 0.015f));
         var face = MakeRawImage(rect, Brask3DArt.Plate(color, false), Vector2.Zero, size);
+        face.UvRect = Brask3DArt.PlateFace(panel: false);
         face.SceneObject.Name = "Rendered3DButton";
         face.Color = Color.White;
         AddShadow(face, new Color(0f, 0f, 0f, 0.76f), new Vector2(7f, -8f));
@@ -128,6 +129,7 @@ public sealed partial class BraskModernUI
         var panel = CenterRect(parent, "Panel3D", position, size);
         AddImage(panel, new Color(1f, 1f, 1f, 0.01f)).RaycastTarget = false;
         var face = MakeRawImage(panel, Brask3DArt.Plate(color, true), Vector2.Zero, size);
+        face.UvRect = Brask3DArt.PlateFace(panel: true);
         face.SceneObject.Name = "Rendered3DPanel";
         face.Color = Color.White;
         AddShadow(face, new Color(0f, 0f, 0f, 0.72f), new Vector2(8f, -9f));

@@ -59,6 +59,8 @@ public sealed partial class BraskModernUI
         if (frontEnd == null) return;
         var current = frontEnd.CurrentPage;
         bool inBattle = current == BraskFrontEnd.Page.Battle;
+        // In battle the canvas is the battle camera's heads-up display, over its picture only.
+        if (canvas != null) canvas.Camera = inBattle ? battleBootstrap?.cam : null;
         if (battleRoot != null && battleRoot.SceneObject.ActiveSelf != inBattle) battleRoot.SceneObject.SetActive(inBattle);
         if (!inBattle && resultPanel is { SceneObject.ActiveSelf: true }) resultPanel.SceneObject.SetActive(false);
         if ((int)current != lastPage) BuildPage();

@@ -17,7 +17,7 @@ public sealed partial class BraskPrototypeBootstrap
     public static readonly Vector3 CameraTarget = new(0f, 0.48f, 0.95f);
     public const float CameraFieldOfView = 43f;
 
-    /// <summary>The narrowest screen (width over height) that the 43-degree view frames whole; taller ones widen the view.</summary>
+    /// <summary>The narrowest screen (width over height) that the 43-degree view frames whole; taller ones widen the view, wider ones get a column of this aspect.</summary>
     public const float ReferenceAspect = 9f / 16f;
 
     private static readonly string[] NaturalGroundWords = ["Terrain", "Tree", "Rock", "Sand", "Ground", "RiverBank"];
@@ -61,6 +61,8 @@ public sealed partial class BraskPrototypeBootstrap
         camera.MakeMain();
         camera.Transform.Position = CameraPosition;
         camera.Transform.LookAt(CameraTarget);
+        // A screen wider than the reference shows the portrait field whole, in a centred column.
+        camera.MaxAspect = ReferenceAspect;
         camera.FieldOfView = FieldOfViewFor(camera.Aspect);
         camera.NearClip = 0.1f;
         camera.FarClip = 105f;

@@ -34,7 +34,7 @@ public sealed partial class BraskPrototypeBootstrap
         Gui.Skin.ButtonFontSize = 16;
         Gui.Skin.LabelFontSize = 18;
         Gui.Skin.BoxFontSize = 16;
-        var (width, height) = BraskGuiScale.Apply();
+        var (width, height) = cam is { IsRemoved: false } battleCamera ? BraskGuiScale.Apply(battleCamera.PixelRect) : BraskGuiScale.Apply();
         RefreshIdentityTexts();
         string versus = matchIdentity == null || string.IsNullOrWhiteSpace(versusLabel) ? DetectingLocation : versusLabel;
         Gui.Label(new Rect(20f, 15f, 900f, 40f), ClockText(match, versus));

@@ -43,12 +43,13 @@ public sealed partial class BraskPrototypeBootstrap
 
     /// <summary>
     /// Where a tap at a screen point lands on the ground plane, or why it cannot land: in the card
-    /// bar, or off the ground (its ray never meets it).
+    /// bar, or off the ground (beside the camera's picture, or its ray never meets the ground).
     /// </summary>
     public static DeployRefusal TapRefusal(Camera camera, Vector2 screenPoint, float screenHeight, out Vector3 ground)
     {
         ground = default;
         if (screenHeight - screenPoint.Y < CardBarHeight(screenHeight)) return DeployRefusal.CardBar;
+        if (!camera.PixelRect.Contains(screenPoint.X, screenPoint.Y)) return DeployRefusal.OffField;
         return camera.ScreenPointToRay(screenPoint).TryIntersectHorizontalPlane(0f, out ground) ? DeployRefusal.None : DeployRefusal.OffField;
     }
 

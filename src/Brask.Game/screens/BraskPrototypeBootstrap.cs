@@ -167,7 +167,8 @@ public sealed partial class BraskPrototypeBootstrap : Component
 
     /// <summary>
     /// Where a tap at a screen point (pixels from the top-left corner) lands on the ground plane,
-    /// or false when it falls in the card bar or its ray never meets the ground.
+    /// or false when it falls in the card bar, beside the camera's picture, or its ray never meets
+    /// the ground.
     /// </summary>
     public static bool TryGetDeployPoint(Camera camera, Vector2 screenPoint, float screenHeight, out Vector3 ground) =>
         TapRefusal(camera, screenPoint, screenHeight, out ground) == DeployRefusal.None;

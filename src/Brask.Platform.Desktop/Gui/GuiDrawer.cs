@@ -3,7 +3,7 @@ using Raylib_cs;
 
 namespace BraskGame.Platform.Desktop;
 
-/// <summary>Draws the immediate-mode GUI's recorded commands in a plain dark skin, at the recording's scale.</summary>
+/// <summary>Draws the immediate-mode GUI's recorded commands in a plain dark skin, at the recording's scale and origin.</summary>
 public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
 {
     private const float Padding = 4f;
@@ -15,11 +15,13 @@ public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
     private static readonly Color FocusBorder = new(1f, 0.72f, 0.18f, 1f);
     private readonly List<TextLine> lines = new();
 
-    public void Draw(IReadOnlyList<GuiCommand> commands, float realTime, float scale = 1f)
+    /// <param name="origin">The screen pixel where GUI pixel (0, 0) is drawn.</param>
+    public void Draw(IReadOnlyList<GuiCommand> commands, float realTime, float scale = 1f, Vector2 origin = default)
     {
+        bool placed = scale == 1f && origin == Vector2.Zero;
         for (int i = 0; i < commands.Count; i++)
         {
-            var command = scale == 1f ? commands[i] : Scaled(commands[i], scale);
+            var command = placed ? commands[i] : OnScreen(commands[i], scale, origin);
             switch (command.Kind)
             {
                 case GuiCommandKind.Box:
@@ -75,12 +77,12 @@ public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
         Raylib.DrawRectangleLinesEx(rectangle, 1f, DesktopColors.ToRaylib(border));
     }
 
-    private static GuiCommand Scaled(GuiCommand command, float scale)
+    private static GuiCommand OnScreen(GuiCommand command, float scale, Vector2 origin)
     {
         var r = command.Rect;
         return command with
         {
-            Rect = new Rect(r.X * scale, r.Y * scale, r.Width * scale, r.Height * scale),
+            Rect = new Rect(origin.X + r.X * scale, origin.Y + r.Y * scale, r.Width * scale, r.Height * scale),
             FontSize = Math.Max(1, (int)MathF.Round(command.FontSize * scale)),
         };
     }

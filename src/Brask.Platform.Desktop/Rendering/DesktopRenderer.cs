@@ -124,12 +124,30 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         foreach (var camera in cameraOrder)
         {
             if (camera.TargetTexture != null) continue;
-            if (!any) framebuffer = windowTarget.Begin(width, height, Graphics.Display.AntiAliasing, Options.UseEdgeFilter);
+            if (!any) framebuffer = BeginWindowPicture(camera, width, height);
             any = true;
             RenderInto(camera, framebuffer, width, height);
         }
         if (any && framebuffer != 0) windowTarget.Present();
     }
+
+    /// <summary>
+    /// The framebuffer the window's cameras draw into this frame. The picture drawn off the window
+    /// replaces the whole window, so where the first camera leaves a part of it, the part is
+    /// cleared as the window is.
+    /// </summary>
+    private uint BeginWindowPicture(Camera first, int width, int height)
+    {
+        uint framebuffer = windowTarget.Begin(width, height, Graphics.Display.AntiAliasing, Options.UseEdgeFilter);
+        if (framebuffer == 0 || Covers(first.PixelRectIn(width, height), width, height)) return framebuffer;
+        Rlgl.EnableFramebuffer(framebuffer);
+        var background = WindowSurface.Background;
+        Rlgl.ClearColor(background.R, background.G, background.B, background.A);
+        Rlgl.ClearScreenBuffers();
+        return framebuffer;
+    }
+
+    private static bool Covers(Rect rect, int width, int height) => rect.X <= 0f && rect.Y <= 0f && rect.Width >= width && rect.Height >= height;
 
     private OffscreenTarget TargetFor(RenderTarget target)
     {
@@ -140,9 +158,10 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         return created;
     }
 
-    /// <summary>One camera's render into a framebuffer (0: the window's), its steps in the order they run.</summary>
-    private void RenderInto(Camera camera, uint framebuffer, int width, int height)
+    /// <summary>One camera's render into a framebuffer (0: the window's) of this size, its steps in the order they run.</summary>
+    private void RenderInto(Camera camera, uint framebuffer, int surfaceWidth, int surfaceHeight)
     {
+        var area = camera.PixelRectIn(surfaceWidth, surfaceHeight);
         Rlgl.DrawRenderBatchActive();
         var saved = SavedGlState.Capture();
         var rendering = SceneRendering.Of(camera.Scene);
@@ -158,13 +177,13 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         // A software rasterizer draws the shadow maps while the surfaces are gathered.
         drawer.Flush();
 
-        surfaces.Collect(rendering, camera, height);
+        surfaces.Collect(rendering, camera, (int)area.Height);
         surfaces.ChooseFeatures(settings, shadowLight, shadows.Map.HardwareCompare);
         var view = camera.ViewMatrix;
-        var projection = camera.ProjectionMatrix(height > 0 ? (float)width / height : 1f);
+        var projection = camera.ProjectionMatrix(area.Height > 0f ? area.Width / area.Height : 1f);
         surfacePass.Begin(programsThisRender, settings, camera, view * projection, shadowLight != null ? shadows.Map : null);
 
-        BeginTarget(camera, framebuffer, width, height);
+        BeginTarget(camera, framebuffer, area, Covers(area, surfaceWidth, surfaceHeight), surfaceHeight);
         surfacePass.Draw(surfaces.Opaque, surfaces.Instances);
         BeginBlending();
         Stats.DrawCalls += TrailDrawer.Draw(rendering.Trails, camera, view, projection);
@@ -188,15 +207,23 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
         else programsThisRender = surfacePrograms.Live;
     }
 
-    private static void BeginTarget(Camera camera, uint framebuffer, int width, int height)
+    /// <summary>Binds the framebuffer and clears the camera's area of it (GL counts rows from the bottom).</summary>
+    private static void BeginTarget(Camera camera, uint framebuffer, Rect area, bool wholeSurface, int surfaceHeight)
     {
         if (framebuffer == 0) Rlgl.DisableFramebuffer();
         else Rlgl.EnableFramebuffer(framebuffer);
-        Rlgl.Viewport(0, 0, width, height);
+        int x = (int)area.X, y = surfaceHeight - (int)(area.Y + area.Height), width = (int)area.Width, height = (int)area.Height;
+        Rlgl.Viewport(x, y, width, height);
         var clear = camera.BackgroundColor;
         Rlgl.ClearColor(Color.ToByte(clear.R), Color.ToByte(clear.G), Color.ToByte(clear.B), Color.ToByte(clear.A));
         Rlgl.EnableDepthMask();
+        if (!wholeSurface)
+        {
+            Rlgl.EnableScissorTest();
+            Rlgl.Scissor(x, y, width, height);
+        }
         Rlgl.ClearScreenBuffers();
+        if (!wholeSurface) Rlgl.DisableScissorTest();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         Rlgl.DisableColorBlend();

@@ -7,8 +7,11 @@ namespace BraskGame.Platform.Desktop;
 /// render size, while rlgl's framebuffer size keeps the size the window was opened with, so the
 /// window's viewport is always put back from the render size.
 /// </summary>
-internal static class WindowSurface
+public static class WindowSurface
 {
+    /// <summary>What the window shows where nothing is drawn.</summary>
+    public static readonly Raylib_cs.Color Background = new(14, 22, 38, 255);
+
     public static int Width => Raylib.GetRenderWidth();
 
     public static int Height => Raylib.GetRenderHeight();

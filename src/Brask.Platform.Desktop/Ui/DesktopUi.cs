@@ -37,7 +37,7 @@ public sealed class DesktopUi : IDisposable
         float realTime = (float)Raylib.GetTime();
         canvasDrawer!.Draw(canvases, scene.FindComponent<UiEventSystem>()?.FocusedField, realTime);
         var recorder = Gui.Current;
-        if (recorder.Frame == Input.FrameNumber) guiDrawer!.Draw(recorder.Commands, realTime, recorder.Scale);
+        if (recorder.Frame == Input.FrameNumber) guiDrawer!.Draw(recorder.Commands, realTime, recorder.Scale, recorder.Origin);
     }
 
     public void Dispose()

@@ -9,8 +9,6 @@ namespace BraskGame.Platform.Desktop;
 /// </summary>
 public sealed class DesktopFrame : IDisposable
 {
-    public static readonly Raylib_cs.Color Background = new(14, 22, 38, 255);
-
     private readonly Action draw;
     private Scene? drawing;
     private Action? beforePresent;
@@ -50,7 +48,7 @@ public sealed class DesktopFrame : IDisposable
     {
         var scene = drawing!;
         Raylib.BeginDrawing();
-        Raylib.ClearBackground(Background);
+        Raylib.ClearBackground(WindowSurface.Background);
         Renderer.RenderScene(scene);
         Ui.DrawOverlay(scene);
         if (beforePresent != null)

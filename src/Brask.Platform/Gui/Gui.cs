@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace BraskGame.Platform;
 
 /// <summary>
@@ -22,6 +23,13 @@ public static class Gui
     {
         get => Current.Scale;
         set => Current.Scale = value;
+    }
+
+    /// <summary>The screen pixel where GUI pixel (0, 0) is drawn for this frame; the screen's corner unless a component sets it.</summary>
+    public static Vector2 Origin
+    {
+        get => Current.Origin;
+        set => Current.Origin = value;
     }
 
     public static void Box(Rect rect, string title) => Recorder().Box(rect, title);

@@ -1,3 +1,4 @@
+using System.Numerics;
 namespace BraskGame.Platform;
 
 /// <summary>
@@ -27,6 +28,9 @@ public sealed class GuiRecorder
         set => scale = float.IsFinite(value) && value > 0f ? value : 1f;
     }
 
+    /// <summary>The screen pixel where GUI pixel (0, 0) is drawn, and from which the pointer is read back; the screen's corner unless a component sets it.</summary>
+    public Vector2 Origin { get; set; }
+
     public IReadOnlyList<GuiCommand> Commands => commands;
 
     /// <summary>The input frame this recording belongs to; a new frame starts a new recording.</summary>
@@ -55,8 +59,8 @@ public sealed class GuiRecorder
     /// <summary>Records a button; true in the frame the pointer went down inside it.</summary>
     public bool Button(Rect rect, string text)
     {
-        var position = input.PointerPosition / scale;
-        var press = input.PressPosition / scale;
+        var position = ToGui(input.PointerPosition);
+        var press = ToGui(input.PressPosition);
         bool hovered = rect.Contains(position.X, position.Y);
         bool pressed = input.PointerPressedThisFrame && rect.Contains(press.X, press.Y);
         if (pressed) pressClaimed = true;
@@ -85,11 +89,13 @@ public sealed class GuiRecorder
         return new Rect(area.X + (area.Width - fittedWidth) * 0.5f, area.Y + (area.Height - fittedHeight) * 0.5f, fittedWidth, fittedHeight);
     }
 
+    private Vector2 ToGui(Vector2 screenPoint) => (screenPoint - Origin) / scale;
+
     private string Field(Rect rect, string text, int maxLength, char? mask)
     {
         text ??= "";
         int id = nextFieldId++;
-        var press = input.PressPosition / scale;
+        var press = ToGui(input.PressPosition);
         if (input.PointerPressedThisFrame && rect.Contains(press.X, press.Y))
         {
             focusedField = id;

@@ -44,11 +44,36 @@ public sealed class Camera : Component
         }
     }
 
-    public int PixelWidth => TargetTexture?.Width ?? Input.ScreenWidth;
+    /// <summary>
+    /// The widest picture, width over height, that the camera draws: on a wider surface it draws a
+    /// column of this aspect, as high as the surface and centred on it. No limit unless set.
+    /// </summary>
+    public float MaxAspect { get; set; } = float.PositiveInfinity;
 
-    public int PixelHeight => TargetTexture?.Height ?? Input.ScreenHeight;
+    /// <summary>Where the camera draws: in pixels from the top-left corner of its target, or of the screen when it has none.</summary>
+    public Rect PixelRect => TargetTexture is { } target ? PixelRectIn(target.Width, target.Height) : PixelRectIn(Input.ScreenWidth, Input.ScreenHeight);
 
-    public float Aspect => PixelHeight > 0 ? (float)PixelWidth / PixelHeight : 1f;
+    public int PixelWidth => (int)PixelRect.Width;
+
+    public int PixelHeight => (int)PixelRect.Height;
+
+    /// <summary>Where the camera draws on a surface of this size: all of it, or the centred column that <see cref="MaxAspect"/> allows.</summary>
+    public Rect PixelRectIn(int surfaceWidth, int surfaceHeight)
+    {
+        int width = surfaceWidth;
+        if (MaxAspect > 0f && surfaceWidth > surfaceHeight * MaxAspect)
+            width = Math.Max(1, (int)MathF.Round(surfaceHeight * MaxAspect));
+        return new Rect((surfaceWidth - width) / 2, 0f, width, surfaceHeight);
+    }
+
+    public float Aspect
+    {
+        get
+        {
+            var rect = PixelRect;
+            return rect.Height > 0f ? rect.Width / rect.Height : 1f;
+        }
+    }
 
     public bool Sees(int layer) => (CullingMask & (1 << layer)) != 0;
 
@@ -78,11 +103,14 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// The ray from the camera through a point of its picture, in pixels from the top-left
-    /// corner (x right, y down), the way pointer positions are given.
+    /// The ray from the camera through a point of the screen, in pixels from the top-left corner
+    /// (x right, y down), the way pointer positions are given.
     /// </summary>
-    public Ray ScreenPointToRay(Vector2 screenPoint) =>
-        ViewportPointToRay(new Vector2(screenPoint.X / Math.Max(1, PixelWidth), screenPoint.Y / Math.Max(1, PixelHeight)));
+    public Ray ScreenPointToRay(Vector2 screenPoint)
+    {
+        var rect = PixelRect;
+        return ViewportPointToRay(new Vector2((screenPoint.X - rect.X) / Math.Max(1f, rect.Width), (screenPoint.Y - rect.Y) / Math.Max(1f, rect.Height)));
+    }
 
     /// <summary>The ray through a point of the picture given as 0..1 from the top-left corner.</summary>
     public Ray ViewportPointToRay(Vector2 viewportPoint)
@@ -94,15 +122,16 @@ public sealed class Camera : Component
     }
 
     /// <summary>
-    /// A world point's place in the picture: x and y in pixels from the top-left corner, z its
+    /// A world point's place on the screen: x and y in pixels from the top-left corner, z its
     /// distance ahead of the camera (negative behind it).
     /// </summary>
     public Vector3 WorldToScreenPoint(Vector3 worldPoint)
     {
+        var rect = PixelRect;
         var clip = Vector4.Transform(new Vector4(worldPoint, 1f), ViewMatrix * ProjectionMatrix(Aspect));
         float depth = Vector3.Transform(worldPoint, ViewMatrix).Z;
         if (MathF.Abs(clip.W) < 1e-6f) return new Vector3(float.NaN, float.NaN, depth);
-        return new Vector3((clip.X / clip.W * 0.5f + 0.5f) * PixelWidth, (0.5f - clip.Y / clip.W * 0.5f) * PixelHeight, depth);
+        return new Vector3(rect.X + (clip.X / clip.W * 0.5f + 0.5f) * rect.Width, rect.Y + (0.5f - clip.Y / clip.W * 0.5f) * rect.Height, depth);
     }
 
     /// <summary>Renders this camera once, now, into its target (or the window when it has none).</summary>

@@ -13,10 +13,19 @@ public sealed class UiCanvas : Component
 
     public int SortingOrder { get; set; }
 
+    /// <summary>
+    /// When set, the canvas covers that camera's picture on the screen instead of the whole screen,
+    /// as a heads-up display over it; a camera drawing into a texture is not followed.
+    /// </summary>
+    public Camera? Camera { get; set; }
+
+    /// <summary>Where the canvas lies on the screen at the last layout, in pixels from the top-left corner.</summary>
+    public Rect ScreenArea { get; private set; }
+
     /// <summary>Pixels per canvas unit at the last layout.</summary>
     public float ScaleFactor { get; private set; } = 1f;
 
-    /// <summary>The canvas's own rectangle: the whole screen, in canvas units.</summary>
+    /// <summary>The canvas's own rectangle: its screen area, in canvas units.</summary>
     public CanvasBounds RootBounds { get; private set; }
 
     public int ScreenWidth { get; private set; }
@@ -33,8 +42,9 @@ public sealed class UiCanvas : Component
     {
         ScreenWidth = screenWidth;
         ScreenHeight = screenHeight;
-        ScaleFactor = GetComponent<UiCanvasScaler>() is { Enabled: true } scaler ? scaler.ScaleFor(screenWidth, screenHeight) : 1f;
-        RootBounds = new CanvasBounds(0f, 0f, screenWidth / ScaleFactor, screenHeight / ScaleFactor);
+        var area = ScreenArea = AreaOn(screenWidth, screenHeight);
+        ScaleFactor = GetComponent<UiCanvasScaler>() is { Enabled: true } scaler ? scaler.ScaleFor((int)area.Width, (int)area.Height) : 1f;
+        RootBounds = new CanvasBounds(0f, 0f, area.Width / ScaleFactor, area.Height / ScaleFactor);
         entries.Clear();
         Visit(SceneObject, RootBounds);
     }
@@ -50,11 +60,14 @@ public sealed class UiCanvas : Component
         return null;
     }
 
+    private Rect AreaOn(int screenWidth, int screenHeight) =>
+        Camera is { IsRemoved: false, TargetTexture: null } camera ? camera.PixelRectIn(screenWidth, screenHeight) : new Rect(0f, 0f, screenWidth, screenHeight);
+
     private void Visit(SceneObject node, CanvasBounds bounds)
     {
         var rect = node == SceneObject ? null : node.GetComponent<UiRect>();
         if (rect != null) bounds = rect.PlaceIn(bounds);
-        var screenRect = UiLayout.ToScreen(bounds, ScaleFactor, ScreenHeight);
+        var screenRect = UiLayout.ToScreen(bounds, ScaleFactor, ScreenArea);
         if (rect != null)
         {
             rect.Bounds = bounds;

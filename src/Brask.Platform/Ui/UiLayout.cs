@@ -15,10 +15,10 @@ public static class UiLayout
         parent.MinX + parent.Width * anchorMax.X + offsetMax.X,
         parent.MinY + parent.Height * anchorMax.Y + offsetMax.Y);
 
-    /// <summary>Canvas units (y up) to screen pixels (y down from the top-left).</summary>
-    public static Rect ToScreen(CanvasBounds bounds, float scaleFactor, float screenHeight) => new(
-        bounds.MinX * scaleFactor,
-        screenHeight - bounds.MaxY * scaleFactor,
+    /// <summary>Canvas units (y up from the area's bottom edge) to screen pixels (y down from the screen's top-left).</summary>
+    public static Rect ToScreen(CanvasBounds bounds, float scaleFactor, Rect area) => new(
+        area.X + bounds.MinX * scaleFactor,
+        area.Y + area.Height - bounds.MaxY * scaleFactor,
         bounds.Width * scaleFactor,
         bounds.Height * scaleFactor);
 

@@ -28,6 +28,38 @@ public sealed class CanvasUiWindowTests(WindowFixture window)
         Assert.True(seen.opaqueMiddle > 300, $"opaque samples in the middle: {seen.opaqueMiddle} of 625");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void The_face_shown_of_a_plate_picture_is_the_part_the_plate_covers_so_the_plate_fills_its_rectangle(bool panel)
+    {
+        var (face, covered) = window.Run(() =>
+        {
+            using var frames = new GameFrames();
+            frames.Load(static _ => { });
+            Brask3DArt.Plates.Clear();
+            var plate = Brask3DArt.Plate(BraskModernUI.Panel, panel);
+            int left = plate.Width, top = plate.Height, right = -1, bottom = -1;
+            for (int y = 0; y < plate.Height; y++)
+                for (int x = 0; x < plate.Width; x++)
+                {
+                    if (plate.GetPixel(x, y).A < 0.5f) continue;
+                    left = Math.Min(left, x);
+                    right = Math.Max(right, x);
+                    top = Math.Min(top, y);
+                    bottom = Math.Max(bottom, y);
+                }
+            var uv = Brask3DArt.PlateFace(panel);
+            var shown = new Rect(uv.X * plate.Width, uv.Y * plate.Height, uv.Width * plate.Width, uv.Height * plate.Height);
+            return (shown, new Rect(left, top, right + 1 - left, bottom + 1 - top));
+        });
+        Assert.True(covered.Width < 0.9f * Brask3DArt.PlateWidth, $"the plate leaves a margin in its picture: {covered}");
+        Assert.InRange(face.X - covered.X, -1.5f, 1.5f);
+        Assert.InRange(face.Y - covered.Y, -1.5f, 1.5f);
+        Assert.InRange(face.XMax - covered.XMax, -1.5f, 1.5f);
+        Assert.InRange(face.YMax - covered.YMax, -1.5f, 1.5f);
+    }
+
     [Fact]
     public void The_menu_shows_the_gold_title_and_the_chips_and_a_click_through_plays_a_practice_battle_back_to_the_menu()
     {

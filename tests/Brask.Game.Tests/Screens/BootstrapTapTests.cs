@@ -86,6 +86,36 @@ public sealed class BootstrapTapTests : BootstrapFixture
         Assert.True(match.playerEnergy < match.maxEnergy - 1f, "a tap beside the control deploys");
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(900, 900)]
+    public void On_a_wide_window_the_field_is_a_centred_column_a_tap_lands_where_it_aims_and_a_tap_beside_it_deploys_nothing(int width, int height)
+    {
+        UseScreen(width, height);
+        var bootstrap = StartBattle();
+        var match = bootstrap.match!;
+        var camera = bootstrap.cam!;
+        var column = camera.PixelRect;
+        Assert.Equal(height, column.Height);
+        Assert.Equal(height * 9f / 16f, column.Width, 0);
+        Assert.Equal(width / 2f, column.X + column.Width / 2f, 0);
+        match.SelectUnit(match.PlayerDeck.Hand.First(kind => kind != UnitKind.MissileStrike));
+        match.playerEnergy = match.maxEnergy;
+
+        Pointer.QueueTap(column.X / 2f, height * 0.5f);
+        Frame();
+        Assert.Empty(Units(match));
+
+        var aimed = new Vector3(-1.5f, 0f, -2f);
+        var onScreen = camera.WorldToScreenPoint(aimed);
+        Assert.InRange(onScreen.X, column.X, column.XMax);
+        Pointer.QueueTap(onScreen.X, onScreen.Y);
+        Frame();
+        var unit = Assert.Single(Units(match));
+        Assert.Equal(aimed.X, unit.Transform.Position.X, 2);
+        Assert.Equal(aimed.Z, unit.Transform.Position.Z, 2);
+    }
+
     [Fact]
     public void Taps_after_the_match_has_ended_deploy_nothing()
     {

@@ -104,9 +104,11 @@ public sealed class HudTests : FrontEndScreen
     }
 
     [Theory]
-    [InlineData(1080, 1920, 1080f, 1920f)]
-    [InlineData(540, 960, 800f, 1422.2222f)]
-    public void The_hand_and_the_next_card_sit_along_the_bottom_of_the_gui(int screenWidth, int screenHeight, float guiWidth, float guiHeight)
+    [InlineData(1080, 1920, 1080f, 1920f, 0f, 1f)]
+    [InlineData(540, 960, 800f, 1422.2222f, 0f, 0.675f)]
+    // A landscape window: the HUD sits in the battle's centred 405-pixel column.
+    [InlineData(1280, 720, 800f, 1422.2222f, 437f, 0.50625f)]
+    public void The_hand_and_the_next_card_sit_along_the_bottom_of_the_gui(int screenWidth, int screenHeight, float guiWidth, float guiHeight, float guiLeft, float scale)
     {
         Input.ScreenWidth = screenWidth;
         Input.ScreenHeight = screenHeight;
@@ -116,7 +118,8 @@ public sealed class HudTests : FrontEndScreen
         for (int i = 0; i < 4; i++) Assert.Equal(16, At(GuiCommandKind.Button, BraskPrototypeBootstrap.HandCardRect(i, guiWidth, guiHeight)).FontSize);
         var next = Single(GuiCommandKind.Box, "NEXT\nArmoredVehicle\n4");
         Assert.Equal(new Rect(158f * 4f + 25f, guiHeight - 100f, 100f, 62f), next.Rect);
-        Assert.Equal(screenWidth / guiWidth, Gui.Current.Scale, 4);
+        Assert.Equal(scale, Gui.Current.Scale, 4);
+        Assert.Equal(new System.Numerics.Vector2(guiLeft, 0f), Gui.Current.Origin);
     }
 
     [Fact]

@@ -145,6 +145,32 @@ public sealed class ModernUiTests : BattleFixture
     }
 
     [Fact]
+    public void On_a_landscape_screen_the_battle_layer_covers_the_battle_camera_column_and_the_menu_the_whole_screen()
+    {
+        var savedInput = Input.State;
+        Input.State = new InputState { ScreenWidth = 1280, ScreenHeight = 720 };
+        try
+        {
+            Scene.Frame(FrameTime);
+            Assert.Equal(new Rect(0f, 0f, 1280f, 720f), ui.canvas!.ScreenArea);
+
+            frontEnd.StartBattle();
+            for (int i = 0; i < 3; i++) Scene.Frame(FrameTime);
+            UiSystem.LayOut(Scene, 1280, 720);
+
+            var camera = frontEnd.GetComponent<BraskPrototypeBootstrap>()!.cam!;
+            Assert.Same(camera, ui.canvas.Camera);
+            Assert.Equal(new Rect(437f, 0f, 405f, 720f), camera.PixelRect);
+            Assert.Equal(camera.PixelRect, ui.battleRoot!.ScreenRect);
+            Assert.InRange(ui.cardButtons[0].GetComponent<UiRect>()!.ScreenRect.X, 437f, 437f + 405f);
+        }
+        finally
+        {
+            Input.State = savedInput;
+        }
+    }
+
+    [Fact]
     public void Choosing_a_card_selects_it_and_the_result_panel_follows_the_outcome()
     {
         frontEnd.StartBattle();

@@ -37,6 +37,19 @@ public sealed class GuiRecorderTests
         Assert.Equal(new Rect(50f, 200f, 100f, 48f), Assert.Single(gui.Commands).Rect);
     }
 
+    [Theory]
+    [InlineData(440f + 40f, 110f, true)]
+    [InlineData(40f, 110f, false)]
+    public void A_gui_moved_to_an_area_of_the_screen_reads_the_pointer_from_the_area_corner(float x, float y, bool expected)
+    {
+        gui.Scale = 0.5f;
+        gui.Origin = new System.Numerics.Vector2(440f, 0f);
+        input.QueueTap(x, y);
+        NextFrame();
+        Assert.Equal(expected, gui.Button(new Rect(50f, 200f, 100f, 48f), "PLAY"));
+        Assert.Equal(new Rect(50f, 200f, 100f, 48f), Assert.Single(gui.Commands).Rect);
+    }
+
     [Fact]
     public void Controls_record_what_they_show_with_the_skin_font_sizes()
     {

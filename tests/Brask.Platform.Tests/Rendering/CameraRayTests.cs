@@ -76,6 +76,41 @@ public sealed class CameraRayTests
         Assert.InRange(rival.Y, 0f, Height * 0.4f);
     }
 
+    [Theory]
+    [InlineData(540, 960, 0f, 540f)]
+    [InlineData(1280, 720, 437f, 405f)]
+    [InlineData(720, 720, 157f, 405f)]
+    [InlineData(450, 1000, 0f, 450f)]
+    public void A_camera_with_a_widest_aspect_draws_a_centred_full_height_column_on_a_wider_surface(int width, int height, float x, float columnWidth)
+    {
+        var camera = BattleCamera();
+        camera.MaxAspect = 9f / 16f;
+
+        Assert.Equal(new Rect(x, 0f, columnWidth, height), camera.PixelRectIn(width, height));
+    }
+
+    [Theory]
+    [InlineData(4f, 0f, -9f)]
+    [InlineData(-3f, 0f, 6.3f)]
+    [InlineData(2.5f, 1.5f, -2f)]
+    public void In_a_column_a_point_is_drawn_and_hit_where_a_screen_of_the_column_alone_shows_it_moved_by_the_column(float x, float y, float z)
+    {
+        var wide = BattleCamera();
+        wide.MaxAspect = 9f / 16f;
+        wide.TargetTexture = new RenderTarget(1280, 720);
+        var column = BattleCamera();
+        column.TargetTexture = new RenderTarget(405, 720);
+        var world = new Vector3(x, y, z);
+
+        var onWide = wide.WorldToScreenPoint(world);
+        var onColumn = column.WorldToScreenPoint(world);
+
+        Assert.Equal(onColumn.X + 437f, onWide.X, 2);
+        Assert.Equal(onColumn.Y, onWide.Y, 2);
+        Assert.True(wide.ScreenPointToRay(new Vector2(onWide.X, onWide.Y)).TryIntersectHorizontalPlane(y, out var hit));
+        Assert.True(Vector3.Distance(world, hit) < 1e-3f, $"expected {world}, hit {hit}");
+    }
+
     private static Camera BattleCamera()
     {
         var scene = new Scene();

@@ -46,11 +46,15 @@ public sealed class UiLayoutTests
         Assert.Equal(expected, UiLayout.ScaleFactor(540f, 600f, 1080f, 1920f, match), 5);
     }
 
-    [Fact]
-    public void Canvas_units_map_to_screen_pixels_with_y_flipped()
+    [Theory]
+    [InlineData(0f, 0f, 540f, 1000f, 400f, 0f)]
+    // An area in the middle of a wider screen, as a canvas over a camera's column: moved by its corner.
+    [InlineData(320f, 0f, 640f, 1000f, 720f, 0f)]
+    [InlineData(0f, 100f, 540f, 1000f, 400f, 100f)]
+    public void Canvas_units_map_to_screen_pixels_of_the_area_with_y_flipped(float areaX, float areaY, float areaWidth, float areaHeight, float x, float y)
     {
-        var screen = UiLayout.ToScreen(new CanvasBounds(800f, 1900f, 1000f, 2000f), 0.5f, 1000f);
-        Assert.Equal(new Rect(400f, 0f, 100f, 50f), screen);
+        var screen = UiLayout.ToScreen(new CanvasBounds(800f, 1900f, 1000f, 2000f), 0.5f, new Rect(areaX, areaY, areaWidth, areaHeight));
+        Assert.Equal(new Rect(x, y, 100f, 50f), screen);
     }
 
     public static TheoryData<string, Action<UiRect>, float[]> RectEditCases => new()
@@ -112,6 +116,31 @@ public sealed class UiLayoutTests
         float centreY = (90f + 38f) * scale;
         var expected = new Rect(centreX - 70f * scale, centreY - 31f * scale, 140f * scale, 62f * scale);
         Assert.Equal(Round(expected), Round(chip.ScreenRect));
+    }
+
+    [Theory]
+    [InlineData(1280, 720, 437f, 405f)]
+    [InlineData(540, 960, 0f, 540f)]
+    public void A_canvas_over_a_camera_lays_out_in_the_camera_picture_alone(int width, int height, float columnX, float columnWidth)
+    {
+        var scene = new Scene();
+        var camera = scene.CreateObject("Camera").AddComponent<Camera>();
+        camera.MaxAspect = 9f / 16f;
+        var canvas = UiBuilder.Canvas(scene);
+        canvas.Camera = camera;
+        var bar = UiBuilder.Anchored(canvas.SceneObject, "CardBar", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, 300f));
+        var button = UiBuilder.Button(canvas.SceneObject, "Card", new(-375f, -30f), new(225f, 170f), null, Color.White);
+
+        canvas.LayOut(width, height);
+
+        float scale = columnWidth / 1080f;
+        Assert.Equal(scale, canvas.ScaleFactor, 3);
+        Assert.Equal(Round(new Rect(columnX, height - 300f * scale, columnWidth, 300f * scale)), Round(bar.ScreenRect));
+        var centre = new Vector2(columnX + columnWidth / 2f - 375f * scale, height / 2f + 30f * scale);
+        Assert.Same(button.TargetGraphic, canvas.Raycast(centre.X, centre.Y));
+        canvas.Camera = null;
+        canvas.LayOut(width, height);
+        Assert.Equal(Round(new Rect(0f, height - 300f * canvas.ScaleFactor, width, 300f * canvas.ScaleFactor)), Round(bar.ScreenRect));
     }
 
     [Fact]

@@ -7,13 +7,13 @@ namespace BraskGame.Bench;
 /// <summary>
 /// The game's own battle on screen: the bootstrap's arena and dressing, both bases, 40 live units
 /// fighting with their shots and effects (topped up as they die), and the bootstrap's battle HUD
-/// (immediate-mode labels, boxes and card buttons), in a 540 x 960 window without a frame-rate cap. The battle steps 1/60 s of
+/// (immediate-mode labels, boxes and card buttons), in a 540 x 960 window (or --size) without a frame-rate cap. The battle steps 1/60 s of
 /// game time per frame. Prints where a frame's time and managed bytes go, then the median and 95th
 /// percentile frame, draw calls per frame and managed bytes per steady-state frame (frames in which
 /// no unit spawned, nor in the frame before) as its last lines.
 ///
 /// Usage: dotnet run -c Release --project bench/Brask.Bench -- battle-render [--frames 600]
-///   [--units 40] [--warmup 900] [--alloc-types] [--shot picture.png]
+///   [--size 540x960] [--units 40] [--warmup 900] [--alloc-types] [--shot picture.png]
 ///   [--no-aa] [--no-shadows] [--hard-shadows] [--medium-shadows] [--hide Name,Name]
 /// (the last ones leave pieces out to see what each costs; --hide switches off the objects of
 /// those names once the battle is built, e.g. Arena_Polish_ROOT for the dressing).
@@ -21,14 +21,12 @@ namespace BraskGame.Bench;
 /// </summary>
 public static class BattleRenderBench
 {
-    private const int Width = BenchWindow.Width;
-    private const int Height = BenchWindow.Height;
     private const float FrameTime = 1f / 60f;
 
     public static int Run(string[] args)
     {
         var options = BattleRenderOptions.Parse(args);
-        return BenchWindow.Run("Brask battle render bench", () => Measure(options));
+        return BenchWindow.Run("Brask battle render bench", options.Width, options.Height, () => Measure(options));
     }
 
     private static int Measure(BattleRenderOptions options)
@@ -112,7 +110,7 @@ public static class BattleRenderBench
             Console.WriteLine("allocation samples in steady frames by type:");
             foreach (var line in sampler.Lines(15)) Console.WriteLine(line);
         }
-        Console.WriteLine($"battle-render: {run.Count} frames at {Width}x{Height}, software GL");
+        Console.WriteLine($"battle-render: {run.Count} frames at {options.Width}x{options.Height}, software GL");
         Console.WriteLine($"median frame: {run.Median:0.00} ms");
         Console.WriteLine($"95th percentile frame: {run.Percentile95:0.00} ms");
         Console.WriteLine($"draw calls per frame: {run.DrawCalls:0.#} ({run.DrawCalls - run.ShadowDrawCalls:0.#} surface + {run.ShadowDrawCalls:0.#} shadow; canvas and GUI batches are drawn by raylib and not counted)");

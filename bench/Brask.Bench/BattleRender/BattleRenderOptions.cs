@@ -9,18 +9,37 @@ internal sealed record BattleRenderOptions(int Frames, int Units, int Warmup, bo
     public ShadowQuality? Shadows { get; init; }
     public ShadowResolution? ShadowResolution { get; init; }
 
+    /// <summary>The window's size in pixels.</summary>
+    public int Width { get; init; } = BenchWindow.Width;
+    public int Height { get; init; } = BenchWindow.Height;
+
     /// <summary>Names of objects to switch off once the battle is built (for example the dressing's root).</summary>
     public string[] Hidden { get; init; } = [];
 
-    public static BattleRenderOptions Parse(string[] args) =>
-        new(RenderBench.Option(args, "--frames", 600), RenderBench.Option(args, "--units", 40),
+    public static BattleRenderOptions Parse(string[] args)
+    {
+        var (width, height) = Size(RenderBench.Value(args, "--size"));
+        return new(RenderBench.Option(args, "--frames", 600), RenderBench.Option(args, "--units", 40),
             RenderBench.Option(args, "--warmup", 900), args.Contains("--alloc-types"), RenderBench.Text(args, "--shot"))
         {
+            Width = width,
+            Height = height,
             NoAntiAliasing = args.Contains("--no-aa"),
             Shadows = args.Contains("--no-shadows") ? ShadowQuality.Disable : args.Contains("--hard-shadows") ? ShadowQuality.HardOnly : null,
             ShadowResolution = args.Contains("--medium-shadows") ? Platform.ShadowResolution.Medium : null,
             Hidden = RenderBench.Value(args, "--hide")?.Split(',', StringSplitOptions.RemoveEmptyEntries) ?? [],
         };
+    }
+
+    /// <summary>A size written WIDTHxHEIGHT (720x1280); the bench window's own when none is given.</summary>
+    private static (int Width, int Height) Size(string? text)
+    {
+        if (text == null) return (BenchWindow.Width, BenchWindow.Height);
+        var parts = text.Split('x');
+        if (parts.Length == 2 && int.TryParse(parts[0], out int width) && int.TryParse(parts[1], out int height) && width > 0 && height > 0)
+            return (width, height);
+        throw new ArgumentException($"--size takes WIDTHxHEIGHT, for example 720x1280, not '{text}'.");
+    }
 
     /// <summary>Puts the display overrides and hidden objects into effect.</summary>
     public void Apply(Scene scene)

@@ -13,11 +13,13 @@ internal sealed partial class VirtualScreen : IDisposable
 
     private VirtualScreen(Process? server) => this.server = server;
 
-    public static VirtualScreen EnsureDisplay()
+    /// <summary>A screen to open windows on: the one set, or a virtual one at least 1280 x 1024 and large enough for a window of this size.</summary>
+    public static VirtualScreen EnsureDisplay(int windowWidth = 0, int windowHeight = 0)
     {
         if (!string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) return new VirtualScreen(null);
         string display = FreeDisplay();
-        var info = new ProcessStartInfo("Xvfb", [display, "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+        string size = $"{Math.Max(1280, windowWidth)}x{Math.Max(1024, windowHeight)}x24";
+        var info = new ProcessStartInfo("Xvfb", [display, "-screen", "0", size, "-nolisten", "tcp"])
         {
             UseShellExecute = false,
             RedirectStandardError = true,

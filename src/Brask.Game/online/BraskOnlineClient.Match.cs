@@ -11,12 +11,11 @@ namespace BraskGame;
 /// </summary>
 public sealed partial class BraskOnlineClient
 {
-    public const string Player1Side = "player1";
-    public const string Player2Side = "player2";
-    public const string DrawSide = "draw";
+    public const string Player1Side = BraskSides.Player1;
+    public const string Player2Side = BraskSides.Player2;
+    public const string DrawSide = BraskSides.Draw;
     public const string MatchSavedText = "MATCH SAVED ON SERVER";
 
-    private const float CardLevelBonus = 0.08f;
     private const string IdleStatus = "idle";
 
     /// <summary>Hands one local play to the channel; it takes effect when the server relays it back.</summary>
@@ -66,7 +65,7 @@ public sealed partial class BraskOnlineClient
         string name = stats.kind.ToString();
         foreach (var card in cards)
         {
-            if (card != null && card.kind == name) return 1f + CardLevelBonus * (Math.Max(1, card.level) - 1);
+            if (card != null && card.kind == name) return BraskCards.LevelFactor(card.level);
         }
         return 1f;
     }

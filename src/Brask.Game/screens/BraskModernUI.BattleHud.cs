@@ -208,12 +208,7 @@ public sealed partial class BraskModernUI
             + (v.Note.Length > 0 ? "\n" + v.Note : ""));
 
     /// <summary>The reward line of a practice battle.</summary>
-    public static string PracticeReward(MatchOutcome outcome) => outcome switch
-    {
-        MatchOutcome.Draw => "+50 Coins • +40 XP",
-        MatchOutcome.RemoteWin => "+25 Coins • -10 Trophies • +25 XP",
-        _ => "+100 Coins • +25 Trophies • +80 XP",
-    };
+    public static string PracticeReward(MatchOutcome outcome) => BraskResultTexts.PracticeReward(outcome, " • ");
 
     private void SelectCard(int slot)
     {

@@ -134,7 +134,7 @@ public sealed partial class BraskPrototypeBootstrap
     /// <summary>Terrain, base pads, river, banks, bridges and roads, then the buildings and props along the sides.</summary>
     private void CreateGround()
     {
-        CreateArenaBox("Terrain_Base", new Vector3(0f, -0.42f, 0f), new Vector3(14.8f, 0.75f, 25.8f), new Color(0.105f, 0.13f, 0.1f));
+        CreateArenaBox("Terrain_Base", new Vector3(0f, -0.42f, 0f), new Vector3(2f * BraskArena.HalfWidth, 0.75f, 2f * BraskArena.HalfLength), new Color(0.105f, 0.13f, 0.1f));
         CreateArenaBox("Terrain_Player", new Vector3(0f, -0.04f, -5.75f), new Vector3(14.2f, 0.22f, 10.95f), new Color(0.26f, 0.34f, 0.21f));
         CreateArenaBox("Terrain_Enemy", new Vector3(0f, -0.04f, 5.75f), new Vector3(11.9f, 0.22f, 10.8f), new Color(0.22f, 0.29f, 0.18f));
         BuildBasePad(-8.15f, false);

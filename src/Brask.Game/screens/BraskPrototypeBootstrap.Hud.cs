@@ -174,12 +174,7 @@ public sealed partial class BraskPrototypeBootstrap
     {
         if (onlineMode) return OnlineRewardLine("Result validation by server...");
         if (PracticeBooksNothing) return PracticeSignedInLine;
-        return outcome switch
-        {
-            MatchOutcome.Draw => "+50 Coins  +40 XP",
-            MatchOutcome.RemoteWin => "+25 Coins  -10 Trophies  +25 XP",
-            _ => "+100 Coins  +25 Trophies  +80 XP",
-        };
+        return BraskResultTexts.PracticeReward(outcome, "  ");
     }
 
     private static BraskCachedText<(UnitKind Kind, bool Selected, int Level, int Cost, bool Low)> NewHandText() =>

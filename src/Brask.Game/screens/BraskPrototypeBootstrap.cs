@@ -201,12 +201,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         cardRewardMessage = string.Format(CultureInfo.InvariantCulture, CardRewardFormat, copies, kind);
     }
 
-    public static int CardCopiesFor(MatchOutcome outcome) => outcome switch
-    {
-        MatchOutcome.LocalWin => 3,
-        MatchOutcome.Draw => 2,
-        _ => 1,
-    };
+    public static int CardCopiesFor(MatchOutcome outcome) => BraskRewards.For(outcome).CardCopies;
 
     private void JoinOnlineMatch(IBraskOnlineClient client)
     {

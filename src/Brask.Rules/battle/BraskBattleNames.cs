@@ -6,7 +6,6 @@ namespace BraskGame;
 /// </summary>
 public static class BraskBattleNames
 {
-    private static readonly string[] kindNames = Enum.GetNames<UnitKind>();
     private static readonly UnitKind[] kindValues = Enum.GetValues<UnitKind>();
     private static readonly string[,] projectileNames = BuildProjectileNames();
 
@@ -26,22 +25,7 @@ public static class BraskBattleNames
     /// Reads a card name as sent on the wire: exactly a member name, with its case. Numbers,
     /// padded or differently cased names and flag lists are refused.
     /// </summary>
-    public static bool TryParseKind(string? text, out UnitKind kind)
-    {
-        if (!string.IsNullOrWhiteSpace(text))
-        {
-            for (int i = 0; i < kindNames.Length; i++)
-            {
-                if (string.Equals(kindNames[i], text, StringComparison.Ordinal))
-                {
-                    kind = kindValues[i];
-                    return true;
-                }
-            }
-        }
-        kind = UnitKind.Infantry;
-        return false;
-    }
+    public static bool TryParseKind(string? text, out UnitKind kind) => BraskCards.TryParse(text, out kind);
 
     private static string[,] BuildProjectileNames()
     {

@@ -6,7 +6,7 @@ namespace BraskGame;
 /// </summary>
 public sealed class BraskDeck
 {
-    public const int HandSize = 4;
+    public const int HandSize = BraskCards.HandSize;
 
     private readonly Queue<UnitKind> queue = new();
     private readonly List<UnitKind> hand = new(HandSize);

@@ -11,17 +11,13 @@ namespace BraskGame;
 public sealed class BraskEnemyAI : Component
 {
     public BraskMatchController? match;
-    public float maxEnergy = 10f;
-    public float energy = 5f;
-    public float energyRegenPerSecond = 0.36f;
+    public float maxEnergy = BraskMatchRules.MaxEnergy;
+    public float energy = BraskMatchRules.StartEnergy;
+    public float energyRegenPerSecond = BraskMatchRules.EnergyPerSecond;
     public float decisionIntervalMin = 1.2f;
     public float decisionIntervalMax = 2.8f;
     public float nextDecision;
-    public UnitKind[] deck =
-    {
-        UnitKind.Infantry, UnitKind.Sniper, UnitKind.Tank, UnitKind.Helicopter,
-        UnitKind.ArmoredVehicle, UnitKind.Drone, UnitKind.AirDefense, UnitKind.MissileStrike,
-    };
+    public UnitKind[] deck = BraskCards.Deck.ToArray();
 
     protected override void OnStart()
     {

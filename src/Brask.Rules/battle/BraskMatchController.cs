@@ -12,11 +12,11 @@ namespace BraskGame;
 /// </summary>
 public sealed class BraskMatchController : Component
 {
-    public const float DoubleEnergyTime = 60f;
-    public const float OvertimeEnergyBonus = 2f;
-    public const float EnergyTolerance = 0.001f;
+    public const float DoubleEnergyTime = BraskMatchRules.DoubleEnergySeconds;
+    public const float OvertimeEnergyBonus = BraskMatchRules.OvertimeEnergyBonus;
+    public const float EnergyTolerance = BraskMatchRules.EnergyTolerance;
     public const float HealthSumTolerance = 0.001f;
-    public const float LocalHalfLimitZ = -0.6f;
+    public const float LocalHalfLimitZ = BraskArena.LocalHalfLimitZ;
     public const float MissileStrikeRadius = 3.1f;
     public const float AirSpawnHeight = 1.55f;
     public const float GroundSpawnHeight = 0.58f;
@@ -26,16 +26,12 @@ public sealed class BraskMatchController : Component
 
     private static BraskMatchController? instance;
 
-    public float matchDuration = 180f;
-    public float overtimeDuration = 60f;
-    public float maxEnergy = 10f;
-    public float energyRegenPerSecond = 0.36f;
-    public float playerEnergy = 5f;
-    public UnitKind[] defaultDeck =
-    {
-        UnitKind.Infantry, UnitKind.Sniper, UnitKind.Tank, UnitKind.Helicopter,
-        UnitKind.ArmoredVehicle, UnitKind.Drone, UnitKind.AirDefense, UnitKind.MissileStrike,
-    };
+    public float matchDuration = BraskMatchRules.MatchSeconds;
+    public float overtimeDuration = BraskMatchRules.OvertimeSeconds;
+    public float maxEnergy = BraskMatchRules.MaxEnergy;
+    public float energyRegenPerSecond = BraskMatchRules.EnergyPerSecond;
+    public float playerEnergy = BraskMatchRules.StartEnergy;
+    public UnitKind[] defaultDeck = BraskCards.Deck.ToArray();
 
     private readonly List<BraskCombatTarget> targets = new();
     private IBraskMatchLink? online;

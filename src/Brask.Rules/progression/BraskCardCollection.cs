@@ -13,10 +13,6 @@ public sealed class BraskCardCollection
     /// <summary>What an upgrade of a card without an entry costs: more than anyone can pay.</summary>
     private const int Unaffordable = int.MaxValue;
 
-    private const int CoinsPerLevel = 150;
-    private const int ExtraCopiesPerUpgrade = 2;
-    private const float BonusPerLevel = 0.08f;
-
     public CardProgress[] cards = NewCards();
 
     public static BraskCardCollection Load()
@@ -107,7 +103,7 @@ public sealed class BraskCardCollection
     {
         var card = Get(baseStats.kind);
         if (card == null || card.level <= 1) return baseStats;
-        float factor = 1f + BonusPerLevel * (card.level - 1);
+        float factor = BraskCards.LevelFactor(card.level);
         var scaled = baseStats;
         scaled.maxHealth *= factor;
         scaled.damage *= factor;
@@ -115,9 +111,9 @@ public sealed class BraskCardCollection
     }
 
     // Levels come from storage unchecked; a cost never goes below nothing, so a bad level cannot pay the player.
-    private static long CoinCostOf(CardProgress card) => Math.Max(0L, (long)card.level * CoinsPerLevel);
+    private static long CoinCostOf(CardProgress card) => BraskCards.UpgradeCoinCost(card.level);
 
-    private static long CopyCostOf(CardProgress card) => Math.Max(0L, (long)card.level + ExtraCopiesPerUpgrade);
+    private static long CopyCostOf(CardProgress card) => BraskCards.UpgradeCopyCost(card.level);
 
     private static CardProgress[] NewCards() =>
         Enum.GetValues<UnitKind>().Select(kind => new CardProgress { kind = kind }).ToArray();

@@ -12,8 +12,8 @@ public sealed class BraskPlayerProgress
 
     public const string DefaultName = "Commander";
 
-    private const int XpPerLevel = 250;
-    private const int GemsPerLevel = 5;
+    private const int XpPerLevel = BraskRewards.XpPerLevel;
+    private const int GemsPerLevel = BraskRewards.GemsPerLevel;
 
     public string playerName = DefaultName;
     public int level = 1;
@@ -49,17 +49,15 @@ public sealed class BraskPlayerProgress
         switch (outcome)
         {
             case MatchOutcome.LocalWin:
-                Reward(coinsWon: 100, xpWon: 80);
-                trophies = BraskSaturatingMath.Add(trophies, 25);
+                Book(BraskRewards.Win);
                 wins = BraskSaturatingMath.Add(wins, 1);
                 break;
             case MatchOutcome.RemoteWin:
-                Reward(coinsWon: 25, xpWon: 25);
-                trophies = Math.Max(0, BraskSaturatingMath.Add(trophies, -10));
+                Book(BraskRewards.Loss);
                 losses = BraskSaturatingMath.Add(losses, 1);
                 break;
             case MatchOutcome.Draw:
-                Reward(coinsWon: 50, xpWon: 40);
+                Book(BraskRewards.Draw);
                 draws = BraskSaturatingMath.Add(draws, 1);
                 break;
         }
@@ -67,10 +65,13 @@ public sealed class BraskPlayerProgress
         Save();
     }
 
-    private void Reward(int coinsWon, int xpWon)
+    /// <summary>Coins and experience of a result; a loss of trophies stops at none.</summary>
+    private void Book(ResultReward reward)
     {
-        coins = BraskSaturatingMath.Add(coins, coinsWon);
-        xp = BraskSaturatingMath.Add(xp, xpWon);
+        coins = BraskSaturatingMath.Add(coins, reward.Coins);
+        xp = BraskSaturatingMath.Add(xp, reward.Xp);
+        if (reward.Trophies > 0) trophies = BraskSaturatingMath.Add(trophies, reward.Trophies);
+        else if (reward.Trophies < 0) trophies = Math.Max(0, BraskSaturatingMath.Add(trophies, reward.Trophies));
     }
 
     // Stored levels are unchecked: the threshold is computed in 64 bits so a huge level cannot wrap it

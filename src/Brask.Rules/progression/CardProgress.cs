@@ -4,6 +4,6 @@ namespace BraskGame;
 public sealed class CardProgress
 {
     public UnitKind kind = UnitKind.Infantry;
-    public int level = 1;
-    public int copies = 5;
+    public int level = BraskCards.StartLevel;
+    public int copies = BraskCards.StartCopies;
 }

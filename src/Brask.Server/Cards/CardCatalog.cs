@@ -1,43 +1,26 @@
 namespace BraskGame.Server;
 
-/// <summary>The eight cards by their wire names, in collection order, with their energy costs.</summary>
+/// <summary>The eight cards by their wire names, in collection order, with the contract's costs and prices.</summary>
 internal static class CardCatalog
 {
-    public const int StartLevel = 1;
-    public const int StartCopies = 5;
+    public const int StartLevel = BraskCards.StartLevel;
+    public const int StartCopies = BraskCards.StartCopies;
 
-    private static readonly (string Name, int Cost)[] Cards =
-    [
-        ("Infantry", 2),
-        ("Sniper", 3),
-        ("Tank", 5),
-        ("Helicopter", 5),
-        ("ArmoredVehicle", 4),
-        ("Drone", 4),
-        ("MissileStrike", 6),
-        ("AirDefense", 4),
-    ];
-
-    public static IReadOnlyList<string> Names { get; } = Cards.Select(card => card.Name).ToArray();
+    public static IReadOnlyList<string> Names => BraskCards.Names;
 
     /// <summary>Looks a card up by its exact, case-sensitive name.</summary>
     public static bool TryGetCost(string? name, out int cost)
     {
-        foreach (var card in Cards)
-        {
-            if (string.Equals(card.Name, name, StringComparison.Ordinal))
-            {
-                cost = card.Cost;
-                return true;
-            }
-        }
-        cost = 0;
-        return false;
+        bool known = BraskCards.TryParse(name, out var kind);
+        cost = known ? BraskCards.EnergyCost(kind) : 0;
+        return known;
     }
 
-    public static bool IsCard(string? name) => TryGetCost(name, out _);
+    public static bool IsCard(string? name) => BraskCards.TryParse(name, out _);
 
-    public static int UpgradeGoldCost(int level) => level * 150;
+    public static int UpgradeGoldCost(int level) => Saturate(BraskCards.UpgradeCoinCost(level));
 
-    public static int UpgradeCopyCost(int level) => level + 2;
+    public static int UpgradeCopyCost(int level) => Saturate(BraskCards.UpgradeCopyCost(level));
+
+    private static int Saturate(long value) => (int)Math.Min(int.MaxValue, value);
 }

@@ -50,6 +50,9 @@ public static class ServerApp
 
         var app = builder.Build();
         InitializeDatabase(app, settings);
+        foreach (var (name, value, contract) in settings.RulesDifferingFromContract())
+            app.Logger.LogWarning("The setting {Section}:{Name} is {Value}, but the game's battles use {Contract}: clients will not see the clock and energy this server keeps",
+                ServerSettings.Section, name, value, contract);
         var budget = app.Services.GetRequiredService<ConnectionBudget>();
         app.Logger.LogInformation("At most {Capacity} open connections ({Origin})", budget.Capacity, budget.Origin);
         // Only loopback proxies are trusted by default, so a remote client cannot pick its own address.

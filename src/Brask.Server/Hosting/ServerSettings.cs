@@ -17,13 +17,15 @@ internal sealed class ServerSettings
     public double ReconnectGraceSeconds { get; set; } = 20;
     public double MatchOverrunSeconds { get; set; } = 30;
 
-    public double MatchSeconds { get; set; } = 180;
-    public double OvertimeSeconds { get; set; } = 60;
-    public double DoubleEnergySeconds { get; set; } = 60;
-    public double StartEnergy { get; set; } = 5;
-    public double MaxEnergy { get; set; } = 10;
-    public double EnergyPerSecond { get; set; } = 0.36;
-    public double OvertimeEnergyBonus { get; set; } = 2;
+    // The battle's clock and energy, from the contract the clients play by; other values are for
+    // tests and load runs only, and the server warns at start-up when they differ.
+    public double MatchSeconds { get; set; } = BraskMatchRules.MatchSeconds;
+    public double OvertimeSeconds { get; set; } = BraskMatchRules.OvertimeSeconds;
+    public double DoubleEnergySeconds { get; set; } = BraskMatchRules.DoubleEnergySeconds;
+    public double StartEnergy { get; set; } = BraskMatchRules.StartEnergy;
+    public double MaxEnergy { get; set; } = BraskMatchRules.MaxEnergy;
+    public double EnergyPerSecond { get; set; } = BraskMatchRules.EnergyPerSecond;
+    public double OvertimeEnergyBonus { get; set; } = BraskMatchRules.OvertimeEnergyBonus;
 
     public int MatchmakingBaseWindow { get; set; } = 100;
     public double MatchmakingWindowGrowthPerSecond { get; set; } = 25;
@@ -69,6 +71,23 @@ internal sealed class ServerSettings
         string dataHome = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData, Environment.SpecialFolderOption.Create);
         if (string.IsNullOrEmpty(dataHome)) dataHome = AppContext.BaseDirectory;
         return Path.Combine(dataHome, "brask", "brask-server.db");
+    }
+
+    /// <summary>The battle settings that differ from the contract's numbers, with both values.</summary>
+    public IEnumerable<(string Name, double Value, double Contract)> RulesDifferingFromContract()
+    {
+        (string, double, double)[] rules =
+        [
+            (nameof(MatchSeconds), MatchSeconds, BraskMatchRules.MatchSeconds),
+            (nameof(OvertimeSeconds), OvertimeSeconds, BraskMatchRules.OvertimeSeconds),
+            (nameof(DoubleEnergySeconds), DoubleEnergySeconds, BraskMatchRules.DoubleEnergySeconds),
+            (nameof(StartEnergy), StartEnergy, BraskMatchRules.StartEnergy),
+            (nameof(MaxEnergy), MaxEnergy, BraskMatchRules.MaxEnergy),
+            (nameof(EnergyPerSecond), EnergyPerSecond, BraskMatchRules.EnergyPerSecond),
+            (nameof(OvertimeEnergyBonus), OvertimeEnergyBonus, BraskMatchRules.OvertimeEnergyBonus),
+        ];
+        // The contract's numbers are floats; a setting counts as equal when it reads as the same float.
+        return rules.Where(rule => (float)rule.Item2 != (float)rule.Item3);
     }
 
     public void Validate()

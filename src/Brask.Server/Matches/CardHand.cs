@@ -7,11 +7,10 @@ namespace BraskGame.Server;
 /// </summary>
 internal sealed class CardHand
 {
-    public const int Size = 4;
+    public const int Size = BraskCards.HandSize;
 
     /// <summary>The battle deck every client builds its rotation from, in order.</summary>
-    public static IReadOnlyList<string> BattleDeck { get; } =
-        ["Infantry", "Sniper", "Tank", "Helicopter", "ArmoredVehicle", "Drone", "AirDefense", "MissileStrike"];
+    public static IReadOnlyList<string> BattleDeck { get; } = BraskCards.Deck.Select(kind => kind.ToString()).ToArray();
 
     private readonly string[] hand = new string[Size];
     private readonly Queue<string> waiting = new();

@@ -1,6 +1,6 @@
 namespace BraskGame.Server;
 
-/// <summary>The clock and energy numbers of a match, the same as the client's battle uses.</summary>
+/// <summary>The clock and energy numbers of a match; by default the contract's, which the client's battle uses.</summary>
 internal sealed record MatchRules(
     double MatchSeconds,
     double OvertimeSeconds,
@@ -10,12 +10,12 @@ internal sealed record MatchRules(
     double EnergyPerSecond,
     double OvertimeEnergyBonus)
 {
-    public const double EnergyTolerance = 0.001;
-    public const float OwnHalfLimitZ = -0.6f;
+    public const double EnergyTolerance = BraskMatchRules.EnergyTolerance;
+    public const float OwnHalfLimitZ = BraskArena.LocalHalfLimitZ;
 
     /// <summary>Half the battlefield's ground across (x) and along (z); no play lands beyond it.</summary>
-    public const float ArenaHalfWidth = 7.4f;
-    public const float ArenaHalfLength = 12.9f;
+    public const float ArenaHalfWidth = BraskArena.HalfWidth;
+    public const float ArenaHalfLength = BraskArena.HalfLength;
 
     public double PlayableSeconds => MatchSeconds + OvertimeSeconds;
 

@@ -3,32 +3,22 @@ namespace BraskGame.Server;
 /// <summary>Books one match result into a player's progress, with the same amounts as an offline match.</summary>
 internal static class MatchRewards
 {
-    public const int XpPerLevel = 250;
-    public const int GemsPerLevel = 5;
+    public const int XpPerLevel = BraskRewards.XpPerLevel;
+    public const int GemsPerLevel = BraskRewards.GemsPerLevel;
 
     /// <summary>Applies the outcome and returns what changed, card copies excluded.</summary>
     public static OnlineReward Apply(PlayerProgress progress, SeatOutcome outcome)
     {
         var before = Copy(progress);
+        var earned = RewardOf(outcome);
+        progress.Gold += earned.Coins;
+        progress.Xp += earned.Xp;
+        if (earned.Trophies != 0) progress.Trophies = Math.Max(0, progress.Trophies + earned.Trophies);
         switch (outcome)
         {
-            case SeatOutcome.Win:
-                progress.Gold += 100;
-                progress.Trophies += 25;
-                progress.Xp += 80;
-                progress.Wins += 1;
-                break;
-            case SeatOutcome.Loss:
-                progress.Gold += 25;
-                progress.Trophies = Math.Max(0, progress.Trophies - 10);
-                progress.Xp += 25;
-                progress.Losses += 1;
-                break;
-            case SeatOutcome.Draw:
-                progress.Gold += 50;
-                progress.Xp += 40;
-                progress.Draws += 1;
-                break;
+            case SeatOutcome.Win: progress.Wins += 1; break;
+            case SeatOutcome.Loss: progress.Losses += 1; break;
+            case SeatOutcome.Draw: progress.Draws += 1; break;
         }
         int xpEarned = progress.Xp - before.Xp;
         ApplyLevelUps(progress);
@@ -37,11 +27,14 @@ internal static class MatchRewards
         return reward;
     }
 
-    public static int CardCopies(SeatOutcome outcome) => outcome switch
+    public static int CardCopies(SeatOutcome outcome) => RewardOf(outcome).CardCopies;
+
+    private static ResultReward RewardOf(SeatOutcome outcome) => outcome switch
     {
-        SeatOutcome.Win => 3,
-        SeatOutcome.Draw => 2,
-        _ => 1,
+        SeatOutcome.Win => BraskRewards.Win,
+        SeatOutcome.Draw => BraskRewards.Draw,
+        SeatOutcome.Loss => BraskRewards.Loss,
+        _ => default,
     };
 
     private static void ApplyLevelUps(PlayerProgress progress)

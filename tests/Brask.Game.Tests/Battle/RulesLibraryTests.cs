@@ -5,7 +5,7 @@ namespace BraskGame.Tests.Battle;
 /// <summary>
 /// The battle rules live in a library of their own that the server can load: it stands on the
 /// engine model and the contract only, never on the game's presentation, audio or online client,
-/// nor on the desktop backend.
+/// nor on the desktop backend. The contract stands on nothing of the project.
 /// </summary>
 public sealed class RulesLibraryTests
 {
@@ -14,9 +14,28 @@ public sealed class RulesLibraryTests
     public static TheoryData<Type> RuleTypes => new()
     {
         typeof(BraskMatchController), typeof(BraskUnit), typeof(BraskBuilding), typeof(BraskProjectile),
-        typeof(BraskCombatTarget), typeof(BraskDeck), typeof(BraskEnemyAI), typeof(MatchOutcome),
+        typeof(BraskCombatTarget), typeof(BraskDeck), typeof(BraskEnemyAI), typeof(TeamId),
         typeof(UnitStats), typeof(BraskBattleEvents), typeof(IBraskMatchLink), typeof(BraskCardCollection),
     };
+
+    public static TheoryData<Type> ContractTypes => new()
+    {
+        typeof(UnitKind), typeof(MatchOutcome), typeof(BraskCards), typeof(BraskMatchRules),
+        typeof(BraskArena), typeof(BraskRewards), typeof(BraskSides),
+    };
+
+    [Theory]
+    [MemberData(nameof(ContractTypes))]
+    public void Every_shared_number_lives_in_the_contract(Type type) =>
+        Assert.Equal("Brask.Contract", type.Assembly.GetName().Name);
+
+    [Fact]
+    public void The_contract_references_no_project_assembly()
+    {
+        var own = typeof(BraskCards).Assembly.GetReferencedAssemblies().Select(reference => reference.Name!).Where(IsProjectOrBackend);
+
+        Assert.Empty(own);
+    }
 
     [Theory]
     [MemberData(nameof(RuleTypes))]

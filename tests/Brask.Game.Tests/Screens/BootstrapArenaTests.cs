@@ -31,6 +31,17 @@ public sealed class BootstrapArenaTests : BootstrapFixture
     }
 
     [Fact]
+    public void The_ground_the_arena_builds_is_the_field_the_server_takes_plays_on()
+    {
+        StartBattle();
+
+        var ground = ObjectsNamed("Terrain_Base").Single().Transform;
+
+        Assert.Equal((2f * BraskArena.HalfWidth, 2f * BraskArena.HalfLength), (ground.LocalScale.X, ground.LocalScale.Z));
+        Assert.Equal((0f, 0f), (ground.Position.X, ground.Position.Z));
+    }
+
+    [Fact]
     public void Every_arena_part_has_a_material_of_its_own_finished_by_its_name_with_emission_at_2_3_times_its_colour()
     {
         StartBattle();

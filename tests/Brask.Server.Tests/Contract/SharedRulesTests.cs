@@ -60,6 +60,55 @@ public sealed class SharedRulesTests
     }
 
     [Fact]
+    public void The_server_keeps_the_hand_the_client_shows_through_a_run_of_plays()
+    {
+        var client = new BraskDeck(battle.defaultDeck);
+        var server = new CardHand();
+        UnitKind[] plays = [UnitKind.Tank, UnitKind.Infantry, UnitKind.ArmoredVehicle, UnitKind.Sniper, UnitKind.Infantry, UnitKind.MissileStrike];
+
+        foreach (var play in plays)
+        {
+            Assert.Equal(client.Hand.Select(card => card.ToString()), server.Cards);
+            Assert.Equal(client.Cycle(play), server.Cycle(play.ToString()));
+        }
+        Assert.Equal(client.Hand.Select(card => card.ToString()), server.Cards);
+        Assert.Equal(BraskDeck.HandSize, CardHand.Size);
+    }
+
+    [Theory]
+    [InlineData(MatchOutcome.LocalWin, "Win")]
+    [InlineData(MatchOutcome.RemoteWin, "Loss")]
+    [InlineData(MatchOutcome.Draw, "Draw")]
+    public void A_result_grants_the_same_card_copies_online_and_offline(MatchOutcome offline, string seatOutcome) =>
+        Assert.Equal(BraskPrototypeBootstrap.CardCopiesFor(offline), MatchRewards.CardCopies(Enum.Parse<SeatOutcome>(seatOutcome)));
+
+    [Fact]
+    public void The_server_takes_plays_on_the_field_the_game_builds_and_splits_it_where_the_game_does()
+    {
+        Assert.Equal((BraskArena.HalfWidth, BraskArena.HalfLength), (MatchRules.ArenaHalfWidth, MatchRules.ArenaHalfLength));
+        Assert.Equal(BraskMatchController.LocalHalfLimitZ, MatchRules.OwnHalfLimitZ);
+    }
+
+    [Fact]
+    public void A_card_level_strengthens_a_card_alike_offline_and_online()
+    {
+        var collection = new BraskCardCollection();
+        collection.Get(UnitKind.Tank)!.level = 4;
+        var stats = UnitStats.Create(UnitKind.Tank);
+
+        float offline = collection.ApplyLevel(stats).damage / stats.damage;
+
+        Assert.Equal(BraskCards.LevelFactor(4), offline, 5);
+    }
+
+    [Fact]
+    public void The_sides_the_client_reports_are_the_ones_the_server_judges()
+    {
+        Assert.Equal((Sides.Player1, Sides.Player2, Sides.Draw),
+            (BraskOnlineClient.Player1Side, BraskOnlineClient.Player2Side, BraskOnlineClient.DrawSide));
+    }
+
+    [Fact]
     public void The_rival_wait_the_client_shows_is_the_server_reconnect_grace()
     {
         Assert.Contains($"WAITING {server.ReconnectGraceSeconds:0}s", BraskOnlineStatus.RivalDisconnected);

@@ -10,6 +10,16 @@ public sealed class ServerSettingsTests
         Assert.Equal(Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "brask", "brask-server.db"), path);
     }
 
+    [Fact]
+    public void The_battle_settings_default_to_the_contract_and_a_changed_one_is_named()
+    {
+        Assert.Empty(new ServerSettings().RulesDifferingFromContract());
+
+        var changed = new ServerSettings { EnergyPerSecond = 5, MatchSeconds = BraskMatchRules.MatchSeconds };
+
+        Assert.Equal([("EnergyPerSecond", 5d, (double)BraskMatchRules.EnergyPerSecond)], changed.RulesDifferingFromContract());
+    }
+
     [Theory]
     [InlineData("--Brask:ReconnectGraceSeconds=0")]
     [InlineData("--Brask:StartDelaySeconds=-1")]

@@ -5,9 +5,9 @@ namespace BraskGame.Platform.Tests;
 /// <summary>Starts the built game as a separate process with its own data folder, collecting what it prints.</summary>
 internal static class GameProcess
 {
-    public static Process Start(string gameAssembly, string dataDirectory, System.Text.StringBuilder output)
+    public static Process Start(string gameAssembly, string dataDirectory, System.Text.StringBuilder output, params string[] arguments)
     {
-        var info = new ProcessStartInfo("dotnet", [gameAssembly])
+        var info = new ProcessStartInfo("dotnet", [gameAssembly, .. arguments])
         {
             RedirectStandardError = true,
             RedirectStandardOutput = true,

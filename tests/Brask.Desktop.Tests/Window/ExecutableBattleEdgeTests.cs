@@ -1,0 +1,144 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using System.Text.Json;
+using BraskGame.Platform;
+using BraskGame.Platform.Tests;
+
+namespace BraskGame.Desktop.Tests;
+
+/// <summary>
+/// The real executable in a practice battle, clicked with the real pointer: a refused tap shows its
+/// notice on the screen, and Escape with the question's "LEAVE" books the defeat on disk.
+/// </summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class ExecutableBattleEdgeTests : IDisposable
+{
+    private const string Title = "Brask";
+    private const int WindowWidth = 540, WindowHeight = 960;
+    // Points of the 540 x 960 window, where the canvas of the 1080 x 1920 reference is drawn at half size.
+    private static readonly Vector2 PracticeButton = new(270f, 369f);
+    private static readonly Vector2 RivalHalf = new(270f, 300f);
+    private static readonly Vector2 LeaveInQuestion = new(185f, 540f);
+    // The refusal notice sits just above the card bar, across the middle of the window.
+    private const int NoticeTop = 770, NoticeHeight = 40, NoticeLeft = 60, NoticeWidth = 420;
+
+    private readonly WindowFixture testWindow;
+    private readonly Vector2 testWindowPosition;
+    private readonly string dataDirectory = Directory.CreateTempSubdirectory("brask-edges-").FullName;
+    private readonly System.Text.StringBuilder output = new();
+
+    public ExecutableBattleEdgeTests(WindowFixture window)
+    {
+        testWindow = window;
+        testWindowPosition = window.Run(() =>
+        {
+            var position = Raylib_cs.Raylib.GetWindowPosition();
+            Raylib_cs.Raylib.SetWindowPosition(1270, 0);
+            return position;
+        });
+    }
+
+    [Fact]
+    public void A_refused_tap_shows_its_notice_and_Escape_then_leave_books_a_defeat_on_disk()
+    {
+        // A server address where nothing listens: the game plays offline and books locally.
+        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", "http://127.0.0.1:" + ClosedPort());
+        try
+        {
+            var origin = WaitForWindow(game);
+            using var pointer = new X11Pointer(() => origin);
+            Click(pointer, PracticeButton);
+            Thread.Sleep(4000);
+            int[] before = Notice(origin);
+
+            Click(pointer, RivalHalf);
+            int[] refused = Notice(origin);
+            Assert.True(NoticeRed(refused) > NoticeRed(before) + 2000,
+                $"the refusal notice shows above the card bar ({NoticeRed(before)} red pixels before, {NoticeRed(refused)} after)");
+            Assert.True(WhiteText(refused) > 100, "the notice carries its text");
+
+            X11Screen.PressKey(X11Screen.EscapeKey);
+            Thread.Sleep(600);
+            Click(pointer, LeaveInQuestion);
+            Thread.Sleep(1000);
+            Assert.False(game.HasExited, "the game exited: " + Output());
+        }
+        finally
+        {
+            Close(game);
+        }
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDirectory, "brask", FilePreferencesStore.FileName)));
+        Assert.True(JsonFields.TryRead<BraskPlayerProgress>(document.RootElement.GetProperty(BraskPlayerProgress.SaveKey).GetString(), out var progress, out _));
+        Assert.Equal((0, 1, 0, 525), (progress.wins, progress.losses, progress.draws, progress.coins));
+    }
+
+    private static int[] Notice(Vector2 origin) =>
+        X11Screen.Capture((int)origin.X + NoticeLeft, (int)origin.Y + NoticeTop, NoticeWidth, NoticeHeight);
+
+    /// <summary>Pixels of the notice's dark red backing.</summary>
+    private static int NoticeRed(int[] pixels) => pixels.Count(p => (p >> 16 & 255) > 45 && (p >> 16 & 255) > 3 * (p >> 8 & 255) && (p >> 16 & 255) > 3 * (p & 255));
+
+    private static int WhiteText(int[] pixels) => pixels.Count(p => (p >> 16 & 255) > 200 && (p >> 8 & 255) > 200 && (p & 255) > 200);
+
+    private Vector2 WaitForWindow(Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.False(game.HasExited, "the game exited: " + Output());
+            if (X11Screen.WindowOrigin(Title) is { } origin
+                && X11Screen.Capture((int)origin.X, (int)origin.Y, WindowWidth, WindowHeight / 2).Count(p => p != 0) > 5000)
+            {
+                Thread.Sleep(1500);
+                return origin;
+            }
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("the game's window never showed: " + Output());
+    }
+
+    /// <summary>A click by hand on a window that runs its own frames: pressed, held a moment, released.</summary>
+    private static void Click(X11Pointer pointer, Vector2 at)
+    {
+        pointer.Move(at.X, at.Y);
+        Thread.Sleep(150);
+        pointer.Press();
+        Thread.Sleep(150);
+        pointer.Release();
+        Thread.Sleep(300);
+    }
+
+    private void Close(Process game)
+    {
+        if (game.HasExited) return;
+        X11WindowCloser.TryClose(Title);
+        if (!game.WaitForExit(TimeSpan.FromSeconds(20))) game.Kill(entireProcessTree: true);
+    }
+
+    private static int ClosedPort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private string Output()
+    {
+        lock (output) return output.ToString();
+    }
+
+    private static string GameAssemblyPath()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Brask.Desktop.dll");
+        Assert.True(File.Exists(path), $"the game is not built at {path}");
+        return path;
+    }
+
+    public void Dispose()
+    {
+        testWindow.Run(() => Raylib_cs.Raylib.SetWindowPosition((int)testWindowPosition.X, (int)testWindowPosition.Y));
+        Directory.Delete(dataDirectory, recursive: true);
+    }
+}

@@ -5,8 +5,8 @@ using Microsoft.AspNetCore.Http.Features;
 
 namespace BraskGame.Server;
 
-/// <summary>A transport connection that gives its place in the budget back when it is disposed.</summary>
-internal sealed class BudgetedConnection(ConnectionContext inner, ConnectionBudget budget) : ConnectionContext
+/// <summary>A transport connection that gives its place in the budget (and its client's share) back when it is disposed.</summary>
+internal sealed class BudgetedConnection(ConnectionContext inner, ConnectionBudget budget, AddressShares shares, string? client) : ConnectionContext
 {
     private int left;
 
@@ -25,6 +25,8 @@ internal sealed class BudgetedConnection(ConnectionContext inner, ConnectionBudg
     public override async ValueTask DisposeAsync()
     {
         await inner.DisposeAsync();
-        if (Interlocked.Exchange(ref left, 1) == 0) budget.Leave();
+        if (Interlocked.Exchange(ref left, 1) != 0) return;
+        budget.Leave();
+        if (client is not null) shares.Leave(client);
     }
 }

@@ -7,8 +7,10 @@ namespace BraskGame.Server;
 /// <summary>
 /// Accepts for Kestrel, but closes a connection over the budget right in the accept loop, before it
 /// reaches the server: a flood then costs one descriptor at a time, and the descriptors never run out.
+/// A client over its share of the budget is closed the same way, so one address cannot crowd out the rest.
+/// A trusted proxy on this host is not held to a share here; its clients are counted by their forwarded address.
 /// </summary>
-internal sealed class BudgetedListener(IConnectionListener inner, ConnectionBudget budget) : IConnectionListener
+internal sealed class BudgetedListener(IConnectionListener inner, ConnectionBudget budget, AddressShares shares, bool trustLocalProxy) : IConnectionListener
 {
     private static readonly TimeSpan ExhaustedPause = TimeSpan.FromMilliseconds(50);
 
@@ -32,11 +34,22 @@ internal sealed class BudgetedListener(IConnectionListener inner, ConnectionBudg
                 continue;
             }
             if (connection is null) return null;
-            if (budget.TryEnter()) return new BudgetedConnection(connection, budget);
+            if (budget.TryEnter())
+            {
+                string? client = ShareKey(connection.RemoteEndPoint);
+                if (client is null || shares.TryEnter(client)) return new BudgetedConnection(connection, budget, shares, client);
+                budget.Leave();
+            }
             connection.Abort(new ConnectionAbortedException("over the connection budget"));
             await connection.DisposeAsync();
         }
     }
+
+    private string? ShareKey(EndPoint? peer) => peer switch
+    {
+        IPEndPoint { Address: var address } when !(trustLocalProxy && ClientAddresses.IsLoopback(address)) => ClientAddresses.RateLimitKey(address),
+        _ => null,
+    };
 
     public ValueTask UnbindAsync(CancellationToken cancellationToken = default) => inner.UnbindAsync(cancellationToken);
 

@@ -3,9 +3,9 @@ using Microsoft.AspNetCore.Connections;
 
 namespace BraskGame.Server;
 
-/// <summary>Kestrel's socket transport, with every listener it binds held to the connection budget.</summary>
-internal sealed class BudgetedListenerFactory(IConnectionListenerFactory transport, ConnectionBudget budget) : IConnectionListenerFactory
+/// <summary>Kestrel's socket transport, with every listener it binds held to the connection budget and each client's share of it.</summary>
+internal sealed class BudgetedListenerFactory(IConnectionListenerFactory transport, ConnectionBudget budget, AddressShares shares, bool trustLocalProxy) : IConnectionListenerFactory
 {
     public async ValueTask<IConnectionListener> BindAsync(EndPoint endpoint, CancellationToken cancellationToken = default) =>
-        new BudgetedListener(await transport.BindAsync(endpoint, cancellationToken), budget);
+        new BudgetedListener(await transport.BindAsync(endpoint, cancellationToken), budget, shares, trustLocalProxy);
 }

@@ -54,9 +54,9 @@ public static class ServerApp
             app.Logger.LogWarning("The setting {Section}:{Name} is {Value}, but the game's battles use {Contract}: clients will not see the clock and energy this server keeps",
                 ServerSettings.Section, name, value, contract);
         var budget = app.Services.GetRequiredService<ConnectionBudget>();
-        app.Logger.LogInformation("At most {Capacity} open connections ({Origin})", budget.Capacity, budget.Origin);
-        // Only loopback proxies are trusted by default, so a remote client cannot pick its own address.
-        if (settings.TrustForwardedFor) app.UseForwardedHeaders(new ForwardedHeadersOptions { ForwardedHeaders = ForwardedHeaders.XForwardedFor });
+        var shares = app.Services.GetRequiredService<AddressShares>();
+        app.Logger.LogInformation("At most {Capacity} open connections ({Origin}), {PerAddress} per client address", budget.Capacity, budget.Origin, shares.PerAddress);
+        if (settings.TrustForwardedFor) app.UseForwardedHeadersWithShares(shares);
         var failureLog = new LogThrottle(TimeSpan.FromSeconds(10), TimeProvider.System);
         app.UseExceptionHandler(failed => failed.Run(context =>
         {
@@ -128,7 +128,9 @@ public static class ServerApp
         // Registered after Kestrel's own transport, so Kestrel binds through this one.
         services.AddSingleton<IConnectionListenerFactory>(provider => new BudgetedListenerFactory(
             new SocketTransportFactory(provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()),
-            provider.GetRequiredService<ConnectionBudget>()));
+            provider.GetRequiredService<ConnectionBudget>(), provider.GetRequiredService<AddressShares>(), settings.TrustForwardedFor));
+        services.AddSingleton(provider => AddressShares.For(settings, provider.GetRequiredService<ConnectionBudget>(),
+            provider.GetRequiredService<ILogger<AddressShares>>(), provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton(_ => settings.OpenDatabase());
         services.AddSingleton(_ => new PasswordHasher(settings.PasswordIterations));
         services.AddSingleton<PasswordWork>();

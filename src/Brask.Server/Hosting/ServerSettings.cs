@@ -33,6 +33,8 @@ internal sealed class ServerSettings
 
     /// <summary>Open connections at most (HTTP and sockets); 0 derives it from the descriptor limit.</summary>
     public int MaxConnections { get; set; }
+    /// <summary>Open connections of one client address (an IPv6 client by its /64); 0 means a fiftieth of the budget, at least 16.</summary>
+    public int MaxConnectionsPerAddress { get; set; }
     /// <summary>An HTTP connection with no request in flight is closed after this long.</summary>
     public double IdleConnectionSeconds { get; set; } = 30;
     /// <summary>A request whose headers have not all arrived after this long is refused.</summary>
@@ -102,6 +104,7 @@ internal sealed class ServerSettings
         Require(MatchmakingBaseWindow >= 0 && MatchmakingWindowGrowthPerSecond >= 0, nameof(MatchmakingBaseWindow));
         Require(QueueIdleSeconds > 0, nameof(QueueIdleSeconds));
         Require(MaxConnections >= 0, nameof(MaxConnections));
+        Require(MaxConnectionsPerAddress >= 0, nameof(MaxConnectionsPerAddress));
         Require(IdleConnectionSeconds >= 1 && RequestHeadersTimeoutSeconds >= 1, nameof(IdleConnectionSeconds));
         Require(AuthRequestsPerMinute > 0, nameof(AuthRequestsPerMinute));
         Require(TokenLifetimeMs >= 1000, nameof(TokenLifetimeDays));

@@ -20,4 +20,7 @@ internal static class ClientAddresses
         Array.Clear(bytes, IPv6NetworkBytes, bytes.Length - IPv6NetworkBytes);
         return new IPAddress(bytes) + "/64";
     }
+
+    /// <summary>True for this host's own addresses, also in their IPv4-mapped IPv6 form.</summary>
+    public static bool IsLoopback(IPAddress address) => IPAddress.IsLoopback(address.IsIPv4MappedToIPv6 ? address.MapToIPv4() : address);
 }

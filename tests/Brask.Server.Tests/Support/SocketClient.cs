@@ -23,9 +23,10 @@ internal sealed class SocketClient : IAsyncDisposable
     public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
     public bool IsOpen => socket.State == WebSocketState.Open;
 
-    public static async Task<SocketClient> ConnectAsync(Uri baseUri, string token)
+    public static async Task<SocketClient> ConnectAsync(Uri baseUri, string token, Action<ClientWebSocketOptions>? configure = null)
     {
         var socket = new ClientWebSocket();
+        configure?.Invoke(socket.Options);
         var uri = new Uri($"ws://{baseUri.Authority}/ws?token={Uri.EscapeDataString(token)}");
         await socket.ConnectAsync(uri, CancellationToken.None);
         return new SocketClient(socket);

@@ -1,8 +1,9 @@
 using System.Data.Common;
+using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
 using Microsoft.AspNetCore.Diagnostics;
-using Microsoft.AspNetCore.HttpOverrides;
+using Microsoft.AspNetCore.RateLimiting;
 using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Microsoft.AspNetCore.Server.Kestrel.Transport.Sockets;
 using Microsoft.AspNetCore.WebUtilities;
@@ -154,11 +155,14 @@ public static class ServerApp
         services.AddRateLimiter(limits =>
         {
             limits.RejectionStatusCode = StatusCodes.Status429TooManyRequests;
+            limits.GlobalLimiter = RestRateLimits.Create(settings);
             limits.OnRejected = (rejected, _) =>
             {
-                rejected.HttpContext.Response.Headers.RetryAfter = "60";
-                return new ValueTask(ApiResults.Refuse(StatusCodes.Status429TooManyRequests, "too many sign-in attempts; try again later")
-                    .ExecuteAsync(rejected.HttpContext));
+                var context = rejected.HttpContext;
+                bool signIn = context.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName == AccountEndpoints.AuthRateLimit;
+                context.Response.Headers.RetryAfter = signIn ? "60" : RestRateLimits.RetryAfterSeconds(rejected.Lease).ToString(CultureInfo.InvariantCulture);
+                return new ValueTask(ApiResults.Refuse(StatusCodes.Status429TooManyRequests,
+                    signIn ? "too many sign-in attempts; try again later" : "too many requests; slow down").ExecuteAsync(context));
             };
             limits.AddPolicy(AccountEndpoints.AuthRateLimit, context => RateLimitPartition.GetFixedWindowLimiter(
                 ClientAddresses.RateLimitKey(context.Connection.RemoteIpAddress),

@@ -41,6 +41,10 @@ internal sealed class ServerSettings
     public double RequestHeadersTimeoutSeconds { get; set; } = 10;
 
     public int AuthRequestsPerMinute { get; set; } = 20;
+    /// <summary>Requests a second with one bearer token (bursts of three seconds' worth).</summary>
+    public int TokenRequestsPerSecond { get; set; } = 10;
+    /// <summary>Requests a second with a bearer token from one client address, whatever the token.</summary>
+    public int AddressRequestsPerSecond { get; set; } = 100;
     /// <summary>A sign-in token unused for this long stops working; every use renews it.</summary>
     public double TokenLifetimeDays { get; set; } = 30;
     /// <summary>Take the client address from X-Forwarded-For when the request comes from a proxy on this host.</summary>
@@ -107,6 +111,7 @@ internal sealed class ServerSettings
         Require(MaxConnectionsPerAddress >= 0, nameof(MaxConnectionsPerAddress));
         Require(IdleConnectionSeconds >= 1 && RequestHeadersTimeoutSeconds >= 1, nameof(IdleConnectionSeconds));
         Require(AuthRequestsPerMinute > 0, nameof(AuthRequestsPerMinute));
+        Require(TokenRequestsPerSecond > 0 && AddressRequestsPerSecond > 0, nameof(TokenRequestsPerSecond));
         Require(TokenLifetimeMs >= 1000, nameof(TokenLifetimeDays));
         Require(PasswordIterations >= 1000, nameof(PasswordIterations));
         Require(PasswordThreads >= 0 && PasswordQueueLength >= 1, nameof(PasswordQueueLength));

@@ -70,6 +70,7 @@ public static class ServerApp
             ApiResults.Refuse(refused.HttpContext.Response.StatusCode,
                 ReasonPhrases.GetReasonPhrase(refused.HttpContext.Response.StatusCode).ToLowerInvariant()).ExecuteAsync(refused.HttpContext));
         // Pings with a deadline find peers that vanished without closing, so their rival is told in time.
+        app.UseSocketFrameBudget(settings, TimeProvider.System);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10), KeepAliveTimeout = TimeSpan.FromSeconds(10) });
         app.UseRateLimiter();
         MapEndpoints(app);

@@ -27,12 +27,12 @@ internal sealed class PlayerConnection
 
     private readonly byte[] tokenDigest;
 
-    public PlayerConnection(string playerId, byte[] tokenDigest, WebSocket socket, int messagesPerSecond, long now)
+    public PlayerConnection(string playerId, byte[] tokenDigest, WebSocket socket, MessageBudget budget)
     {
         PlayerId = playerId;
         this.tokenDigest = tokenDigest;
         this.socket = socket;
-        budget = new MessageBudget(messagesPerSecond, now);
+        this.budget = budget;
     }
 
     public string PlayerId { get; }

@@ -22,8 +22,10 @@ internal sealed class RealtimeEndpoint(
 
     private readonly LogThrottle faultLog = new(TimeSpan.FromSeconds(10), clock);
 
+    public const string Path = "/ws";
+
     public static void Map(WebApplication app) =>
-        app.Map("/ws", (HttpContext context, RealtimeEndpoint endpoint) => endpoint.RunAsync(context));
+        app.Map(Path, (HttpContext context, RealtimeEndpoint endpoint) => endpoint.RunAsync(context));
 
     public async Task RunAsync(HttpContext context)
     {
@@ -42,7 +44,7 @@ internal sealed class RealtimeEndpoint(
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var connection = new PlayerConnection(profile.Id, digest, socket, settings.SocketMessagesPerSecond, Now());
+        var connection = new PlayerConnection(profile.Id, digest, socket, SocketFrameBudget.For(context, settings, clock));
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping, connection.CloseDeadline);
         connections.Replace(connection)?.Abort();
         var sender = connection.RunSenderAsync(stop.Token);

@@ -7,7 +7,8 @@ namespace BraskGame.Bench;
 /// <summary>
 /// Seeded offline battles at full speed between a practice opponent (the rival's side) and a
 /// scripted local player, for every pairing of the table or the ones named. Prints wins, losses
-/// and draws of the opponent per pairing, the mean battle length and battles per second.
+/// and draws of the opponent per pairing as each pairing finishes, its mean battle length, and
+/// battles per second over the whole run.
 /// Options: --battles N (per pairing, default 200), --seed S (first seed, default 1),
 /// --opponent NAME, --player NAME (only those pairings).
 /// </summary>
@@ -22,10 +23,7 @@ public static class AiDuelBench
         string? opponentName = ReadText(args, "--opponent");
         string? playerName = ReadText(args, "--player");
         Log.Capture();
-        var lines = new List<string>
-        {
-            $"{"opponent",-10} {"local player",-18} {"wins",5} {"losses",6} {"draws",5} {"win %",6} {"mean length",12}",
-        };
+        Console.WriteLine($"{"opponent",-10} {"local player",-18} {"wins",5} {"losses",6} {"draws",5} {"win %",6} {"mean length",12}");
         int total = 0;
         var clock = Stopwatch.StartNew();
         foreach (var opponent in DuelSeat.Opponents)
@@ -41,7 +39,7 @@ public static class AiDuelBench
                     tally.Add(outcome, seconds);
                 }
                 total += tally.Battles;
-                lines.Add(Describe(opponent, player, tally));
+                Console.WriteLine(Describe(opponent, player, tally));
             }
         }
         clock.Stop();
@@ -50,7 +48,6 @@ public static class AiDuelBench
             Console.Error.WriteLine("ai-duel: no pairing matches the names given");
             return 2;
         }
-        foreach (var line in lines) Console.WriteLine(line);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{total} battles in {clock.Elapsed.TotalSeconds:0.0} s: {total / clock.Elapsed.TotalSeconds:0.0} battles per second"));
         return 0;

@@ -77,10 +77,12 @@ public sealed partial class BraskFrontEnd
         for (int i = 0; i < opponents.Length; i++)
         {
             var opponent = opponents[i];
-            var rect = new Rect(i == 0 ? cx - 330f : cx + 180f, 278f, 150f, 48f);
-            if (Gui.Button(rect, PracticeChoiceLabel(opponent, opponent == chosen))) ChoosePracticeOpponent(opponent);
+            if (Gui.Button(PracticeChoiceRect(i, cx), PracticeChoiceLabel(opponent, opponent == chosen))) ChoosePracticeOpponent(opponent);
         }
     }
+
+    /// <summary>Where the choice of opponent <paramref name="index"/> is drawn: left, then right of the practice button.</summary>
+    public static Rect PracticeChoiceRect(int index, float cx) => new(index == 0 ? cx - 330f : cx + 180f, 278f, 150f, 48f);
 
     private static readonly string[] TickedLabels = BraskPracticeOpponents.All.Select(o => "✓ " + BraskPracticeOpponents.Label(o)).ToArray();
 

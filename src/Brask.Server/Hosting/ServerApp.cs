@@ -46,6 +46,7 @@ public static class ServerApp
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersTimeoutSeconds);
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
+        if (settings.IsClusterNode) ClusterHosting.AddSilo(builder, settings);
         AddServices(builder.Services, settings);
         AddRateLimits(builder.Services, settings);
 

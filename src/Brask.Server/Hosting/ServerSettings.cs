@@ -67,6 +67,20 @@ internal sealed class ServerSettings
 
     public long TokenLifetimeMs => (long)(TokenLifetimeDays * 86_400_000);
 
+    /// <summary>
+    /// The Redis server that keeps the cluster's membership (StackExchange.Redis form, "host:port,password=…");
+    /// when set, this server is one node of a cluster and needs <see cref="PostgresConnectionString"/>.
+    /// </summary>
+    public string RedisConfiguration { get; set; } = "";
+    /// <summary>Nodes with the same cluster id and Redis form one cluster.</summary>
+    public string ClusterId { get; set; } = "brask";
+    /// <summary>The port other nodes reach this node on; 0 picks a free one.</summary>
+    public int ClusterPort { get; set; } = 11111;
+    /// <summary>The address other nodes reach this node at; blank takes this host's address.</summary>
+    public string ClusterAddress { get; set; } = "";
+
+    public bool IsClusterNode => !string.IsNullOrWhiteSpace(RedisConfiguration);
+
     public bool UsesPostgres => !string.IsNullOrWhiteSpace(PostgresConnectionString);
 
     public Database OpenDatabase() => UsesPostgres ? new PostgresDatabase(PostgresConnectionString) : new SqliteDatabase(ResolveDatabasePath());
@@ -119,6 +133,11 @@ internal sealed class ServerSettings
         Require(SocketMessagesPerSecond > 0, nameof(SocketMessagesPerSecond));
         Require(RequestBodyTimeoutSeconds >= 1.1, nameof(RequestBodyTimeoutSeconds));
         Require(LeaderboardSize > 0 && HistorySize > 0, nameof(LeaderboardSize));
+        Require(ClusterPort is >= 0 and <= 65535, nameof(ClusterPort));
+        if (IsClusterNode && !UsesPostgres)
+            throw new InvalidOperationException(
+                $"The setting {Section}:{nameof(RedisConfiguration)} makes this server a cluster node, and the nodes of a cluster share one database: set {Section}:{nameof(PostgresConnectionString)} too.");
+        if (IsClusterNode && string.IsNullOrWhiteSpace(ClusterId)) throw new InvalidOperationException($"The setting {Section}:{nameof(ClusterId)} is blank.");
     }
 
     private static void Require(bool condition, string name)

@@ -42,6 +42,16 @@ internal static class ClusterHosting
         });
     }
 
+    /// <summary>The cluster's side of matchmaking and the match channel, in place of the single node's.</summary>
+    public static void AddServices(IServiceCollection services)
+    {
+        services.AddSingleton<LiveMatchStore>();
+        services.AddSingleton<IMatchmaking, ClusterMatchmaking>();
+        services.AddSingleton<ClusterMatchChannel>();
+        services.AddSingleton<IMatchChannel>(provider => provider.GetRequiredService<ClusterMatchChannel>());
+        services.AddHostedService<ClusterWatch>();
+    }
+
     /// <summary>A port that was free a moment ago; for tests and for several nodes on one host.</summary>
     private static int FreePort()
     {

@@ -148,6 +148,12 @@ public static class ServerApp
         services.AddSingleton<MatchPresence>();
         services.AddSingleton<PlayReferee>();
         services.AddSingleton<ResultReferee>();
+        if (settings.IsClusterNode) ClusterHosting.AddServices(services);
+        else
+        {
+            services.AddSingleton<IMatchmaking>(provider => provider.GetRequiredService<MatchmakingService>());
+            services.AddSingleton<IMatchChannel, LocalMatchChannel>();
+        }
         services.AddSingleton<RealtimeDispatcher>();
         services.AddSingleton<RealtimeEndpoint>();
         services.AddHostedService<MatchSupervisor>();

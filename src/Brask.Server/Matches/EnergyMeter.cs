@@ -16,6 +16,13 @@ internal sealed class EnergyMeter(MatchRules rules)
         return energy;
     }
 
+    /// <summary>True when the energy covers <paramref name="cost"/> within the tolerance; charges nothing.</summary>
+    public bool Covers(double elapsedSeconds, int cost)
+    {
+        Advance(elapsedSeconds);
+        return energy + MatchRules.EnergyTolerance >= cost;
+    }
+
     /// <summary>Charges <paramref name="cost"/> when the energy covers it within the tolerance.</summary>
     public bool TrySpend(double elapsedSeconds, int cost)
     {

@@ -12,7 +12,10 @@ internal sealed class MatchSeat(string side, BraskOnlinePlayer profile, EnergyMe
     public EnergyMeter Energy { get; } = energy;
     public CardHand Hand { get; } = new();
 
-    public PlayerConnection? Connection { get; set; }
+    public IMessageSink? Connection { get; set; }
+
+    /// <summary>On a cluster, the generation of the socket that holds the seat: an older socket never takes it back.</summary>
+    public long ConnectionGeneration { get; set; }
 
     /// <summary>When the player's socket went away (or the match began without one); null while connected.</summary>
     public long? AwaySince { get; set; }

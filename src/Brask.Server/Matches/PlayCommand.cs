@@ -1,4 +1,5 @@
 namespace BraskGame.Server;
 
 /// <summary>A "play_card" request after its fields were read; the position is in the player1 frame.</summary>
-internal sealed record PlayCommand(int ClientSeq, string? Card, float X, float Z);
+[GenerateSerializer, Immutable]
+internal sealed record PlayCommand([property: Id(0)] int ClientSeq, [property: Id(1)] string? Card, [property: Id(2)] float X, [property: Id(3)] float Z);

@@ -26,29 +26,38 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
                 return;
             }
             string? refusal = Refusal(match, seat, play, now, out int cost);
-            if (refusal is null && !seat.Energy.TrySpend(match.ElapsedSeconds(now), cost)) refusal = "not enough energy";
             if (refusal is not null)
             {
                 connection.Send(RealtimeMessages.PlayRejected(refusal, play.ClientSeq, play.Card));
                 return;
             }
-            var wire = new BraskOnlinePlayWire
-            {
-                PlayerId = seat.PlayerId,
-                Side = seat.Side,
-                Card = play.Card!,
-                X = play.X,
-                Z = play.Z,
-                Elixir = (float)Math.Max(0, seat.Energy.ValueAt(match.ElapsedSeconds(now))),
-                ServerSeq = ++match.LastSeq,
-                ClientSeq = play.ClientSeq,
-            };
-            var record = new PlayRecord(wire, WireJson.Bytes(wire));
-            match.Plays.Add(record);
-            seat.AcceptedPlays[play.ClientSeq] = record;
-            seat.Hand.Cycle(play.Card!);
-            match.SendToBoth(record.Message);
+            match.SendToBoth(Accept(match, seat, play, now, cost).Message);
         }
+    }
+
+    /// <summary>
+    /// Numbers and records a play that <see cref="Refusal"/> passed: charges the energy and cycles the hand.
+    /// Replaying the stored plays through this in order rebuilds a match's energy and hands exactly.
+    /// </summary>
+    public static PlayRecord Accept(LiveMatch match, MatchSeat seat, PlayCommand play, long now, int cost)
+    {
+        seat.Energy.TrySpend(match.ElapsedSeconds(now), cost);
+        var wire = new BraskOnlinePlayWire
+        {
+            PlayerId = seat.PlayerId,
+            Side = seat.Side,
+            Card = play.Card!,
+            X = play.X,
+            Z = play.Z,
+            Elixir = (float)Math.Max(0, seat.Energy.ValueAt(match.ElapsedSeconds(now))),
+            ServerSeq = ++match.LastSeq,
+            ClientSeq = play.ClientSeq,
+        };
+        var record = new PlayRecord(wire, WireJson.Bytes(wire));
+        match.Plays.Add(record);
+        seat.AcceptedPlays[play.ClientSeq] = record;
+        seat.Hand.Cycle(play.Card!);
+        return record;
     }
 
     /// <summary>Answers "sync_request": the running match and every play after <paramref name="afterSeq"/>.</summary>
@@ -62,8 +71,7 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
             {
                 if (!match.Finished)
                 {
-                    var events = match.Plays.Where(play => play.Wire.ServerSeq > afterSeq).Select(play => play.Wire).ToList();
-                    connection.Send(RealtimeMessages.MatchSync(match.ViewFor(match.SeatOf(connection.PlayerId), now), events));
+                    connection.Send(SyncMessage(match, match.SeatOf(connection.PlayerId), afterSeq, now));
                     return;
                 }
             }
@@ -71,7 +79,15 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
         connection.Send(RealtimeMessages.IdleSync(now));
     }
 
-    private static string? Refusal(LiveMatch match, MatchSeat seat, PlayCommand play, long now, out int cost)
+    /// <summary>"match_sync" for the seat's player: the match and every play after <paramref name="afterSeq"/>.</summary>
+    public static byte[] SyncMessage(LiveMatch match, MatchSeat seat, int afterSeq, long now)
+    {
+        var events = match.Plays.Where(play => play.Wire.ServerSeq > afterSeq).Select(play => play.Wire).ToList();
+        return RealtimeMessages.MatchSync(match.ViewFor(seat, now), events);
+    }
+
+    /// <summary>Why the play cannot be accepted now, or null; changes nothing.</summary>
+    public static string? Refusal(LiveMatch match, MatchSeat seat, PlayCommand play, long now, out int cost)
     {
         cost = 0;
         if (match.Finished) return "match is over";
@@ -83,6 +99,7 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
         if (Math.Abs(play.X) > MatchRules.ArenaHalfWidth || Math.Abs(play.Z) > MatchRules.ArenaHalfLength) return "position outside the arena";
         float ownZ = seat.Side == Sides.Player1 ? play.Z : -play.Z;
         if (ownZ > MatchRules.OwnHalfLimitZ) return "position outside own half";
+        if (!seat.Energy.Covers(match.ElapsedSeconds(now), cost)) return "not enough energy";
         return null;
     }
 }

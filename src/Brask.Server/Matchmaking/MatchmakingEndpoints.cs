@@ -5,23 +5,23 @@ internal static class MatchmakingEndpoints
     public static void Map(RouteGroupBuilder signedIn)
     {
         signedIn.MapPost("/matchmaking/join", Join);
-        signedIn.MapGet("/matchmaking/status", (HttpContext context, MatchmakingService matchmaking) =>
-            ApiResults.Ok(matchmaking.Status(BearerAuthFilter.PlayerId(context))));
+        signedIn.MapGet("/matchmaking/status", async (HttpContext context, IMatchmaking matchmaking) =>
+            ApiResults.Ok(await matchmaking.StatusAsync(BearerAuthFilter.PlayerId(context))));
         signedIn.MapPost("/matchmaking/leave", Leave);
     }
 
-    private static async Task<IResult> Join(HttpContext context, JsonBody body, PlayerStore players, MatchmakingService matchmaking)
+    private static async Task<IResult> Join(HttpContext context, JsonBody body, PlayerStore players, IMatchmaking matchmaking)
     {
         var request = await body.ReadAsync<EmptyRequest>(context);
         if (request.Failed) return request.Refusal;
         var profile = players.LoadProfile(BearerAuthFilter.PlayerId(context));
-        return profile is null ? ApiResults.Unauthorized() : ApiResults.Ok(matchmaking.Join(profile));
+        return profile is null ? ApiResults.Unauthorized() : ApiResults.Ok(await matchmaking.JoinAsync(profile));
     }
 
-    private static async Task<IResult> Leave(HttpContext context, JsonBody body, MatchmakingService matchmaking)
+    private static async Task<IResult> Leave(HttpContext context, JsonBody body, IMatchmaking matchmaking)
     {
         var request = await body.ReadAsync<EmptyRequest>(context);
         if (request.Failed) return request.Refusal;
-        return ApiResults.Ok(matchmaking.Leave(BearerAuthFilter.PlayerId(context)));
+        return ApiResults.Ok(await matchmaking.LeaveAsync(BearerAuthFilter.PlayerId(context)));
     }
 }

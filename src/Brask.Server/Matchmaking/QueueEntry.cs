@@ -1,10 +1,16 @@
 namespace BraskGame.Server;
 
-/// <summary>A waiting player; the accepted trophy gap widens the longer the player waits.</summary>
-internal sealed class QueueEntry(BraskOnlinePlayer profile, long queuedAt)
+/// <summary>
+/// A waiting player; the accepted trophy gap widens the longer the player waits. On one node the entry
+/// carries the profile taken at joining; a cluster's matchmaker keeps only the trophies.
+/// </summary>
+internal sealed class QueueEntry(string playerId, int trophies, long queuedAt)
 {
-    public BraskOnlinePlayer Profile { get; set; } = profile;
-    public string PlayerId => Profile.Id;
+    public QueueEntry(BraskOnlinePlayer profile, long queuedAt) : this(profile.Id, profile.Trophies, queuedAt) => Profile = profile;
+
+    public string PlayerId { get; } = playerId;
+    public int Trophies { get; set; } = trophies;
+    public BraskOnlinePlayer? Profile { get; set; }
     public long QueuedAt { get; } = queuedAt;
     public long LastSeenAt { get; set; } = queuedAt;
 

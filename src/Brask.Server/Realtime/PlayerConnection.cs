@@ -8,7 +8,7 @@ namespace BraskGame.Server;
 /// message goes out whole and in the order it was queued; a client that falls too far behind
 /// is dropped and catches up by resync.
 /// </summary>
-internal sealed class PlayerConnection
+internal sealed class PlayerConnection : IMessageSink
 {
     private const int OutboxCapacity = 1024;
     private static readonly TimeSpan CloseAnswerWait = TimeSpan.FromSeconds(2);

@@ -3,69 +3,67 @@ using System.Text.Json;
 namespace BraskGame.Server;
 
 /// <summary>Reads one incoming socket message and hands it to the referee that owns its type.</summary>
-internal sealed class RealtimeDispatcher(PlayReferee plays, ResultReferee results)
+internal sealed class RealtimeDispatcher(IMatchChannel matches)
 {
     private static readonly JsonDocumentOptions ParseOptions = new() { MaxDepth = 16 };
 
-    public void Handle(PlayerConnection connection, ReadOnlyMemory<byte> message)
+    public ValueTask HandleAsync(PlayerConnection connection, ReadOnlyMemory<byte> message)
     {
         try
         {
             using var document = JsonDocument.Parse(message, ParseOptions);
-            Dispatch(connection, document);
+            return Dispatch(connection, document);
         }
         catch (JsonException)
         {
             // Also text that is no valid UTF-16 once unescaped, such as a lone surrogate.
             connection.Send(RealtimeMessages.Error("malformed JSON"));
+            return ValueTask.CompletedTask;
         }
     }
 
-    private void Dispatch(PlayerConnection connection, JsonDocument document)
+    private ValueTask Dispatch(PlayerConnection connection, JsonDocument document)
     {
         var root = document.RootElement;
         if (root.ValueKind != JsonValueKind.Object)
         {
             connection.Send(RealtimeMessages.Error("expected a JSON object"));
-            return;
+            return ValueTask.CompletedTask;
         }
         string? type = ReadString(root, "type");
         switch (type)
         {
             case "play_card":
-                HandlePlay(connection, root);
-                break;
+                return HandlePlay(connection, root);
             case "sync_request":
-                if (TryReadInt(root, "afterSeq", out int afterSeq)) plays.Sync(connection, afterSeq);
-                else connection.Send(RealtimeMessages.Error("afterSeq must be an integer"));
-                break;
+                if (TryReadInt(root, "afterSeq", out int afterSeq)) return matches.SyncAsync(connection, afterSeq);
+                connection.Send(RealtimeMessages.Error("afterSeq must be an integer"));
+                return ValueTask.CompletedTask;
             case "match_result":
-                results.Report(connection, ReadString(root, "winnerSide"));
-                break;
+                return matches.ReportAsync(connection, ReadString(root, "winnerSide"));
             case "forfeit":
-                results.Forfeit(connection);
-                break;
+                return matches.ForfeitAsync(connection);
             default:
                 connection.Send(RealtimeMessages.Error(TextFields.IsBlank(type) ? "missing message type" : "unknown message type"));
-                break;
+                return ValueTask.CompletedTask;
         }
     }
 
-    private void HandlePlay(PlayerConnection connection, JsonElement root)
+    private ValueTask HandlePlay(PlayerConnection connection, JsonElement root)
     {
         bool seqOk = TryReadInt(root, "clientSeq", out int clientSeq);
         string? card = ReadString(root, "card");
         if (!seqOk)
         {
             connection.Send(RealtimeMessages.PlayRejected("clientSeq must be an integer", 0, card));
-            return;
+            return ValueTask.CompletedTask;
         }
         if (!TryReadFinite(root, "x", out float x) || !TryReadFinite(root, "z", out float z))
         {
             connection.Send(RealtimeMessages.PlayRejected("x and z must be finite numbers", clientSeq, card));
-            return;
+            return ValueTask.CompletedTask;
         }
-        plays.Play(connection, new PlayCommand(clientSeq, card, x, z));
+        return matches.PlayAsync(connection, new PlayCommand(clientSeq, card, x, z));
     }
 
     private static string? ReadString(JsonElement root, string name)

@@ -10,7 +10,7 @@ namespace BraskGame.Server;
 internal sealed class RealtimeEndpoint(
     PlayerStore players,
     ConnectionRegistry connections,
-    MatchPresence presence,
+    IMatchChannel matches,
     RealtimeDispatcher dispatcher,
     ServerSettings settings,
     IHostApplicationLifetime lifetime,
@@ -52,7 +52,7 @@ internal sealed class RealtimeEndpoint(
         {
             // A sign-out between the token check and the registration above would otherwise miss this socket.
             if (await players.FindPlayerByTokenAsync(digest) is null) connection.Finish(WebSocketCloseStatus.PolicyViolation, "signed out");
-            presence.Attach(connection, profile);
+            await matches.AttachAsync(connection, profile);
             await ReceiveAsync(connection, socket, stop.Token);
         }
         catch (Exception exception) when (exception is WebSocketException or OperationCanceledException)
@@ -62,7 +62,7 @@ internal sealed class RealtimeEndpoint(
         finally
         {
             connections.Remove(connection);
-            presence.Detach(connection);
+            await matches.DetachAsync(connection);
             connection.Finish(WebSocketCloseStatus.NormalClosure, "");
             await FlushOrAbortAsync(sender, connection);
         }
@@ -113,7 +113,7 @@ internal sealed class RealtimeEndpoint(
                 }
                 try
                 {
-                    dispatcher.Handle(connection, buffer.AsMemory(0, length));
+                    await dispatcher.HandleAsync(connection, buffer.AsMemory(0, length));
                 }
                 catch (Exception exception) when (exception is not OperationCanceledException)
                 {

@@ -8,27 +8,40 @@ internal sealed class MatchStore(Database database)
 {
     /// <summary>Stores the match and books both players' rewards in one transaction.</summary>
     public Task<(OnlineReward Player1, OnlineReward Player2)> RecordAsync(FinishedMatch match) =>
-        database.WriteAsync((connection, transaction) =>
+        database.WriteAsync((connection, transaction) => Record(connection, transaction, match));
+
+    /// <summary>
+    /// Stores a cluster's match, books the rewards and removes its running state, in one transaction; null
+    /// when its running state is already gone, because another activation of the match decided it first.
+    /// </summary>
+    public Task<(OnlineReward Player1, OnlineReward Player2)?> RecordLiveAsync(FinishedMatch match) =>
+        database.WriteAsync<(OnlineReward, OnlineReward)?>((connection, transaction) =>
         {
-            var first = BookReward(connection, transaction, match.Player1Id, OutcomeOf(match.WinnerSide, Sides.Player1));
-            var second = BookReward(connection, transaction, match.Player2Id, OutcomeOf(match.WinnerSide, Sides.Player2));
-            string? winnerId = match.WinnerSide switch
-            {
-                Sides.Player1 => match.Player1Id,
-                Sides.Player2 => match.Player2Id,
-                _ => null,
-            };
-            Sql.Execute(connection, transaction,
-                """
-                INSERT INTO matches (id, player1_id, player2_id, player1_name, player2_name, winner_id, status,
-                    started_at, ended_at, player1_report, player2_report, plays)
-                VALUES (@id, @p1, @p2, @n1, @n2, @winner, @status, @started, @ended, @r1, @r2, @plays)
-                """,
-                ("@id", match.Id), ("@p1", match.Player1Id), ("@p2", match.Player2Id), ("@n1", match.Player1Name),
-                ("@n2", match.Player2Name), ("@winner", winnerId), ("@status", match.Status), ("@started", match.StartedAt),
-                ("@ended", match.EndedAt), ("@r1", match.Player1Report), ("@r2", match.Player2Report), ("@plays", match.Plays));
-            return (first, second);
+            if (Sql.Execute(connection, transaction, "DELETE FROM live_matches WHERE id = @id", ("@id", match.Id)) == 0) return null;
+            return Record(connection, transaction, match);
         });
+
+    private static (OnlineReward Player1, OnlineReward Player2) Record(DbConnection connection, DbTransaction transaction, FinishedMatch match)
+    {
+        var first = BookReward(connection, transaction, match.Player1Id, OutcomeOf(match.WinnerSide, Sides.Player1));
+        var second = BookReward(connection, transaction, match.Player2Id, OutcomeOf(match.WinnerSide, Sides.Player2));
+        string? winnerId = match.WinnerSide switch
+        {
+            Sides.Player1 => match.Player1Id,
+            Sides.Player2 => match.Player2Id,
+            _ => null,
+        };
+        Sql.Execute(connection, transaction,
+            """
+            INSERT INTO matches (id, player1_id, player2_id, player1_name, player2_name, winner_id, status,
+                started_at, ended_at, player1_report, player2_report, plays)
+            VALUES (@id, @p1, @p2, @n1, @n2, @winner, @status, @started, @ended, @r1, @r2, @plays)
+            """,
+            ("@id", match.Id), ("@p1", match.Player1Id), ("@p2", match.Player2Id), ("@n1", match.Player1Name),
+            ("@n2", match.Player2Name), ("@winner", winnerId), ("@status", match.Status), ("@started", match.StartedAt),
+            ("@ended", match.EndedAt), ("@r1", match.Player1Report), ("@r2", match.Player2Report), ("@plays", match.Plays));
+        return (first, second);
+    }
 
     public List<BraskMatchHistoryItem> History(string playerId, int limit) => database.Read(connection =>
     {

@@ -70,6 +70,35 @@ internal static class PostgresMigrations
         CREATE INDEX matches_by_player1 ON matches (player1_id, ended_at DESC);
         CREATE INDEX matches_by_player2 ON matches (player2_id, ended_at DESC);
         """,
+        // Running matches, kept as they change, so that a match outlives the node it ran on.
+        """
+        CREATE TABLE live_matches (
+            id text PRIMARY KEY,
+            player1_id text NOT NULL REFERENCES players (id),
+            player2_id text NOT NULL REFERENCES players (id),
+            player1_profile text NOT NULL,
+            player2_profile text NOT NULL,
+            created_at bigint NOT NULL,
+            start_at bigint NOT NULL,
+            player1_report text NULL,
+            player2_report text NULL,
+            player1_away_since bigint NULL,
+            player2_away_since bigint NULL
+        );
+        CREATE INDEX live_matches_by_player1 ON live_matches (player1_id);
+        CREATE INDEX live_matches_by_player2 ON live_matches (player2_id);
+        CREATE TABLE live_plays (
+            match_id text NOT NULL REFERENCES live_matches (id) ON DELETE CASCADE,
+            seq integer NOT NULL,
+            side text NOT NULL,
+            card text NOT NULL,
+            x real NOT NULL,
+            z real NOT NULL,
+            client_seq integer NOT NULL,
+            accepted_at bigint NOT NULL,
+            PRIMARY KEY (match_id, seq)
+        );
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -35,6 +35,13 @@ internal sealed class ServerProcess : IAsyncDisposable
         return 0;
     }
 
+    /// <summary>Stops the process at once, as kill -9 does: no shutdown, nothing flushed.</summary>
+    public void Kill()
+    {
+        if (!process.HasExited) process.Kill(entireProcessTree: true);
+        process.WaitForExit();
+    }
+
     public static async Task<ServerProcess> StartAsync(int descriptorLimit, params string[] settings)
     {
         string folder = Directory.CreateTempSubdirectory("brask-server-process-").FullName;
@@ -58,7 +65,7 @@ internal sealed class ServerProcess : IAsyncDisposable
         start.ArgumentList.Add(server);
         foreach (string argument in arguments) start.ArgumentList.Add(argument);
         var child = new ServerProcess(Process.Start(start)!, folder);
-        var deadline = DateTime.UtcNow.AddSeconds(20);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (DateTime.UtcNow < deadline && !child.HasExited)
         {
             string? listening = child.output.FirstOrDefault(line => line.Contains("Now listening on: "));

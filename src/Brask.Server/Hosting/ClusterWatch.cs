@@ -1,0 +1,82 @@
+using Orleans.Runtime;
+
+namespace BraskGame.Server;
+
+/// <summary>
+/// Watches the cluster's membership. When a node is declared dead, the grains it held start anew wherever
+/// they are next called: this node registers its sockets again and wakes every running match, so that a
+/// match whose players both sat on the lost node is still decided (by forfeit, once the grace is over).
+/// A slow sweep does the same for matches left without a grain by a node that stopped.
+/// </summary>
+internal sealed class ClusterWatch(
+    IClusterMembershipService membership,
+    ClusterMatchChannel channel,
+    LiveMatchStore liveMatches,
+    IGrainFactory grains,
+    ILogger<ClusterWatch> log) : BackgroundService
+{
+    private static readonly TimeSpan SweepEvery = TimeSpan.FromSeconds(10);
+
+    protected override async Task ExecuteAsync(CancellationToken stoppingToken)
+    {
+        var sweeps = SweepAsync(stoppingToken);
+        var dead = new HashSet<SiloAddress>();
+        try
+        {
+            await foreach (var snapshot in membership.MembershipUpdates.WithCancellation(stoppingToken))
+            {
+                bool newlyDead = false;
+                foreach (var (silo, member) in snapshot.Members)
+                {
+                    if (member.Status == SiloStatus.Dead && dead.Add(silo)) newlyDead = true;
+                }
+                if (!newlyDead) continue;
+                log.LogWarning("A node of the cluster was declared dead; moving its players' matches");
+                await channel.RejoinAllAsync(stoppingToken);
+                await WakeMatchesAsync(stoppingToken);
+            }
+        }
+        catch (OperationCanceledException)
+        {
+            // Shutting down.
+        }
+        await sweeps;
+    }
+
+    private async Task SweepAsync(CancellationToken stoppingToken)
+    {
+        using var timer = new PeriodicTimer(SweepEvery);
+        try
+        {
+            while (await timer.WaitForNextTickAsync(stoppingToken)) await WakeMatchesAsync(stoppingToken);
+        }
+        catch (OperationCanceledException)
+        {
+            // Shutting down.
+        }
+    }
+
+    private async Task WakeMatchesAsync(CancellationToken stoppingToken)
+    {
+        try
+        {
+            var ids = liveMatches.AllIds();
+            await Parallel.ForEachAsync(ids, new ParallelOptions { MaxDegreeOfParallelism = 16, CancellationToken = stoppingToken },
+                async (id, _) =>
+                {
+                    try
+                    {
+                        await grains.GetGrain<IMatchGrain>(id).Review();
+                    }
+                    catch (Exception failure) when (failure is OrleansException or TimeoutException)
+                    {
+                        // Its node is not yet declared dead; the next sweep wakes it.
+                    }
+                });
+        }
+        catch (Exception failure) when (failure is not OperationCanceledException)
+        {
+            log.LogWarning(failure, "Waking the running matches failed");
+        }
+    }
+}

@@ -1,0 +1,219 @@
+namespace BraskGame.Server;
+
+/// <summary>
+/// A cluster's match. Everything the referee needs is written to the shared store before it counts: a play is
+/// relayed (acknowledged) only once it is kept, so a match that starts anew on another node goes on from its
+/// last acknowledged play. The rules are the single node's: the same referee, energy meters, hands and result policy.
+/// </summary>
+internal sealed class MatchGrain(
+    LiveMatchStore liveMatches,
+    MatchStore results,
+    PlayerStore players,
+    ServerSettings settings,
+    TimeProvider clock,
+    ILogger<MatchGrain> log) : Grain, IMatchGrain
+{
+    private static readonly TimeSpan ReviewEvery = TimeSpan.FromMilliseconds(250);
+
+    private readonly long graceMs = (long)(settings.ReconnectGraceSeconds * 1000);
+    private LiveMatch? match;
+
+    public override Task OnActivateAsync(CancellationToken cancellationToken)
+    {
+        match = liveMatches.Load(this.GetPrimaryKeyString());
+        if (match is not null)
+        {
+            // Started anew: nobody is seated yet. A player who does not come back within the grace forfeits.
+            long now = Now();
+            foreach (var seat in match.Seats) seat.AwaySince ??= now;
+            StartReviews();
+            log.LogInformation("Match {MatchId} runs on this node again, from play {Seq}", match.Id, match.LastSeq);
+        }
+        return Task.CompletedTask;
+    }
+
+    public async Task Start(MatchStart start)
+    {
+        if (match is not null) return;
+        var first = players.LoadProfile(start.Player1Id) ?? throw new InvalidOperationException("A paired player does not exist.");
+        var second = players.LoadProfile(start.Player2Id) ?? throw new InvalidOperationException("A paired player does not exist.");
+        var rules = MatchRules.From(settings);
+        var created = new LiveMatch(this.GetPrimaryKeyString(),
+            new MatchSeat(Sides.Player1, first, new EnergyMeter(rules)) { AwaySince = start.PairedAt },
+            new MatchSeat(Sides.Player2, second, new EnergyMeter(rules)) { AwaySince = start.PairedAt },
+            start.PairedAt, start.PairedAt + (long)(settings.StartDelaySeconds * 1000), rules, settings.MatchOverrunSeconds);
+        await liveMatches.CreateAsync(created);
+        match = created;
+        StartReviews();
+        log.LogInformation("Match {MatchId} runs on this node", match.Id);
+        foreach (var seat in match.Seats)
+        {
+            var view = match.ViewFor(seat, Now());
+            var ticket = await Player(seat.PlayerId).EnterMatch(match.Id, RealtimeMessages.MatchFound(view));
+            if (ticket?.Socket is null) continue;
+            Seat(seat, ticket.Generation, ticket.Socket);
+            await liveMatches.SaveSeatAsync(match.Id, seat);
+        }
+    }
+
+    public async Task<GrainReply> Attach(string playerId, long generation, IPlayerSocket socket)
+    {
+        if (!IsRunning(playerId)) return GrainReply.NotRunning;
+        var seat = match!.SeatOf(playerId);
+        if (generation >= seat.ConnectionGeneration)
+        {
+            bool wasAway = seat.AwaySince is not null;
+            bool wasAnnounced = seat.AwayAnnounced;
+            Seat(seat, generation, socket);
+            if (wasAnnounced) match.RivalOf(seat).Send(RealtimeMessages.OpponentReconnected(match.Id));
+            if (wasAway) await liveMatches.SaveSeatAsync(match.Id, seat);
+        }
+        return GrainReply.With(WireJson.Bytes(new QueueResponse { Status = MatchmakingService.Matched, Match = match.ViewFor(seat, Now()) }));
+    }
+
+    public async Task Detach(string playerId, long generation)
+    {
+        if (!IsRunning(playerId)) return;
+        var seat = match!.SeatOf(playerId);
+        if (generation != seat.ConnectionGeneration || seat.Connection is null) return;
+        seat.Connection = null;
+        seat.AwaySince = Now();
+        seat.AwayAnnounced = true;
+        match.RivalOf(seat).Send(RealtimeMessages.OpponentDisconnected(match.Id, settings.ReconnectGraceSeconds));
+        await liveMatches.SaveSeatAsync(match.Id, seat);
+    }
+
+    public async Task<GrainReply> Play(string playerId, long generation, IPlayerSocket socket, PlayCommand play)
+    {
+        if (!IsRunning(playerId)) return GrainReply.NotRunning;
+        var seat = match!.SeatOf(playerId);
+        await AdoptAsync(seat, generation, socket);
+        long now = Now();
+        // A play sent again (after a lost answer, say) is answered as before and charged once.
+        if (seat.AcceptedPlays.TryGetValue(play.ClientSeq, out var earlier) && earlier.IsRepeatedBy(play)) return GrainReply.With(earlier.Message);
+        string? refusal = PlayReferee.Refusal(match, seat, play, now, out int cost);
+        if (refusal is not null) return GrainReply.With(RealtimeMessages.PlayRejected(refusal, play.ClientSeq, play.Card));
+        try
+        {
+            await liveMatches.AddPlayAsync(match.Id, match.LastSeq + 1, seat.Side, play, now);
+        }
+        catch (Exception failure) when (failure is not OperationCanceledException)
+        {
+            log.LogWarning(failure, "A play in match {MatchId} could not be kept", match.Id);
+            return GrainReply.With(RealtimeMessages.PlayRejected("play not saved; try again", play.ClientSeq, play.Card));
+        }
+        match.SendToBoth(PlayReferee.Accept(match, seat, play, now, cost).Message);
+        return GrainReply.Done;
+    }
+
+    public async Task<GrainReply> Sync(string playerId, long generation, IPlayerSocket socket, int afterSeq)
+    {
+        if (!IsRunning(playerId)) return GrainReply.NotRunning;
+        var seat = match!.SeatOf(playerId);
+        await AdoptAsync(seat, generation, socket);
+        return GrainReply.With(PlayReferee.SyncMessage(match, seat, afterSeq, Now()));
+    }
+
+    public async Task<GrainReply> Report(string playerId, long generation, IPlayerSocket socket, string? winnerSide)
+    {
+        if (!IsRunning(playerId)) return GrainReply.NotRunning;
+        if (!Sides.IsResult(winnerSide)) return GrainReply.With(RealtimeMessages.Error("winnerSide must be player1, player2 or draw"));
+        var seat = match!.SeatOf(playerId);
+        await AdoptAsync(seat, generation, socket);
+        long now = Now();
+        if (now < match.StartAt) return GrainReply.With(RealtimeMessages.Error("match has not started"));
+        if (seat.Report is not null) return GrainReply.With(RealtimeMessages.Error("result already reported"));
+        seat.Report = winnerSide;
+        await liveMatches.SaveSeatAsync(match.Id, seat);
+        var decision = ResultPolicy.Decide(match, now, graceMs);
+        if (decision is not null) await FinishAsync(decision);
+        return GrainReply.Done;
+    }
+
+    public async Task<GrainReply> Forfeit(string playerId, long generation, IPlayerSocket socket)
+    {
+        if (!IsRunning(playerId)) return GrainReply.NotRunning;
+        var seat = match!.SeatOf(playerId);
+        await AdoptAsync(seat, generation, socket);
+        await FinishAsync(new MatchDecision(match.RivalOf(seat).Side, MatchStatuses.Forfeit));
+        return GrainReply.Done;
+    }
+
+    public Task<GrainReply> View(string playerId)
+    {
+        if (!IsRunning(playerId)) return Task.FromResult(GrainReply.NotRunning);
+        var view = match!.ViewFor(match.SeatOf(playerId), Now());
+        return Task.FromResult(GrainReply.With(WireJson.Bytes(new QueueResponse { Status = MatchmakingService.Matched, Match = view })));
+    }
+
+    public async Task Review()
+    {
+        if (match is null || match.Finished) return;
+        var decision = ResultPolicy.Decide(match, Now(), graceMs);
+        if (decision is not null) await FinishAsync(decision);
+    }
+
+    private bool IsRunning(string playerId) =>
+        match is not null && !match.Finished && (match.Player1.PlayerId == playerId || match.Player2.PlayerId == playerId);
+
+    /// <summary>A grain that started anew learns the seat's socket from the player's own messages.</summary>
+    private async Task AdoptAsync(MatchSeat seat, long generation, IPlayerSocket socket)
+    {
+        if (generation < seat.ConnectionGeneration || (generation == seat.ConnectionGeneration && seat.Connection is not null)) return;
+        bool wasAway = seat.AwaySince is not null;
+        Seat(seat, generation, socket);
+        if (wasAway) await liveMatches.SaveSeatAsync(match!.Id, seat);
+    }
+
+    private static void Seat(MatchSeat seat, long generation, IPlayerSocket socket)
+    {
+        seat.Connection = new ObserverSink(socket);
+        seat.ConnectionGeneration = generation;
+        seat.AwaySince = null;
+        seat.AwayAnnounced = false;
+    }
+
+    private async Task FinishAsync(MatchDecision decision)
+    {
+        var decided = match!;
+        decided.Finished = true;
+        var record = new FinishedMatch(
+            decided.Id, decided.Player1.PlayerId, decided.Player2.PlayerId,
+            decided.Player1.Profile.DisplayName, decided.Player2.Profile.DisplayName,
+            decision.WinnerSide, decision.Status, decided.StartAt, Now(),
+            decided.Player1.Report, decided.Player2.Report, decided.Plays.Count);
+        (OnlineReward Player1, OnlineReward Player2)? rewards;
+        try
+        {
+            rewards = await results.RecordLiveAsync(record);
+            if (rewards is null)
+            {
+                // Another activation decided it first and told the players.
+                DeactivateOnIdle();
+                return;
+            }
+            log.LogInformation("Match {MatchId} ended {Status}, winner {WinnerSide}", record.Id, decision.Status, decision.WinnerSide);
+        }
+        catch (Exception failure) when (failure is not OperationCanceledException)
+        {
+            log.LogError(failure, "Match {MatchId} could not be stored", record.Id);
+            rewards = null;
+            decision = new MatchDecision(decision.WinnerSide, "not_saved");
+        }
+        await AnnounceAsync(decided.Player1, decision, rewards?.Player1);
+        await AnnounceAsync(decided.Player2, decision, rewards?.Player2);
+        DeactivateOnIdle();
+    }
+
+    private Task AnnounceAsync(MatchSeat seat, MatchDecision decision, OnlineReward? reward)
+    {
+        var message = RealtimeMessages.MatchFinished(match!.Id, decision, reward, reward is null ? null : players.LoadProfile(seat.PlayerId));
+        return Player(seat.PlayerId).LeaveMatch(match.Id, message);
+    }
+
+    private void StartReviews() => this.RegisterGrainTimer(_ => Review(), ReviewEvery, ReviewEvery);
+
+    private IPlayerGrain Player(string playerId) => GrainFactory.GetGrain<IPlayerGrain>(playerId);
+
+    private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
+}

@@ -1,0 +1,22 @@
+using Orleans.Concurrency;
+
+namespace BraskGame.Server;
+
+/// <summary>A player's socket on the node it reached, as the grains of the cluster see it.</summary>
+internal interface IPlayerSocket : IGrainObserver
+{
+    [OneWay]
+    Task Deliver(byte[] message);
+
+    /// <summary>The player's running match changed (null: none), so that the node asks the right match grain.</summary>
+    [OneWay]
+    Task Joined(string? matchId);
+
+    /// <summary>A newer socket of the player replaced this one.</summary>
+    [OneWay]
+    Task Replaced();
+
+    /// <summary>The token with this digest was revoked: the socket closes if it was opened with it.</summary>
+    [OneWay]
+    Task SignedOut(byte[] tokenDigest);
+}

@@ -1,0 +1,41 @@
+namespace BraskGame.Server;
+
+/// <summary>The matches of a single node, refereed in memory under each match's lock.</summary>
+internal sealed class LocalMatchChannel(MatchPresence presence, PlayReferee plays, ResultReferee results) : IMatchChannel
+{
+    public ValueTask AttachAsync(PlayerConnection connection, BraskOnlinePlayer profile)
+    {
+        presence.Attach(connection, profile);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask DetachAsync(PlayerConnection connection)
+    {
+        presence.Detach(connection);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask PlayAsync(PlayerConnection connection, PlayCommand play)
+    {
+        plays.Play(connection, play);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask SyncAsync(PlayerConnection connection, int afterSeq)
+    {
+        plays.Sync(connection, afterSeq);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask ReportAsync(PlayerConnection connection, string? winnerSide)
+    {
+        results.Report(connection, winnerSide);
+        return ValueTask.CompletedTask;
+    }
+
+    public ValueTask ForfeitAsync(PlayerConnection connection)
+    {
+        results.Forfeit(connection);
+        return ValueTask.CompletedTask;
+    }
+}

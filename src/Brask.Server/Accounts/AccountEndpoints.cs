@@ -80,11 +80,11 @@ internal static class AccountEndpoints
         return ApiResults.Ok(new AuthResponse { Token = token, Player = players.LoadProfile(stored.PlayerId) });
     }
 
-    private static async Task<IResult> Logout(HttpContext context, PlayerStore players, ConnectionRegistry connections)
+    private static async Task<IResult> Logout(HttpContext context, PlayerStore players, IMatchChannel sockets)
     {
         byte[] digest = BearerAuthFilter.TokenDigest(context);
         await players.RevokeTokenAsync(digest);
-        connections.SignOut(BearerAuthFilter.PlayerId(context), digest);
+        await sockets.SignOutAsync(BearerAuthFilter.PlayerId(context), digest);
         return ApiResults.Ok(new { status = "signed_out" });
     }
 

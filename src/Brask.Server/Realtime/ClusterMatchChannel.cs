@@ -7,9 +7,17 @@ namespace BraskGame.Server;
 /// The sockets of this node, speaking to the grains of the cluster. A call that fails because a node was
 /// lost (and not yet declared dead) is answered as "try again": nothing was accepted, so nothing is lost.
 /// </summary>
-internal sealed class ClusterMatchChannel(IGrainFactory grains, IMatchmaking matchmaking, TimeProvider clock, ILogger<ClusterMatchChannel> log) : IMatchChannel
+internal sealed class ClusterMatchChannel(
+    IGrainFactory grains,
+    IMatchmaking matchmaking,
+    ConnectionRegistry connections,
+    TimeProvider clock,
+    ILogger<ClusterMatchChannel> log) : IMatchChannel
 {
     public const string MovingReason = "match is moving to another server; try again";
+
+    private static readonly TimeSpan AttachPatience = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan AttachRetryDelay = TimeSpan.FromMilliseconds(250);
 
     private readonly ConcurrentDictionary<PlayerConnection, SocketObserver> sockets = new();
     private readonly LogThrottle failureLog = new(TimeSpan.FromSeconds(10), clock);
@@ -18,31 +26,49 @@ internal sealed class ClusterMatchChannel(IGrainFactory grains, IMatchmaking mat
 
     public async ValueTask AttachAsync(PlayerConnection connection, BraskOnlinePlayer profile)
     {
-        var observer = new SocketObserver(connection);
+        var observer = new SocketObserver(connection, clock);
         observer.Reference = grains.CreateObjectReference<IPlayerSocket>(observer);
         sockets[connection] = observer;
-        try
+        // A player who comes back because a node died may arrive before the cluster has declared it dead;
+        // the greeting waits for the grains to start anew rather than turning the player away.
+        var deadline = clock.GetUtcNow() + AttachPatience;
+        while (true)
         {
-            var ticket = await Player(connection).Connect(observer.Reference);
-            observer.Generation = ticket.Generation;
-            observer.MatchId = ticket.MatchId;
-            QueueResponse? matched = null;
-            if (ticket.MatchId is string matchId)
+            try
             {
-                var reply = await Match(matchId).Attach(connection.PlayerId, ticket.Generation, observer.Reference);
-                if (reply.Running) matched = JsonSerializer.Deserialize<QueueResponse>(reply.Message!, WireJson.Options);
-                else await ForgetMatchAsync(observer, matchId);
+                await GreetAsync(observer, profile);
+                return;
             }
-            matched ??= await matchmaking.StatusAsync(connection.PlayerId);
-            connection.Send(RealtimeMessages.AuthOk(profile, matched, Now()));
-            if (await Player(connection).TakeMissedResult() is byte[] missed) connection.Send(missed);
+            catch (Exception failure) when (IsClusterFailure(failure))
+            {
+                Log(failure, connection);
+                if (clock.GetUtcNow() >= deadline || connection.IsFinishing)
+                {
+                    connection.Send(RealtimeMessages.Error(MovingReason));
+                    connection.Finish(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, "try again");
+                    return;
+                }
+                await Task.Delay(AttachRetryDelay);
+            }
         }
-        catch (Exception failure) when (IsClusterFailure(failure))
+    }
+
+    private async Task GreetAsync(SocketObserver observer, BraskOnlinePlayer profile)
+    {
+        var connection = observer.Connection;
+        var ticket = await Player(connection).Connect(observer.Reference);
+        observer.Generation = ticket.Generation;
+        observer.MatchId = ticket.MatchId;
+        QueueResponse? matched = null;
+        if (ticket.MatchId is string matchId)
         {
-            Log(failure, connection);
-            connection.Send(RealtimeMessages.Error(MovingReason));
-            connection.Finish(System.Net.WebSockets.WebSocketCloseStatus.EndpointUnavailable, "try again");
+            var reply = await Match(matchId).Attach(connection.PlayerId, ticket.Generation, observer.Reference);
+            if (reply.Running) matched = JsonSerializer.Deserialize<QueueResponse>(reply.Message!, WireJson.Options);
+            else await ForgetMatchAsync(observer, matchId);
         }
+        matched ??= await matchmaking.StatusAsync(connection.PlayerId);
+        connection.Send(RealtimeMessages.AuthOk(profile, matched, Now()));
+        if (await Player(connection).TakeMissedResult() is byte[] missed) connection.Send(missed);
     }
 
     public async ValueTask DetachAsync(PlayerConnection connection)
@@ -61,6 +87,7 @@ internal sealed class ClusterMatchChannel(IGrainFactory grains, IMatchmaking mat
         finally
         {
             grains.DeleteObjectReference<IPlayerSocket>(observer.Reference);
+            observer.Dispose();
         }
     }
 
@@ -142,6 +169,12 @@ internal sealed class ClusterMatchChannel(IGrainFactory grains, IMatchmaking mat
             Log(failure, connection);
             connection.Send(RealtimeMessages.Error(MovingReason));
         }
+    }
+
+    public async ValueTask SignOutAsync(string playerId, byte[] tokenDigest)
+    {
+        connections.SignOut(playerId, tokenDigest);
+        await grains.GetGrain<IPlayerGrain>(playerId).SignOut(tokenDigest);
     }
 
     /// <summary>

@@ -20,4 +20,7 @@ internal interface IMatchChannel
 
     /// <summary>The player gives the match up: the rival wins at once.</summary>
     ValueTask ForfeitAsync(PlayerConnection connection);
+
+    /// <summary>Closes the player's socket, wherever it is, if it was opened with the revoked token of this digest.</summary>
+    ValueTask SignOutAsync(string playerId, byte[] tokenDigest);
 }

@@ -8,6 +8,13 @@ internal interface IPlayerSocket : IGrainObserver
     [OneWay]
     Task Deliver(byte[] message);
 
+    /// <summary>
+    /// A message of a numbered stream (a match's messages to one seat). The cluster may deliver one-way calls out
+    /// of order; the socket sends them on in their numbers' order, so relays reach the player in play order.
+    /// </summary>
+    [OneWay]
+    Task DeliverInOrder(Guid stream, long number, byte[] message);
+
     /// <summary>The player's running match changed (null: none), so that the node asks the right match grain.</summary>
     [OneWay]
     Task Joined(string? matchId);

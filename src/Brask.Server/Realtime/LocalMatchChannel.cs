@@ -1,8 +1,14 @@
 namespace BraskGame.Server;
 
 /// <summary>The matches of a single node, refereed in memory under each match's lock.</summary>
-internal sealed class LocalMatchChannel(MatchPresence presence, PlayReferee plays, ResultReferee results) : IMatchChannel
+internal sealed class LocalMatchChannel(MatchPresence presence, PlayReferee plays, ResultReferee results, ConnectionRegistry connections) : IMatchChannel
 {
+    public ValueTask SignOutAsync(string playerId, byte[] tokenDigest)
+    {
+        connections.SignOut(playerId, tokenDigest);
+        return ValueTask.CompletedTask;
+    }
+
     public ValueTask AttachAsync(PlayerConnection connection, BraskOnlinePlayer profile)
     {
         presence.Attach(connection, profile);

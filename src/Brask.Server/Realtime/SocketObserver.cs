@@ -6,8 +6,10 @@ namespace BraskGame.Server;
 /// The grains' view of one socket on this node. It lives as long as the socket: the grains hold only a
 /// reference to it, and a reference whose object is gone delivers nothing.
 /// </summary>
-internal sealed class SocketObserver(PlayerConnection connection) : IPlayerSocket
+internal sealed class SocketObserver(PlayerConnection connection, TimeProvider clock) : IPlayerSocket, IDisposable
 {
+    private readonly OrderedDelivery ordered = new(connection, clock);
+
     public PlayerConnection Connection { get; } = connection;
 
     /// <summary>Set once the reference is made, before any grain sees it.</summary>
@@ -23,6 +25,14 @@ internal sealed class SocketObserver(PlayerConnection connection) : IPlayerSocke
         Connection.Send(message);
         return Task.CompletedTask;
     }
+
+    public Task DeliverInOrder(Guid stream, long number, byte[] message)
+    {
+        ordered.Deliver(stream, number, message);
+        return Task.CompletedTask;
+    }
+
+    public void Dispose() => ordered.Dispose();
 
     public Task Joined(string? matchId)
     {

@@ -46,5 +46,70 @@ public sealed class ClusterMatchTests
             Assert.Equal(foundOne.Str("matchId"), history[0].Str("id"));
             Assert.Equal(two.Id, history[0].Str("winner_id"));
         }
+
+        // Signing out through one node closes the socket held by the other.
+        await bravoApi.PostAsync("/auth/logout", "{}", one.Token);
+        await oneSocket.WaitClosedAsync();
+        Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, oneSocket.CloseStatus);
+    }
+
+    [Fact]
+    public async Task A_match_whose_node_is_killed_goes_on_on_the_other_node_from_its_last_acknowledged_play()
+    {
+        await using var cluster = await TestCluster.StartAsync(2, "--Brask:ReconnectGraceSeconds=10", "--Brask:EnergyPerSecond=10");
+        var (one, two) = (await ClusterPlayer.SignUpAsync(cluster.Nodes[0], "One"), await ClusterPlayer.SignUpAsync(cluster.Nodes[1], "Two"));
+        var found = await ClusterPlayer.PairAsync(one, two);
+        await ClusterPlay.WaitForStartAsync(found);
+        await Task.Delay(600);
+        await one.Socket.PlayAsync(1, "Infantry", 1, -5);
+        await two.Socket.PlayAsync(1, "Sniper", -1, 5);
+        await one.Socket.PlayAsync(2, "Tank", 2, -6);
+        var acknowledged = new List<string>();
+        for (int i = 0; i < 3; i++) acknowledged.Add((await two.Socket.NextAsync("play_card")).GetRawText());
+
+        // The node that runs the match dies; its player comes back through the other node.
+        var dying = cluster.NodeRunning(found.Str("matchId"));
+        var (lost, kept) = dying == one.Node ? (one, two) : (two, one);
+        dying.Kill();
+        await lost.ReconnectAsync(kept.Node);
+        var sync = await lost.SyncAsync(0, TimeSpan.FromSeconds(15));
+
+        Assert.Equal(found.Str("matchId"), sync.Str("matchId"));
+        Assert.Equal(acknowledged, sync.GetProperty("events").EnumerateArray().Select(play => play.GetRawText()));
+        // The hand went on too: the card played first has gone to the back of the queue.
+        await one.Socket.PlayAsync(3, "Infantry", 0, -4);
+        Assert.Equal("card not in hand", (await one.Socket.NextAsync("play_rejected", TimeSpan.FromSeconds(10))).Str("reason"));
+        await one.Socket.PlayAsync(4, "Helicopter", 0, -4);
+        var relayed = await two.Socket.NextAsync("play_card", TimeSpan.FromSeconds(15));
+        Assert.Equal((4, "Helicopter"), (relayed.Int("serverSeq"), relayed.Str("card")));
+        await one.Socket.SendAsync(new { type = "match_result", winnerSide = "player1" });
+        await two.Socket.SendAsync(new { type = "match_result", winnerSide = "player1" });
+        var finished = await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(10));
+        Assert.Equal(("player1", "finished"), (finished.Str("winnerSide"), finished.Str("status")));
+        var history = (await kept.Api.GetAsync("/matches/history", lost.Guest.Token)).Body.GetProperty("matches");
+        Assert.Equal(found.Str("matchId"), history[0].Str("id"));
+        await ClusterPlayer.DisposeAsync(one, two);
+    }
+
+    [Fact]
+    public async Task A_node_added_while_a_match_runs_takes_new_players_and_the_match_goes_on()
+    {
+        await using var cluster = await TestCluster.StartAsync(2, "--Brask:EnergyPerSecond=10");
+        var (one, two) = (await ClusterPlayer.SignUpAsync(cluster.Nodes[0], "One"), await ClusterPlayer.SignUpAsync(cluster.Nodes[1], "Two"));
+        var running = await ClusterPlayer.PairAsync(one, two);
+        await ClusterPlay.WaitForStartAsync(running);
+
+        var added = await cluster.AddNodeAsync();
+        var (three, four) = (await ClusterPlayer.SignUpAsync(added, "Three"), await ClusterPlayer.SignUpAsync(added, "Four"));
+        var fresh = await ClusterPlayer.PairAsync(three, four);
+        await one.Socket.PlayAsync(1, "Sniper", 0, -3);
+
+        Assert.NotEqual(running.Str("matchId"), fresh.Str("matchId"));
+        Assert.Equal("Sniper", (await two.Socket.NextAsync("play_card")).Str("card"));
+        await ClusterPlay.WaitForStartAsync(fresh);
+        await four.Socket.PlayAsync(1, "Infantry", 0, 4);
+        var seen = await three.Socket.NextAsync("play_card");
+        Assert.Equal(("Infantry", four.Guest.Id), (seen.Str("card"), seen.Str("playerId")));
+        await ClusterPlayer.DisposeAsync(one, two, three, four);
     }
 }

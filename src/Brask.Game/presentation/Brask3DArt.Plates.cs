@@ -22,7 +22,7 @@ public static partial class Brask3DArt
         var root = new SceneObject("Plate3D_" + key);
         BuildPlate(root, baseColor, panel);
         SetLayerRecursive(root, RenderLayer);
-        var texture = Render(root, PlateWidth, panel ? PanelPlateHeight : ButtonPlateHeight, PlateCameraPosition, Vector3.Zero);
+        var texture = Render(PlateWidth, panel ? PanelPlateHeight : ButtonPlateHeight, PlateCameraPosition, Vector3.Zero);
         SafeDestroy(root);
         Plates[key] = texture;
         return texture;

@@ -34,7 +34,7 @@ public static partial class Brask3DArt
         root.Transform.Position = Vector3.Zero;
         root.Transform.Rotation = Euler.ToQuaternion(0f, -18f, 0f);
         SetLayerRecursive(root, RenderLayer);
-        var texture = Render(root, CardSize, CardSize, CameraFor(kind), LookFor(kind));
+        var texture = Render(CardSize, CardSize, CameraFor(kind), LookFor(kind));
         SafeDestroy(root);
         UnitCards[kind] = texture;
         return texture;
@@ -59,7 +59,7 @@ public static partial class Brask3DArt
         root.Transform.Rotation = Euler.ToQuaternion(6f, -10f, 0f);
         SetLayerRecursive(root, RenderLayer);
         int side = Math.Clamp(size, 128, 2048);
-        var texture = Render(root, side, side, new Vector3(0f, 0.7f, -5.4f), new Vector3(0f, 0.35f, 0f));
+        var texture = Render(side, side, new Vector3(0f, 0.7f, -5.4f), new Vector3(0f, 0.35f, 0f));
         SafeDestroy(root);
         return texture;
     }
@@ -79,7 +79,7 @@ public static partial class Brask3DArt
     /// Photographs a subject already on the art layer with a temporary camera and three lights that
     /// see and light only that layer. Without a backend that reads pixels back the picture is blank.
     /// </summary>
-    internal static Texture Render(SceneObject subject, int width, int height, Vector3 cameraPosition, Vector3 lookAt)
+    internal static Texture Render(int width, int height, Vector3 cameraPosition, Vector3 lookAt)
     {
         var cameraObject = new SceneObject("Brask3DArtCamera");
         var camera = cameraObject.AddComponent<Camera>();

@@ -101,15 +101,21 @@ public sealed partial class BraskModernUI
 
     private void UpdateBanner(BraskMatchController match, BraskMatchIdentity? identity, string versus)
     {
-        int seconds = (int)MathF.Floor(match.RemainingTime);
-        int suffix = match.IsOvertime ? 2 : match.RemainingTime <= 60f ? 1 : 0;
+        var clock = BraskClockReading.Of(match);
+        int seconds = clock.TotalSeconds;
+        int suffix = (int)clock.Phase;
         if (battleTitle != null && (seconds != shownSeconds || suffix != shownSuffix || !string.Equals(versus, shownVersus, StringComparison.Ordinal)))
         {
             shownSeconds = seconds;
             shownSuffix = suffix;
             shownVersus = versus;
-            string tail = suffix == 2 ? " • OVERTIME" : suffix == 1 ? " • DOUBLE ENERGY" : "";
-            battleTitle.Text = $"{versus}     {MathF.Floor(match.RemainingTime / 60f):00}:{MathF.Floor(match.RemainingTime % 60f):00}{tail}";
+            string tail = clock.Phase switch
+            {
+                BraskClockPhase.Overtime => " • OVERTIME",
+                BraskClockPhase.DoubleEnergy => " • DOUBLE ENERGY",
+                _ => "",
+            };
+            battleTitle.Text = $"{versus}     {clock.Minutes:00}:{clock.Seconds:00}{tail}";
             if (battleSub != null)
                 SetText(battleSub, identity != null ? identity.GetLocalLine("YOU", " • ") + "\n" + identity.GetRemoteLine("RIVAL", " • ") : "");
         }

@@ -115,9 +115,14 @@ public sealed partial class BraskPrototypeBootstrap
 
     private string ClockText(BraskMatchController controller, string versus)
     {
-        float remaining = controller.RemainingTime;
-        string suffix = controller.MatchEnded ? "" : controller.IsOvertime ? "  OVERTIME • DOUBLE ENERGY" : remaining <= 60f ? "  DOUBLE ENERGY" : "";
-        return clockText.For((versus, (int)MathF.Floor(remaining / 60f), (int)MathF.Floor(remaining % 60f), suffix));
+        var clock = BraskClockReading.Of(controller);
+        string suffix = controller.MatchEnded ? "" : clock.Phase switch
+        {
+            BraskClockPhase.Overtime => "  OVERTIME • DOUBLE ENERGY",
+            BraskClockPhase.DoubleEnergy => "  DOUBLE ENERGY",
+            _ => "",
+        };
+        return clockText.For((versus, clock.Minutes, clock.Seconds, suffix));
     }
 
     // Energy is shown to one decimal; the text changes only when that decimal does.
@@ -133,7 +138,7 @@ public sealed partial class BraskPrototypeBootstrap
             var kind = hand[i];
             int cost = UnitStats.Create(kind).energyCost;
             int level = controller.Collection?.Get(kind)?.level ?? -1;
-            bool low = controller.playerEnergy + 0.001f < cost;
+            bool low = controller.playerEnergy + BraskMatchController.EnergyTolerance < cost;
             var caption = handTexts[i % handTexts.Length].For((kind, kind == controller.SelectedUnit, level, cost, low));
             if (Gui.Button(HandCardRect(i, width, height), caption)) controller.SelectUnit(kind);
         }

@@ -14,7 +14,6 @@ internal sealed class OffscreenTarget : IDisposable
     private RenderTexture2D resolved;
     private uint multisampled;
     private uint colorStorage;
-    private uint depthStorage;
 
     /// <param name="filtered">Whether the resolved texture is sampled bilinearly rather than by nearest texel.</param>
     public OffscreenTarget(int width, int height, int samples, bool filtered = false)
@@ -83,7 +82,8 @@ internal sealed class OffscreenTarget : IDisposable
     {
         multisampled = Rlgl.LoadFramebuffer();
         Rlgl.EnableFramebuffer(multisampled);
-        (colorStorage, depthStorage) = GlMultisample.AttachStorage(Width, Height, samples);
+        // The depth attachment goes with the framebuffer when it is unloaded.
+        (colorStorage, _) = GlMultisample.AttachStorage(Width, Height, samples);
         bool complete = Rlgl.FramebufferComplete(multisampled);
         Rlgl.DisableFramebuffer();
         if (complete) return;

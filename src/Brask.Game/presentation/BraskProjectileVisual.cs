@@ -26,7 +26,7 @@ public static class BraskProjectileVisual
     {
         var look = LookOf(shot.kind, shot.owner);
         bool tank = shot.kind == UnitKind.Tank;
-        var glow = shot.Transform.Find(GlowName)?.SceneObject.GetComponent<MeshRenderer>();
+        var glow = GlowOf(shot);
         if (shot.core == null || shot.core.IsDestroyed || glow == null || shot.trail == null) glow = CreateParts(shot, look.Color);
         var core = shot.core!;
         var body = core.GetComponent<MeshRenderer>()!;
@@ -63,6 +63,19 @@ public static class BraskProjectileVisual
     /// <summary>A new material with the caller's finish; emissive ones glow at 3.2 times their colour.</summary>
     public static Material MakeMaterial(Color color, float metallic, float smoothness, bool emissive) =>
         BraskMaterials.Create(color, emissive, ShotFinish, metallic, smoothness);
+
+    // A pooled shot is fired many times a second in a full battle: the look-up walks the children
+    // instead of parsing a path, so it allocates nothing.
+    private static MeshRenderer? GlowOf(BraskProjectile shot)
+    {
+        var transform = shot.Transform;
+        for (int i = 0; i < transform.ChildCount; i++)
+        {
+            var part = transform.GetChild(i).SceneObject;
+            if (part.Name == GlowName) return part.GetComponent<MeshRenderer>();
+        }
+        return null;
+    }
 
     private static MeshRenderer CreateParts(BraskProjectile shot, Color color)
     {

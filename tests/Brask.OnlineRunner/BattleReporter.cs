@@ -3,8 +3,8 @@ using BraskGame.Platform;
 namespace BraskGame.OnlineRunner;
 
 /// <summary>
-/// Reports what the battle does: the bootstrap's battle once built, and each unit or strike as it
-/// appears, before it first moves (this component updates before any unit of the battle).
+/// Reports what the battle does: the bootstrap's battle once built, and each unit as it appears,
+/// before it first moves (in the step that placed it, before the field moves).
 /// </summary>
 internal sealed class BattleReporter : Component
 {
@@ -25,6 +25,7 @@ internal sealed class BattleReporter : Component
             battleReported = true;
             RunnerOutput.Emit("battle", new { bootstrap.onlineMode, targets = match.Targets.Count, side = client.Side, energy = match.playerEnergy });
             reportedTargets = match.Targets.Count;
+            match.Stepping += () => ReportSpawns(match);
         }
         // Plays are taken once the battle's clock runs and the server's start time has passed by the client's estimate.
         if (!openReported && match.RemainingTime < match.matchDuration && client.GetServerNowMs() >= client.MatchStartAt)
@@ -33,6 +34,10 @@ internal sealed class BattleReporter : Component
             RunnerOutput.Emit("open", new { });
         }
         ReportHud(match);
+    }
+
+    private void ReportSpawns(BraskMatchController match)
+    {
         var targets = match.Targets;
         for (; reportedTargets < targets.Count; reportedTargets++)
         {

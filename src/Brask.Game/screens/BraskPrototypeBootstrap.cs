@@ -105,8 +105,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         SetUpLighting();
         BuildWorldBackdrop();
         CreateGround();
-        CreateBase(TeamId.Local, -9f);
-        CreateBase(TeamId.Remote, 9f);
+        CreateBases(mirrored: onlineMode && online!.MirrorsServerField);
         BraskArenaPolish.Build(SceneObject);
         BraskArenaLibraryVisuals.Build(SceneObject);
         BraskMilitaryBasePackVisuals.BuildArenaProps(SceneObject);
@@ -134,13 +133,31 @@ public sealed partial class BraskPrototypeBootstrap : Component
     /// <summary>The line the result panel shows for a practice battle, saying whom it was played against.</summary>
     public string PracticeOpponentLine => onlineMode ? "" : BraskPracticeOpponents.ResultLine(practiceOpponent);
 
+    /// <summary>
+    /// Both bases, each as command center, left tower, right tower of this screen. The second player's
+    /// screen (<paramref name="mirrored"/>) registers them in the order the first player's screen does,
+    /// seen half a turn round: the rival's base first, each base's towers right before left, so that
+    /// ties between equally near targets fall to the same building on both screens.
+    /// </summary>
+    public (BraskBuilding[] Local, BraskBuilding[] Remote) CreateBases(bool mirrored)
+    {
+        if (!mirrored) return (CreateBase(TeamId.Local, -9f), CreateBase(TeamId.Remote, 9f));
+        var remote = CreateBase(TeamId.Remote, 9f, towersRightFirst: true);
+        var local = CreateBase(TeamId.Local, -9f, towersRightFirst: true);
+        return (local, remote);
+    }
+
     /// <summary>A command center and its two towers, registered in that order.</summary>
-    public BraskBuilding[] CreateBase(TeamId team, float z) =>
-    [
-        CreateBuilding(team, new Vector3(0f, BuildingHeight, z), command: true, BuildingScale, CommandCenterHealth),
-        CreateBuilding(team, new Vector3(-TowerX, BuildingHeight, TowerDepthFactor * z), command: false, BuildingScale, DefenseTowerHealth),
-        CreateBuilding(team, new Vector3(TowerX, BuildingHeight, TowerDepthFactor * z), command: false, BuildingScale, DefenseTowerHealth),
-    ];
+    public BraskBuilding[] CreateBase(TeamId team, float z) => CreateBase(team, z, towersRightFirst: false);
+
+    private BraskBuilding[] CreateBase(TeamId team, float z, bool towersRightFirst)
+    {
+        var center = CreateBuilding(team, new Vector3(0f, BuildingHeight, z), command: true, BuildingScale, CommandCenterHealth);
+        float first = towersRightFirst ? TowerX : -TowerX;
+        var firstTower = CreateBuilding(team, new Vector3(first, BuildingHeight, TowerDepthFactor * z), command: false, BuildingScale, DefenseTowerHealth);
+        var secondTower = CreateBuilding(team, new Vector3(-first, BuildingHeight, TowerDepthFactor * z), command: false, BuildingScale, DefenseTowerHealth);
+        return towersRightFirst ? [center, secondTower, firstTower] : [center, firstTower, secondTower];
+    }
 
     public BraskBuilding CreateBuilding(TeamId team, Vector3 pos, bool command, Vector3 scale, float hp)
     {

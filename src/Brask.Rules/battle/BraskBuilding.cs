@@ -19,17 +19,15 @@ public sealed class BraskBuilding : BraskCombatTarget
 
     protected override void OnStart() => BraskBattleEvents.RaiseBuildingPlaced(this);
 
-    protected override void OnUpdate()
+    public override void Step(BraskMatchController match)
     {
         if (!IsAlive || isCommandCenter) return;
-        float now = Clock.Time;
-        if (now < nextAttack) return;
-        var match = BraskMatchController.Instance;
-        if (match == null) return;
+        float now = match.BattleTime;
+        if (!BraskCooldown.IsReady(now, nextAttack)) return;
         var position = Transform.Position;
         var victim = match.FindClosestEnemy(position, team, attackRange, ShotTargets);
         if (victim == null) return;
-        nextAttack = now + attackInterval;
+        nextAttack = BraskCooldown.Next(now, nextAttack, attackInterval);
         // Every building's shot flies like an air-defense missile.
         BraskProjectile.Spawn(team, victim, attackDamage, UnitKind.AirDefense, position + new Vector3(0f, ShotHeight, 0f));
     }

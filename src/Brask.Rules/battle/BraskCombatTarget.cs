@@ -40,6 +40,9 @@ public abstract class BraskCombatTarget : Component
         if (health <= 0f) Die();
     }
 
+    /// <summary>One tick of this target's behaviour; the battle calls it for every target in registration order.</summary>
+    public virtual void Step(BraskMatchController battle) { }
+
     /// <summary>Tells the field and deactivates the object; it stays listed as a target and every search skips it.</summary>
     protected virtual void Die()
     {

@@ -19,25 +19,36 @@ public sealed class BraskEnemyAI : Component
     public float nextDecision;
     public UnitKind[] deck = BraskCards.Deck.ToArray();
 
+    private BraskMatchController? steppedBy;
+
     protected override void OnStart()
     {
         match ??= BraskMatchController.Instance;
         ScheduleNextDecision();
+        steppedBy = match;
+        if (steppedBy != null) steppedBy.Stepping += Step;
     }
 
-    protected override void OnUpdate()
+    protected override void OnTeardown()
     {
-        if (match == null || match.IsRemoved || match.MatchEnded) return;
+        if (steppedBy != null) steppedBy.Stepping -= Step;
+        steppedBy = null;
+    }
+
+    /// <summary>One tick of the battle: energy, and a card when the decision is due.</summary>
+    private void Step()
+    {
+        if (!IsActiveAndEnabled || match == null || match.IsRemoved || match.MatchEnded) return;
         bool doubled = match.IsOvertime || match.RemainingTime <= BraskMatchController.DoubleEnergyTime;
         float rate = doubled ? 2f * energyRegenPerSecond : energyRegenPerSecond;
-        energy = MathF.Min(maxEnergy, energy + rate * Clock.DeltaTime);
-        if (Clock.Time < nextDecision) return;
+        energy = MathF.Min(maxEnergy, energy + rate * BraskBattleClock.StepSeconds);
+        if (match.BattleTime < nextDecision) return;
         TryPlayCard();
         ScheduleNextDecision();
     }
 
     public void ScheduleNextDecision() =>
-        nextDecision = Clock.Time + Engine.Random.Range(decisionIntervalMin, decisionIntervalMax);
+        nextDecision = (match?.BattleTime ?? 0f) + Engine.Random.Range(decisionIntervalMin, decisionIntervalMax);
 
     /// <summary>Plays the first card it can afford, scanning the deck from a random card.</summary>
     public void TryPlayCard()

@@ -10,6 +10,13 @@ namespace BraskGame;
 /// is told through <see cref="BraskBattleEvents"/>; an online battle's plays pass through its
 /// <see cref="IBraskMatchLink"/>.
 /// </summary>
+/// <remarks>
+/// The battle advances in whole ticks of <see cref="BraskBattleClock.StepSeconds"/>, never by the
+/// frame's time: each frame takes the steps that are due, and each step moves the clock and energy,
+/// applies the plays stamped for that tick, lets the opponent decide, and steps every building and
+/// unit in registration order, then every shot in flight in launch order. Two screens fed the same
+/// plays at the same ticks therefore compute the same battle, whatever their frame rates.
+/// </remarks>
 public sealed class BraskMatchController : Component
 {
     public const float DoubleEnergyTime = BraskMatchRules.DoubleEnergySeconds;
@@ -34,10 +41,17 @@ public sealed class BraskMatchController : Component
     public UnitKind[] defaultDeck = BraskCards.Deck.ToArray();
 
     private readonly List<BraskCombatTarget> targets = new();
+    private readonly List<BraskCombatTarget> steppingTargets = new();
+    private readonly List<BraskProjectile> shots = new();
+    private readonly List<BraskProjectile> steppingShots = new();
+    private readonly List<BraskOnlinePlayEvent> scheduledPlays = new();
+    private readonly BraskBattleClock clock = new();
     private IBraskMatchLink? online;
     private bool onlineMode;
     private bool onlineStarted;
     private float onlineStartDelay;
+    private float periodSeconds;
+    private long periodTicks;
 
     /// <summary>The controller created last, while it lives.</summary>
     public static BraskMatchController? Instance => instance != null && !instance.IsRemoved ? instance : null;
@@ -47,8 +61,55 @@ public sealed class BraskMatchController : Component
     public MatchOutcome Outcome { get; private set; } = MatchOutcome.LocalWin;
     public TeamId Winner { get; private set; } = TeamId.Local;
 
-    /// <summary>Seconds left in the current period. Settable inside the game's assembly for tests and benchmarks.</summary>
-    public float RemainingTime { get; internal set; }
+    /// <summary>
+    /// Seconds left in the current period: its length less its ticks times the step. Settable inside
+    /// the game's assembly for tests and benchmarks (the period then starts anew at that length).
+    /// </summary>
+    public float RemainingTime
+    {
+        get => MathF.Max(0f, periodSeconds - BraskBattleClock.SecondsAt(periodTicks));
+        internal set
+        {
+            periodSeconds = value;
+            periodTicks = 0;
+        }
+    }
+
+    /// <summary>The battle's tick clock.</summary>
+    public BraskBattleClock BattleClock => clock;
+
+    /// <summary>Steps taken since the battle started.</summary>
+    public long Tick => clock.Tick;
+
+    /// <summary>Seconds of battle time: the tick count times the step.</summary>
+    public float BattleTime => clock.Seconds;
+
+    /// <summary>
+    /// The tick a unit or shot placed now belongs to: the step under way, or between steps the last
+    /// one taken. What is placed in a tick acts from the tick after it.
+    /// </summary>
+    public long PlacementTick => clock.Tick;
+
+    /// <summary>
+    /// The last tick the battle may step to: every play up to it is known. Without limit offline;
+    /// online it is the horizon the server last announced.
+    /// </summary>
+    public long Horizon { get; set; } = long.MaxValue;
+
+    /// <summary>
+    /// True when this screen shows the field turned half a turn from the server's frame (the second
+    /// player's screen): the state hash and the bridge chosen on an exact tie follow the server's frame.
+    /// </summary>
+    public bool MirroredField { get; set; }
+
+    /// <summary>The state hash taken at the end of the tick in which the match ended; none before.</summary>
+    public ulong? FinalStateHash { get; private set; }
+
+    /// <summary>The tick in which the match ended; meaningful once <see cref="MatchEnded"/> is true.</summary>
+    public long EndTick { get; private set; }
+
+    /// <summary>Plays received and waiting for their tick.</summary>
+    public int ScheduledPlayCount => scheduledPlays.Count;
 
     public UnitKind SelectedUnit { get; private set; }
     public BraskDeck PlayerDeck { get; private set; } = new(null);
@@ -58,6 +119,12 @@ public sealed class BraskMatchController : Component
     /// <summary>Every registered target of both sides, in registration order.</summary>
     public IReadOnlyList<BraskCombatTarget> Targets => targets;
 
+    /// <summary>The shots in flight, in launch order.</summary>
+    public IReadOnlyList<BraskProjectile> Shots => shots;
+
+    /// <summary>A hash of the battle's state in the server's frame (see <see cref="BraskBattleHash"/>).</summary>
+    public ulong ComputeStateHash() => BraskBattleHash.Of(this);
+
     public event Action<MatchOutcome>? MatchFinished;
 
     /// <summary>
@@ -65,6 +132,9 @@ public sealed class BraskMatchController : Component
     /// of either player, so an opponent may follow the rival's spending through this.
     /// </summary>
     public event Action<TeamId, UnitStats, Vector3>? CardPlaced;
+
+    /// <summary>Raised in every step after the clock, the energy and the plays, before the field moves.</summary>
+    public event Action? Stepping;
 
     protected override void OnCreate()
     {
@@ -82,18 +152,74 @@ public sealed class BraskMatchController : Component
 
     protected override void OnUpdate()
     {
-        if (MatchEnded) return;
-        float deltaTime = Clock.DeltaTime;
-        if (onlineMode && !onlineStarted)
+        if (onlineMode)
         {
-            onlineStartDelay -= deltaTime;
-            if (onlineStartDelay > 0f) return;
+            if (!FollowServerClock()) return;
+        }
+        else
+        {
+            clock.Accumulate(Clock.DeltaTime);
+        }
+        TakeFinalHashIfEnded();
+        for (int steps = 0; steps < BraskBattleClock.MaxStepsPerFrame && clock.TryStep(Horizon); steps++) StepTick();
+    }
+
+    /// <summary>
+    /// Online, the battle's time is the server's time since the start, and it may run no further than
+    /// the announced horizon. False while the start is still ahead (no clock, no energy).
+    /// </summary>
+    private bool FollowServerClock()
+    {
+        var client = online!;
+        double elapsed = (client.GetServerNowMs() - client.MatchStartAt) / 1000.0;
+        onlineStartDelay = (float)Math.Max(0.0, -elapsed);
+        if (!onlineStarted)
+        {
+            if (elapsed < 0) return false;
             onlineStarted = true;
         }
-        RemainingTime = MathF.Max(0f, RemainingTime - deltaTime);
+        Horizon = client.TickHorizon;
+        clock.CatchUpTo(elapsed);
+        return true;
+    }
+
+    /// <summary>One tick of the whole battle.</summary>
+    private void StepTick()
+    {
+        if (!MatchEnded) AdvanceClockAndEnergy();
+        ApplyDuePlays();
+        Stepping?.Invoke();
+        StepField();
+        StepShots();
+        TakeFinalHashIfEnded();
+    }
+
+    private void AdvanceClockAndEnergy()
+    {
+        periodTicks++;
         float multiplier = RemainingTime > DoubleEnergyTime && !IsOvertime ? 1f : 2f;
-        playerEnergy = MathF.Min(maxEnergy, playerEnergy + deltaTime * energyRegenPerSecond * multiplier);
+        playerEnergy = MathF.Min(maxEnergy, playerEnergy + BraskBattleClock.StepSeconds * energyRegenPerSecond * multiplier);
         if (RemainingTime <= 0f) ResolveTimeExpired();
+    }
+
+    private void StepField()
+    {
+        steppingTargets.Clear();
+        steppingTargets.AddRange(targets);
+        foreach (var target in steppingTargets)
+            if (target.IsActiveAndEnabled) target.Step(this);
+    }
+
+    private void StepShots()
+    {
+        steppingShots.Clear();
+        steppingShots.AddRange(shots);
+        foreach (var shot in steppingShots) shot.Step(this);
+    }
+
+    private void TakeFinalHashIfEnded()
+    {
+        if (MatchEnded && FinalStateHash == null) FinalStateHash = ComputeStateHash();
     }
 
     public void ConfigureOnline(IBraskMatchLink? client)
@@ -110,6 +236,8 @@ public sealed class BraskMatchController : Component
         RemainingTime = matchDuration;
         onlineStartDelay = MathF.Max(0f, (client.MatchStartAt - client.GetServerNowMs()) / 1000f);
         onlineStarted = onlineStartDelay == 0f;
+        MirroredField = client.MirrorsServerField;
+        Horizon = client.TickHorizon;
     }
 
     public void Register(BraskCombatTarget? target)
@@ -165,7 +293,8 @@ public sealed class BraskMatchController : Component
             return false;
         }
         playerEnergy -= stats.energyCost;
-        PlaceCard(TeamId.Local, stats, position);
+        // A tap between steps belongs to the coming tick: the unit stands there until the tick after it.
+        if (PlaceCard(TeamId.Local, stats, position) is { } unit) unit.placedAtTick = clock.Tick + 1;
         BraskBattleEvents.RaiseCardDeployed(TeamId.Local, stats.kind, position);
         PlayerDeck.Cycle(SelectedUnit);
         SelectFirstInHand();
@@ -188,9 +317,40 @@ public sealed class BraskMatchController : Component
         return playerEnergy + EnergyTolerance < stats.energyCost ? DeployRefusal.NotEnoughEnergy : DeployRefusal.None;
     }
 
+    /// <summary>
+    /// Takes a relayed play, local or rival; it takes effect in the step of its tick (a tick already
+    /// passed means the next step), after any play of that tick with a lower sequence number.
+    /// </summary>
     public void ApplyOnlinePlay(BraskOnlinePlayEvent? play)
     {
-        if (play == null || !onlineMode || !IsFinite(play.position) || !BraskBattleNames.TryParseKind(play.card, out var kind)) return;
+        if (play == null || !onlineMode) return;
+        SchedulePlay(play);
+    }
+
+    /// <summary>Queues a play for the step of its tick, online or in a replay; malformed plays are ignored.</summary>
+    public void SchedulePlay(BraskOnlinePlayEvent? play)
+    {
+        if (play == null || !IsFinite(play.position) || !BraskBattleNames.TryParseKind(play.card, out _)) return;
+        int at = scheduledPlays.Count;
+        while (at > 0 && PlaysBefore(play, scheduledPlays[at - 1])) at--;
+        scheduledPlays.Insert(at, play);
+    }
+
+    private static bool PlaysBefore(BraskOnlinePlayEvent play, BraskOnlinePlayEvent other) =>
+        play.tick < other.tick || (play.tick == other.tick && play.serverSeq < other.serverSeq);
+
+    private void ApplyDuePlays()
+    {
+        int due = 0;
+        while (due < scheduledPlays.Count && scheduledPlays[due].tick <= clock.Tick) due++;
+        if (due == 0) return;
+        for (int i = 0; i < due; i++) ApplyPlayNow(scheduledPlays[i]);
+        scheduledPlays.RemoveRange(0, due);
+    }
+
+    private void ApplyPlayNow(BraskOnlinePlayEvent play)
+    {
+        if (!BraskBattleNames.TryParseKind(play.card, out var kind)) return;
         var stats = UnitStats.Create(kind);
         float levelFactor = online != null ? online.ApplyOnlineCardLevel(stats, play.isLocal) : 1f;
         if (play.isLocal)
@@ -205,6 +365,15 @@ public sealed class BraskMatchController : Component
         BraskBattleEvents.RaiseCardDeployed(team, kind, play.position);
     }
 
+    /// <summary>Puts a shot on the list of shots in flight; it flies from the next step on.</summary>
+    public void Launch(BraskProjectile shot)
+    {
+        if (!shots.Contains(shot)) shots.Add(shot);
+    }
+
+    /// <summary>Takes a finished shot off the list of shots in flight.</summary>
+    public void Land(BraskProjectile shot) => shots.Remove(shot);
+
     public BraskUnit SpawnUnit(TeamId team, UnitStats stats, Vector3 position)
     {
         var root = new SceneObject(BraskBattleNames.Of(team, stats.kind));
@@ -212,6 +381,7 @@ public sealed class BraskMatchController : Component
         root.Transform.Position = position + new Vector3(0f, flies ? AirSpawnHeight : GroundSpawnHeight, 0f);
         var unit = root.AddComponent<BraskUnit>();
         unit.Setup(team, stats);
+        unit.placedAtTick = PlacementTick;
         Register(unit);
         BraskBattleEvents.RaiseUnitSpawned(unit);
         CardPlaced?.Invoke(team, stats, position);
@@ -282,14 +452,17 @@ public sealed class BraskMatchController : Component
         if (MatchEnded) return;
         Outcome = outcome;
         MatchEnded = true;
+        EndTick = clock.Tick;
         BraskBattleEvents.RaiseMatchFinished(this, outcome);
         MatchFinished?.Invoke(outcome);
     }
 
-    private void PlaceCard(TeamId team, UnitStats stats, Vector3 position)
+    /// <summary>Spawns the card's unit, or strikes for a support card (and returns none).</summary>
+    private BraskUnit? PlaceCard(TeamId team, UnitStats stats, Vector3 position)
     {
-        if (stats.isSupport) ApplyMissileStrike(team, stats, position);
-        else SpawnUnit(team, stats, position);
+        if (!stats.isSupport) return SpawnUnit(team, stats, position);
+        ApplyMissileStrike(team, stats, position);
+        return null;
     }
 
     private void SelectFirstInHand() =>

@@ -13,4 +13,7 @@ public sealed class BraskOnlinePlayEvent
     public Vector3 position;
     public float localElixir;
     public int serverSeq;
+
+    /// <summary>The battle tick at which the play takes effect on every screen; 0 for the next step.</summary>
+    public long tick;
 }

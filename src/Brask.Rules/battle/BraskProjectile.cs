@@ -8,7 +8,9 @@ namespace BraskGame;
 /// target dies first, or four seconds pass, the shot is gone without effect.
 /// </summary>
 /// <remarks>
-/// Shots are kept in a pool: a finished shot's object is deactivated and reused by the next
+/// The battle steps every shot in flight once per tick, from the tick after its launch, and the shot
+/// is lost <see cref="Lifetime"/> seconds of ticks after it. Shots are kept in a pool: a finished
+/// shot's object is deactivated and reused by the next
 /// <see cref="Spawn"/> instead of being destroyed, so a battle in full swing allocates nothing.
 /// </remarks>
 public sealed class BraskProjectile : Component
@@ -29,8 +31,9 @@ public sealed class BraskProjectile : Component
 
     public TrailRenderer? trail;
 
-    private float expiresAt;
-    private long launchFrame;
+    private long launchTick;
+    private long expiresAtTick;
+    private BraskMatchController? battle;
 
     public static float SpeedFor(UnitKind kind) => kind switch
     {
@@ -57,19 +60,21 @@ public sealed class BraskProjectile : Component
         shot.kind = kind;
         shot.damage = MathF.Max(0f, damage);
         shot.speed = SpeedFor(kind);
-        shot.expiresAt = shot.Clock.Time + Lifetime;
-        shot.launchFrame = shot.Clock.FrameCount;
+        shot.battle = BraskMatchController.Instance;
+        shot.launchTick = shot.battle?.PlacementTick ?? 0;
+        shot.expiresAtTick = shot.launchTick + BraskBattleClock.TicksIn(Lifetime);
         shot.SceneObject.SetActive(true);
+        shot.battle?.Launch(shot);
         BraskBattleEvents.RaiseShotFired(shot);
         return shot;
     }
 
-    protected override void OnUpdate()
+    /// <summary>One tick of flight; a shot flies from the tick after the one it was launched in.</summary>
+    public void Step(BraskMatchController match)
     {
-        // A reused shot may sit later in this frame's update order than its shooter; it starts next frame.
-        if (Clock.FrameCount == launchFrame) return;
+        if (!SceneObject.ActiveSelf || match.Tick <= launchTick) return;
         Fly();
-        if (SceneObject.ActiveSelf && Clock.Time >= expiresAt) Retire();
+        if (SceneObject.ActiveSelf && match.Tick >= expiresAtTick) Retire();
     }
 
     private void Fly()
@@ -81,7 +86,7 @@ public sealed class BraskProjectile : Component
             return;
         }
         var aim = victim.Transform.Position + new Vector3(0f, AimHeight, 0f);
-        float step = speed * Clock.DeltaTime;
+        float step = speed * BraskBattleClock.StepSeconds;
         var position = Transform.Position;
         var toAim = aim - position;
         float distanceSquared = toAim.LengthSquared();
@@ -101,6 +106,8 @@ public sealed class BraskProjectile : Component
 
     private void Retire()
     {
+        battle?.Land(this);
+        battle = null;
         target = null;
         SceneObject.SetActive(false);
         idle.Push(this);

@@ -76,9 +76,10 @@ public sealed class BraskTacticalAI : Component
 
     protected override void OnTeardown() => Watch(null);
 
-    protected override void OnUpdate()
+    /// <summary>One tick of the battle (it decides on the battle's steps, like everything on the field).</summary>
+    private void Step()
     {
-        if (match == null || match.IsRemoved || match.MatchEnded) return;
+        if (!IsActiveAndEnabled || match == null || match.IsRemoved || match.MatchEnded) return;
         if (watched != match) Watch(match);
         FollowClock(match);
         if (battleTime < nextDecision) return;
@@ -122,9 +123,17 @@ public sealed class BraskTacticalAI : Component
 
     private void Watch(BraskMatchController? battle)
     {
-        if (watched != null) watched.CardPlaced -= OnCardPlaced;
+        if (watched != null)
+        {
+            watched.CardPlaced -= OnCardPlaced;
+            watched.Stepping -= Step;
+        }
         watched = battle;
-        if (watched != null) watched.CardPlaced += OnCardPlaced;
+        if (watched != null)
+        {
+            watched.CardPlaced += OnCardPlaced;
+            watched.Stepping += Step;
+        }
     }
 
     private void OnCardPlaced(TeamId side, UnitStats stats, Vector3 position)

@@ -20,6 +20,9 @@ public sealed class BraskUnit : BraskCombatTarget
     public BraskCombatTarget? target;
     public float nextAttack;
 
+    /// <summary>The battle tick the unit was placed in; it acts from the next one.</summary>
+    public long placedAtTick;
+
     public UnitKind Kind => stats.kind;
 
     public override TargetClass CombatClass =>
@@ -33,21 +36,26 @@ public sealed class BraskUnit : BraskCombatTarget
     }
 
     /// <summary>Where to walk for a target at <paramref name="targetPosition"/>: the target or a bridge.</summary>
-    public Vector3 GetMoveDestination(Vector3 targetPosition)
+    public Vector3 GetMoveDestination(Vector3 targetPosition) => GetMoveDestination(targetPosition, mirroredField: false);
+
+    /// <summary>
+    /// As <see cref="GetMoveDestination(Vector3)"/>; on a screen that shows the server's field turned
+    /// half a turn, an exact tie goes to the bridge that is first in the server's frame.
+    /// </summary>
+    public Vector3 GetMoveDestination(Vector3 targetPosition, bool mirroredField)
     {
         var position = Transform.Position;
         if (GoesStraight(position, targetPosition)) return targetPosition;
+        float x = mirroredField ? -position.X : position.X;
         float bridge = BridgeX[0];
         for (int i = 1; i < BridgeX.Length; i++)
-            if (MathF.Abs(BridgeX[i] - position.X) < MathF.Abs(bridge - position.X)) bridge = BridgeX[i];
-        return new Vector3(bridge, position.Y, 0f);
+            if (MathF.Abs(BridgeX[i] - x) < MathF.Abs(bridge - x)) bridge = BridgeX[i];
+        return new Vector3(mirroredField ? -bridge : bridge, position.Y, 0f);
     }
 
-    protected override void OnUpdate()
+    public override void Step(BraskMatchController match)
     {
-        if (!IsAlive) return;
-        var match = BraskMatchController.Instance;
-        if (match == null || match.MatchEnded) return;
+        if (!IsAlive || match.MatchEnded || match.Tick <= placedAtTick) return;
         if (!IsValidTarget(target)) target = match.FindClosestEnemy(Transform.Position, team, SearchRange, stats.targetClasses);
         if (target == null) return;
 
@@ -55,8 +63,8 @@ public sealed class BraskUnit : BraskCombatTarget
         var targetPosition = target.Transform.Position;
         float dx = targetPosition.X - position.X;
         float dz = targetPosition.Z - position.Z;
-        if (dx * dx + dz * dz > stats.attackRange * stats.attackRange) Move(position, targetPosition);
-        else Attack(target, position, targetPosition);
+        if (dx * dx + dz * dz > stats.attackRange * stats.attackRange) Move(match, position, targetPosition);
+        else Attack(match.BattleTime, target, position, targetPosition);
     }
 
     private bool GoesStraight(Vector3 position, Vector3 targetPosition)
@@ -73,23 +81,22 @@ public sealed class BraskUnit : BraskCombatTarget
         && candidate.team != team
         && (candidate.CombatClass & stats.targetClasses) != 0;
 
-    private void Move(Vector3 position, Vector3 targetPosition)
+    private void Move(BraskMatchController match, Vector3 position, Vector3 targetPosition)
     {
-        var direction = GetMoveDestination(targetPosition) - position;
+        var direction = GetMoveDestination(targetPosition, match.MirroredField) - position;
         direction.Y = 0f;
         if (direction.LengthSquared() <= 0.001f) return;
         direction = Vector3.Normalize(direction);
-        float deltaTime = Clock.DeltaTime;
+        const float deltaTime = BraskBattleClock.StepSeconds;
         Transform.Position = position + direction * (stats.moveSpeed * deltaTime);
         var facing = Vector3.Lerp(Transform.Forward, direction, MathF.Min(1f, TurnRate * deltaTime));
         if (facing.LengthSquared() > 1e-8f) Transform.Rotation = Transform.LookRotation(facing, Vector3.UnitY);
     }
 
-    private void Attack(BraskCombatTarget victim, Vector3 position, Vector3 victimPosition)
+    private void Attack(float now, BraskCombatTarget victim, Vector3 position, Vector3 victimPosition)
     {
-        float now = Clock.Time;
-        if (now < nextAttack) return;
-        nextAttack = now + stats.attackInterval;
+        if (!BraskCooldown.IsReady(now, nextAttack)) return;
+        nextAttack = BraskCooldown.Next(now, nextAttack, stats.attackInterval);
         if (stats.kind == UnitKind.Infantry)
         {
             victim.TakeDamage(stats.damage);

@@ -20,6 +20,12 @@ public interface IBraskMatchLink
 
     long GetServerNowMs();
 
+    /// <summary>The last battle tick the referee has announced every play for; the battle steps no further.</summary>
+    long TickHorizon => long.MaxValue;
+
+    /// <summary>True for the second player, whose screen shows the server's field turned half a turn.</summary>
+    bool MirrorsServerField => false;
+
     /// <summary>Sends one local play; true when it was handed to the channel (it takes effect when relayed back).</summary>
     bool SendPlay(UnitKind kind, Vector3 localPosition);
 

@@ -50,6 +50,10 @@ public abstract class BattleFixture : IDisposable
     protected (BraskBuilding[] Local, BraskBuilding[] Remote) CreateBases(BraskMatchController match) =>
         (CreateBase(match, TeamId.Local, -9f), CreateBase(match, TeamId.Remote, 9f));
 
+    /// <summary>Both bases as the game flow builds them for the first player's screen or, mirrored, the second's.</summary>
+    protected static (BraskBuilding[] Local, BraskBuilding[] Remote) CreateBases(BraskMatchController match, bool mirrored) =>
+        BaseBuilder(match).CreateBases(mirrored);
+
     /// <summary>Command center, left tower, right tower, made by the game flow's own base builder.</summary>
     protected BraskBuilding[] CreateBase(BraskMatchController match, TeamId team, float z) => BaseBuilder(match).CreateBase(team, z);
 

@@ -29,7 +29,8 @@ public sealed class EnemyAITests : BattleFixture
 
         Scene.Frame(FrameTime);
 
-        Assert.Equal(opponent.Clock.Time + 2.8f, opponent.nextDecision, 4);
+        // Scheduled when it started, at battle time 0, before the frame's step.
+        Assert.Equal(2.8f, opponent.nextDecision, 4);
         Assert.Same(match, opponent.match);
     }
 
@@ -106,7 +107,8 @@ public sealed class EnemyAITests : BattleFixture
 
         Run(60);
 
-        Assert.Equal(0.36f * 0.5f + 0.72f * 0.5f, opponent.energy, 2);
+        // 29 steps leave more than 60 s; from the 30th, at exactly 60 s left, energy flows twice as fast.
+        Assert.Equal(0.36f * 29f / 60f + 0.72f * 31f / 60f, opponent.energy, 4);
     }
 
     [Fact]

@@ -17,7 +17,8 @@ public sealed class BootstrapFakeOnlineClient : Component, IBraskOnlineClient
     public bool InOnlineMatch { get; set; } = true;
     public float ServerElixir { get; set; } = 5f;
     public long MatchStartAt { get; set; } = 1_000_000;
-    public long ServerNow { get; set; } = 1_000_000;
+    /// <summary>The server's time when the scene's clock started; it moves on with the scene's frames.</summary>
+    public long ServerNow { get; set; } = 1_000_020;
     public string LastRewardSummary { get; set; } = "";
     public PlayerGeoIdentity? Opponent { get; set; }
     public List<MatchOutcome> Reported { get; } = new();
@@ -68,7 +69,7 @@ public sealed class BootstrapFakeOnlineClient : Component, IBraskOnlineClient
         remove => serverMatchFinished -= value;
     }
 
-    public long GetServerNowMs() => ServerNow;
+    public long GetServerNowMs() => ServerNow + (long)(Scene.Clock.Time * 1000f);
 
     public bool SendPlay(UnitKind kind, Vector3 localPosition)
     {

@@ -63,6 +63,8 @@ public sealed class BootstrapOnlineTests : BootstrapFixture
         Assert.InRange(bootstrap.match!.playerEnergy, 2f, 2.05f);
 
         client!.Receive(Play("Drone", isLocal: false, new Vector3(0f, 0f, 5f), seq: 3));
+        Assert.Equal(2, Units(bootstrap.match).Count);
+        Frame();
         Assert.Equal(3, Units(bootstrap.match).Count);
     }
 

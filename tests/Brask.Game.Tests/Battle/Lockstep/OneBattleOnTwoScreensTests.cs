@@ -10,6 +10,11 @@ public sealed class OneBattleOnTwoScreensTests : BattleFixture
 {
     private const int Scripts = 200;
 
+    // The rules alone: what the screens show of a battle plays no part in how it goes.
+    public OneBattleOnTwoScreensTests() => BraskBattlePresentation.Uninstall();
+
+    protected override void Release() => BraskBattlePresentation.Install();
+
     [Fact]
     public void Two_copies_with_different_frame_times_and_arrival_times_end_alike_for_every_script()
     {

@@ -76,10 +76,9 @@ public sealed class BraskTacticalAI : Component
 
     protected override void OnTeardown() => Watch(null);
 
-    /// <summary>One tick of the battle (it decides on the battle's steps, like everything on the field).</summary>
-    private void Step()
+    protected override void OnUpdate()
     {
-        if (!IsActiveAndEnabled || match == null || match.IsRemoved || match.MatchEnded) return;
+        if (match == null || match.IsRemoved || match.MatchEnded) return;
         if (watched != match) Watch(match);
         FollowClock(match);
         if (battleTime < nextDecision) return;
@@ -123,17 +122,9 @@ public sealed class BraskTacticalAI : Component
 
     private void Watch(BraskMatchController? battle)
     {
-        if (watched != null)
-        {
-            watched.CardPlaced -= OnCardPlaced;
-            watched.Stepping -= Step;
-        }
+        if (watched != null) watched.CardPlaced -= OnCardPlaced;
         watched = battle;
-        if (watched != null)
-        {
-            watched.CardPlaced += OnCardPlaced;
-            watched.Stepping += Step;
-        }
+        if (watched != null) watched.CardPlaced += OnCardPlaced;
     }
 
     private void OnCardPlaced(TeamId side, UnitStats stats, Vector3 position)

@@ -15,7 +15,6 @@ public sealed partial class BraskOnlineClient
     public const string UpgradeFailedText = "Upgrade failed";
     public const string InsecureServerText = "The server needs https for sign-in";
     public const string NameNotSavedText = "The server did not take the name";
-    public const string NameWaitsText = "It goes to the server at the next sign-in";
 
     /// <summary>What a request that got no answer tells the player: which address it tried.</summary>
     public string UnreachableText => "Server unreachable at " + ServerRoot;
@@ -46,8 +45,15 @@ public sealed partial class BraskOnlineClient
     public void FetchMatchHistory(Action<BraskMatchHistoryItem[]>? completed) =>
         StartRoutine(FetchMatchHistoryRoutine(completed));
 
-    /// <summary>Signs out at once, without asking the server; the next operation signs up a new guest.</summary>
-    public void Logout()
+    public const string LoggedOutText = "Logged out";
+    public const string LoggedOutHereText = "Logged out on this device; the server could not revoke the sign-in";
+
+    /// <summary>
+    /// Signs out: leaves the queue and any match, closes the channel and stops using the token at once,
+    /// asks the server to revoke it, then deletes it from storage. The completion says whether the
+    /// server revoked it. A sign-in started meanwhile (a search) signs up a new guest.
+    /// </summary>
+    public void Logout(Action<bool, string>? completed = null)
     {
         IsSearching = false;
         InOnlineMatch = false;
@@ -55,7 +61,25 @@ public sealed partial class BraskOnlineClient
         MatchId = null;
         Side = null;
         CloseSocket();
-        ClearAuth();
+        string revoking = token;
+        token = "";
+        Profile = null;
+        StartRoutine(LogoutRoutine(revoking, completed));
+    }
+
+    private IEnumerator LogoutRoutine(string revoking, Action<bool, string>? completed)
+    {
+        bool revoked = true;
+        if (!IsBlank(revoking) && server.CarriesSecretsSafely)
+        {
+            var answer = new RestAnswer();
+            yield return SendRequest("POST", "/auth/logout", "{}", answer.Keep, authorize: true, revoking);
+            // A token the server no longer knows is as good as revoked.
+            revoked = answer.Succeeded || answer.Status == 401;
+        }
+        // Nobody signed in meanwhile: the stored token goes too (a new guest's token replaced it otherwise).
+        if (IsBlank(token)) ClearAuth();
+        completed?.Invoke(revoked, revoked ? LoggedOutText : LoggedOutHereText);
     }
 
     private IEnumerator SignInIfNeeded()
@@ -90,7 +114,7 @@ public sealed partial class BraskOnlineClient
         yield return SignInIfNeeded();
         if (!IsAuthenticated)
         {
-            completed?.Invoke(false, OfflineReason + "; " + NameWaitsText);
+            completed?.Invoke(false, OfflineReason);
             yield break;
         }
         var answer = new RestAnswer();
@@ -98,7 +122,7 @@ public sealed partial class BraskOnlineClient
         var player = answer.Succeeded ? SafeJson<MeResponse>(answer.Body)?.player : null;
         if (player == null)
         {
-            completed?.Invoke(false, ServerUnreachable ? UnreachableText + "; " + NameWaitsText : ReadError(answer.Body, NameNotSavedText));
+            completed?.Invoke(false, ServerUnreachable ? UnreachableText : ReadError(answer.Body, NameNotSavedText));
             yield break;
         }
         if (PendingName == name) ForgetPendingName();
@@ -141,6 +165,7 @@ public sealed partial class BraskOnlineClient
         CloseSocket();
         KeepToken(auth.token!);
         ApplyProfile(auth.player);
+        ReclaimChannel();
         ConnectSocket();
         if (GeoHasCountry) yield return SyncIdentity();
         SetStatus(BraskOnlineStatus.Ready);

@@ -34,6 +34,7 @@ public sealed partial class BraskOnlineClient
             yield break;
         }
         if (GeoHasCountry) yield return SyncIdentity();
+        ReclaimChannel();
         ConnectSocket();
         var joined = new RestAnswer();
         yield return Exchange("POST", "/matchmaking/join", EmptyBody, authorize: true, joined);

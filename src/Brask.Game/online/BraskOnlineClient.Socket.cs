@@ -26,6 +26,15 @@ public sealed partial class BraskOnlineClient
     private volatile CancellationTokenSource? socketCts;
     private volatile bool connecting;
     private volatile bool shuttingDown;
+    // The connect failure of an outage has been logged; the next success starts a new outage's count.
+    private volatile bool outageLogged;
+    private bool signedInElsewhere;
+
+    /// <summary>The reason the server gives a socket that a newer socket of the same account replaced.</summary>
+    public const string SignedInElsewhereReason = "signed in elsewhere";
+
+    /// <summary>True after another game of this account took the channel; no reconnect until the player acts.</summary>
+    public bool SignedInElsewhere => signedInElsewhere;
 
     /// <summary>Opens the channel unless it is open or opening, or nobody is signed in.</summary>
     private void ConnectSocket()
@@ -58,12 +67,15 @@ public sealed partial class BraskOnlineClient
         {
             created.KeepAliveInterval = KeepAlive;
             await created.ConnectAsync(address, cts.Token).ConfigureAwait(false);
+            outageLogged = false;
             Post(() => SetStatus(IsSearching ? BraskOnlineStatus.Searching : BraskOnlineStatus.Ready));
             _ = ReceiveLoop(created, cts.Token);
         }
         catch (Exception failure)
         {
-            Log.Warning(ConnectWarning + Redact(failure.Message, secret));
+            // One line per outage: the attempts that follow fail the same way until the server is back.
+            if (!outageLogged) Log.Warning(ConnectWarning + Redact(failure.Message, secret) + OutageNote);
+            outageLogged = true;
             Post(() =>
             {
                 if (!InOnlineMatch) SetStatus(BraskOnlineStatus.Retry);
@@ -76,21 +88,40 @@ public sealed partial class BraskOnlineClient
         }
     }
 
+    private const string OutageNote = " (retrying every 2 s; logged once until it connects)";
+
     private IEnumerator ReconnectSocket()
     {
         yield return new WaitRealtime(ReconnectSeconds);
-        if (!shuttingDown && IsAuthenticated) ConnectSocket();
+        if (!shuttingDown && IsAuthenticated && !signedInElsewhere) ConnectSocket();
     }
+
+    /// <summary>Another game of this account took the channel: say so, and leave it to that game until the player acts here.</summary>
+    private void OnSignedInElsewhere()
+    {
+        signedInElsewhere = true;
+        if (InOnlineMatch) return;
+        SetStatus(BraskOnlineStatus.SignedInElsewhere);
+    }
+
+    /// <summary>The player acted here (searching, signing in): this game may take the channel back.</summary>
+    private void ReclaimChannel() => signedInElsewhere = false;
 
     private async Task ReceiveLoop(IWebSocket currentSocket, CancellationToken cancellation)
     {
         var buffer = new byte[ReceiveBufferBytes];
         var message = new MemoryStream();
+        string? closeReason = null;
         try
         {
             while (!cancellation.IsCancellationRequested && currentSocket.State == WebSocketState.Open)
             {
-                if (!await ReceiveMessageAsync(currentSocket, buffer, message, cancellation).ConfigureAwait(false)) break;
+                var closed = await ReceiveMessageAsync(currentSocket, buffer, message, cancellation).ConfigureAwait(false);
+                if (closed != null)
+                {
+                    closeReason = closed.CloseStatusDescription;
+                    break;
+                }
                 string text = utf8.GetString(message.GetBuffer(), 0, (int)message.Length);
                 Post(() => HandleSocketMessage(text));
             }
@@ -99,25 +130,27 @@ public sealed partial class BraskOnlineClient
         {
             if (!cancellation.IsCancellationRequested) Log.Warning(ReceiveWarning + failure.Message);
         }
+        bool replaced = closeReason == SignedInElsewhereReason && !cancellation.IsCancellationRequested;
         Post(() =>
         {
-            if (!shuttingDown && !IsBlank(token) && Profile != null) StartRoutine(ReconnectSocket());
+            if (replaced) OnSignedInElsewhere();
+            else if (!shuttingDown && !IsBlank(token) && Profile != null) StartRoutine(ReconnectSocket());
         });
     }
 
-    /// <summary>Collects the pieces of one message; false when a close arrives first (a partial message is dropped).</summary>
-    private static async Task<bool> ReceiveMessageAsync(IWebSocket currentSocket, byte[] buffer, MemoryStream message, CancellationToken cancellation)
+    /// <summary>Collects the pieces of one message; the close frame when one arrives first (a partial message is dropped), else none.</summary>
+    private static async Task<WebSocketReceiveResult?> ReceiveMessageAsync(IWebSocket currentSocket, byte[] buffer, MemoryStream message, CancellationToken cancellation)
     {
         message.SetLength(0);
         WebSocketReceiveResult piece;
         do
         {
             piece = await currentSocket.ReceiveAsync(buffer, cancellation).ConfigureAwait(false);
-            if (piece.MessageType == WebSocketMessageType.Close) return false;
+            if (piece.MessageType == WebSocketMessageType.Close) return piece;
             message.Write(buffer, 0, piece.Count);
         }
         while (!piece.EndOfMessage);
-        return true;
+        return null;
     }
 
     /// <summary>Sends one whole text message, after any send still in progress; a failed send is lost.</summary>

@@ -134,7 +134,8 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
     /// <paramref name="completed"/>. Nothing is retried here. A server that would see the token or
     /// a password in the clear is never sent anything.
     /// </summary>
-    private IEnumerator SendRequest(string method, string path, string? jsonBody, Action<string, long>? completed, bool authorize)
+    private IEnumerator SendRequest(string method, string path, string? jsonBody, Action<string, long>? completed, bool authorize,
+        string? bearerToken = null)
     {
         if (!server.CarriesSecretsSafely)
         {
@@ -149,7 +150,8 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
             Body = jsonBody,
             TimeoutSeconds = RequestTimeoutSeconds,
         };
-        if (authorize && !IsBlank(token)) request.Headers.Add(new(AuthorizationHeader, BearerPrefix + token));
+        string bearer = bearerToken ?? token;
+        if (authorize && !IsBlank(bearer)) request.Headers.Add(new(AuthorizationHeader, BearerPrefix + bearer));
         var call = Engine.Http.Send(request);
         yield return call;
         ServerUnreachable = call.Status == 0;

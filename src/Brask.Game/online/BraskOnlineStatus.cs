@@ -16,6 +16,9 @@ public static class BraskOnlineStatus
     public const string MatchFinished = "MATCH FINISHED";
     public const string ServerLostMatch = "SERVER LOST THE MATCH";
 
+    /// <summary>Another game signed in to this account took the realtime channel; this one waits until the player acts.</summary>
+    public const string SignedInElsewhere = "SIGNED IN ELSEWHERE";
+
     /// <summary>Shown instead of "OFFLINE" when the server would receive the token or a password in the clear.</summary>
     public const string InsecureServer = "OFFLINE • SERVER NEEDS HTTPS";
 }

@@ -6,7 +6,14 @@ namespace BraskGame;
 public sealed partial class BraskFrontEnd
 {
     private const string UpgradeHint = "Upgrades increase Health and Damage by 8% per level.";
-    private const string UpgradeRefused = "Need more Coins or Cards";
+    private UnitKind? deckResultKind;
+    private bool deckResultOk;
+
+    /// <summary>The card the last upgrade result belongs to; none before the first or while it is under way.</summary>
+    public UnitKind? DeckResultKind => deckResultKind;
+
+    /// <summary>True when the last upgrade went through.</summary>
+    public bool DeckResultOk => deckResultOk;
 
     private readonly BraskCachedText<(UnitKind Kind, int Level, int Energy, int Copies)>[] cardTexts =
         NewSlotTexts<(UnitKind Kind, int Level, int Energy, int Copies)>(static v => $"{v.Kind}\nLv.{v.Level}  Energy {v.Energy}\nCards {v.Copies}");
@@ -36,24 +43,52 @@ public sealed partial class BraskFrontEnd
         Gui.Box(box, cardTexts[textSlot].For((kind, level, UnitStats.Create(kind).energyCost, copies)));
         Gui.DrawTexture(new Rect(box.X + 8f, box.Y + 8f, 144f, 62f), FindCardArt(kind));
         string upgrade = upgradeTexts[textSlot].For((Collection.UpgradeCoinCost(kind), Collection.UpgradeCopyCost(kind)));
+        Gui.Dimmed = !BraskUpgradeRefusal.CanPay(Collection, Progress, kind);
         if (Gui.Button(new Rect(box.X + 10f, box.Y + 78f, 140f, 36f), upgrade)) UpgradeCard(kind);
+        Gui.Dimmed = false;
+        if (deckResultKind == kind && deckMessage.Length > 0) DrawCardResult(box);
     }
 
-    /// <summary>Upgrades a card on the server when signed in, else from the local records, and says how it went.</summary>
-    private void UpgradeCard(UnitKind kind)
+    // The result of the last upgrade, in small print under its card.
+    private const int CardResultFontSize = 13;
+
+    private void DrawCardResult(Rect box)
     {
+        int labelSize = Gui.Skin.LabelFontSize;
+        Gui.Skin.LabelFontSize = CardResultFontSize;
+        Gui.Label(new Rect(box.X - 4f, box.Y + box.Height - 2f, box.Width + 8f, 30f), deckMessage);
+        Gui.Skin.LabelFontSize = labelSize;
+    }
+
+    /// <summary>
+    /// Upgrades a card on the server when signed in, else from the local records, and says how it went
+    /// in <see cref="DeckMessage"/>, for the card <see cref="DeckResultKind"/>: its new level, or what is
+    /// missing with the amounts. <paramref name="done"/> runs once the result is there.
+    /// </summary>
+    public void UpgradeCard(UnitKind kind, Action? done = null)
+    {
+        deckResultKind = kind;
         if (Online is { IsAuthenticated: true } client)
         {
             deckMessage = "Upgrading...";
+            deckResultOk = true;
             client.UpgradeCard(kind, (ok, message) =>
             {
                 ReloadRecords();
-                deckMessage = ok ? Upgraded(kind) : message;
+                deckResultOk = ok;
+                // The server's refusal names gold and copies at length; the records it sent back say the same shorter.
+                deckMessage = ok ? Upgraded(kind) : BraskUpgradeRefusal.For(Collection, Progress, kind) ?? message;
+                done?.Invoke();
             });
             return;
         }
-        deckMessage = Collection.TryUpgrade(kind, Progress) ? Upgraded(kind) : UpgradeRefused;
+        string? refusal = BraskUpgradeRefusal.For(Collection, Progress, kind);
+        deckResultOk = refusal == null && Collection.TryUpgrade(kind, Progress);
+        deckMessage = deckResultOk ? Upgraded(kind) : refusal ?? UpgradeFailedText;
+        done?.Invoke();
     }
+
+    private const string UpgradeFailedText = "Upgrade failed";
 
     private string Upgraded(UnitKind kind) => $"{kind} upgraded to Lv.{Collection.Get(kind)?.level ?? 1}";
 

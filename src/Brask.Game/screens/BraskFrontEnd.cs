@@ -161,13 +161,16 @@ public sealed partial class BraskFrontEnd : Component
         {
             ReloadRecords();
             nameDraft = Progress.playerName ?? "";
-            nameMessage = ok ? NameStoredText + message : NameKeptText + ". " + message;
+            nameMessage = ok ? NameStoredText + message
+                : client.ServerUnreachable || !client.IsAuthenticated ? NameWaitsText
+                : NameKeptText + "; the server said: " + message;
             done?.Invoke();
         });
         done?.Invoke();
     }
 
     public const string NameKeptText = "Name kept on this device";
+    public const string NameWaitsText = NameKeptText + "; it goes to the server at the next sign-in";
     public const string NameStoredText = "Name saved on the server as ";
 
     public void OpenDeckBuilder() => CurrentPage = Page.DeckBuilder;
@@ -270,8 +273,9 @@ public sealed partial class BraskFrontEnd : Component
 
     private void LogOut()
     {
-        Online?.Logout();
-        accountMessage = "Logged out";
+        if (Online is not { } client) return;
+        accountMessage = "Signing out...";
+        client.Logout((_, message) => accountMessage = message);
     }
 
     private void OnOnlineProfileChanged() => ReloadRecords();

@@ -17,6 +17,9 @@ public static class BraskMenuTexts
     public const string HistoryNeeds = "The battle history needs the game server.";
     public const string AccountNeeds = "Saving and signing in to an account need the game server.";
 
+    public const string SignedInElsewhereHelp =
+        "This account was signed in from another game, which now holds the online channel.\nPress ONLINE BATTLE to play here again.";
+
     private const string Separator = " • ";
     private const string OnlinePrefix = "ONLINE • ";
     private const string PracticeMode = "PRACTICE MODE";
@@ -63,6 +66,7 @@ public static class BraskMenuTexts
         if (client == null) return OfflineState.NoClient;
         if (client.ServerNeedsHttps) return OfflineState.NeedsHttps;
         if (client.ServerUnreachable) return OfflineState.Unreachable;
+        if (client.SignedInElsewhere) return OfflineState.SignedInElsewhere;
         return client.IsAuthenticated ? OfflineState.Online : OfflineState.NotSignedIn;
     }
 
@@ -76,6 +80,7 @@ public static class BraskMenuTexts
         OfflineState.NeedsHttps => needs + "\nThe server at " + serverRoot + " is plain http on another machine; signing in needs https.",
         OfflineState.Unreachable => needs + "\nNo server answered at " + serverRoot + ".\nStart one with: " + StartServerCommand,
         OfflineState.NotSignedIn => needs + "\nThe server at " + serverRoot + " did not sign you in.",
+        OfflineState.SignedInElsewhere => SignedInElsewhereHelp,
         _ => needs,
     };
 
@@ -92,4 +97,5 @@ public enum OfflineState
     NeedsHttps,
     Unreachable,
     NotSignedIn,
+    SignedInElsewhere,
 }

@@ -134,24 +134,38 @@ public sealed partial class BraskModernUI
         MakeText(panel, $"{kind}   LV {level}", 21, UiTextAnchor.MiddleCenter, Gold, new(0f, -35f), new(350f, 36f));
         MakeText(panel, $"Energy {UnitStats.Create(kind).energyCost}   Cards {copies}", 17, UiTextAnchor.MiddleCenter, Color.White,
             new(0f, -72f), new(350f, 30f));
-        MakeButton(panel, $"UPGRADE  {coinCost}c / {copiesNeeded}", new(0f, -112f), new(340f, 48f), Blue, () => UpgradeCard(kind), 16);
+        bool affordable = collection == null || BraskUpgradeRefusal.CanPay(collection, frontEnd!.Progress, kind);
+        var button = MakeButton(panel, $"UPGRADE  {coinCost}c / {copiesNeeded}", new(0f, -112f), new(340f, 48f), affordable ? Blue : Unaffordable,
+            () => UpgradeCard(kind), 16);
+        if (!affordable) button.SceneObject.GetComponentInChildren<UiText>(true)!.Color = Muted;
+        if (frontEnd!.DeckResultKind == kind && frontEnd.DeckMessage.Length > 0) ShowCardResult(panel, frontEnd.DeckMessage, frontEnd.DeckResultOk);
     }
 
-    /// <summary>Upgrades a card on the server while signed in, else locally; the result goes to the account message.</summary>
+    private static readonly Color Unaffordable = new(0.2f, 0.22f, 0.26f);
+
+    /// <summary>The last upgrade's result across the foot of its card's picture: green when it went through, red with what is missing when not.</summary>
+    private void ShowCardResult(UiRect panel, string message, bool ok)
+    {
+        var band = CenterRect(panel, "UpgradeResult", new(0f, 4f), new(372f, 46f));
+        AddImage(band, new Color(0.01f, 0.02f, 0.05f, 0.9f)).RaycastTarget = false;
+        var text = MakeText(band, message, 22, UiTextAnchor.MiddleCenter, ok ? Green : new Color(1f, 0.45f, 0.4f), Vector2.Zero, new(364f, 42f));
+        text.Bold = true;
+        text.BestFit = true;
+        text.MinSize = 15;
+        text.MaxSize = 22;
+    }
+
+    /// <summary>
+    /// Upgrades a card on the server while signed in, else locally; the result shows beside the card,
+    /// where the player looks, and not later on the account page.
+    /// </summary>
     public void UpgradeCard(UnitKind kind)
     {
         if (frontEnd == null) return;
-        if (online is { IsAuthenticated: true })
+        frontEnd.UpgradeCard(kind, () =>
         {
-            online.UpgradeCard(kind, (_, message) =>
-            {
-                accountMessage = message;
-                BuildPage();
-            });
-            return;
-        }
-        bool upgraded = frontEnd.Collection.TryUpgrade(kind, frontEnd.Progress);
-        accountMessage = upgraded ? kind + " upgraded" : "Need more Coins or Cards";
+            if (frontEnd.CurrentPage == BraskFrontEnd.Page.DeckBuilder) BuildPage();
+        });
         BuildPage();
     }
 }

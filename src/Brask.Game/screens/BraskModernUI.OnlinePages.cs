@@ -19,14 +19,19 @@ public sealed partial class BraskModernUI
         MakeText(panel, registered ? "REGISTERED • " + profile!.email : "GUEST ACCOUNT", 23, UiTextAnchor.MiddleCenter,
             registered ? Green : Gold, new(0f, 235f), new(780f, 45f));
         if (registered && string.IsNullOrWhiteSpace(accountEmail)) accountEmail = profile!.email!;
-        MakeInput(panel, "Email", accountEmail, false, new(0f, 125f), new(760f, 72f)).ValueChanged += value => accountEmail = value;
-        MakeInput(panel, "Password", accountPassword, true, new(0f, 25f), new(760f, 72f)).ValueChanged += value => accountPassword = value;
+        MakeInput(panel, "Email", accountEmail, false, new(0f, 125f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountEmail = value;
+        MakeInput(panel, "Password", accountPassword, true, new(0f, 25f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountPassword = value;
         if (!registered) MakeButton(panel, "SAVE GUEST ACCOUNT", new(0f, -95f), new(620f, 70f), Green, SaveGuestAccount, 20);
         MakeButton(panel, "SIGN IN", new(0f, registered ? -95f : -190f), new(620f, 70f), Blue, SignIn, 20);
         if (registered) MakeButton(panel, "LOG OUT", new(0f, -190f), new(620f, 64f), Red, LogOut, 18);
-        MakeText(panel, accountMessage, 18, UiTextAnchor.MiddleCenter, Muted, new(0f, -330f), new(760f, 80f));
+        MakeText(panel, accountMessage, AccountFontSize, UiTextAnchor.MiddleCenter, Muted, new(0f, -330f), new(760f, 80f));
+        if (BraskMenuTexts.OfflineHelp(BraskMenuTexts.AccountNeeds, online) is { } help)
+            MakeText(panel, help, 21, UiTextAnchor.MiddleCenter, Gold, new(0f, -410f), new(820f, 90f));
         AddBackButton();
     }
+
+    // Half of it on a 540 x 960 window: the fields and the answer stay readable there.
+    private const int AccountFontSize = 26;
 
     private void SaveGuestAccount()
     {
@@ -42,8 +47,8 @@ public sealed partial class BraskModernUI
 
     private void LogOut()
     {
-        online?.Logout();
-        accountMessage = "Logged out";
+        accountMessage = "Signing out...";
+        online?.Logout(OnAccountAnswer);
         BuildPage();
     }
 

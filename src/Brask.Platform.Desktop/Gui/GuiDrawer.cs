@@ -10,6 +10,8 @@ public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
     private static readonly Color BoxFill = new(0.04f, 0.07f, 0.13f, 0.86f);
     private static readonly Color ButtonFill = new(0.12f, 0.2f, 0.34f, 0.95f);
     private static readonly Color ButtonHover = new(0.18f, 0.29f, 0.46f, 0.95f);
+    private static readonly Color DimmedFill = new(0.1f, 0.11f, 0.13f, 0.95f);
+    private static readonly Color DimmedText = new(0.55f, 0.57f, 0.6f, 1f);
     private static readonly Color FieldFill = new(0.02f, 0.03f, 0.06f, 0.95f);
     private static readonly Color Border = new(0.42f, 0.52f, 0.68f, 0.9f);
     private static readonly Color FocusBorder = new(1f, 0.72f, 0.18f, 1f);
@@ -30,6 +32,10 @@ public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
                     break;
                 case GuiCommandKind.Label:
                     DrawText(command, command.Rect, UiTextAnchor.UpperLeft, wrap: true);
+                    break;
+                case GuiCommandKind.Button when command.Dimmed:
+                    Fill(command.Rect, DimmedFill, Border);
+                    DrawText(command, Inset(command.Rect), UiTextAnchor.MiddleCenter, wrap: true, DimmedText);
                     break;
                 case GuiCommandKind.Button:
                     Fill(command.Rect, command.Hovered ? ButtonHover : ButtonFill, Border);
@@ -63,11 +69,11 @@ public sealed class GuiDrawer(TextRenderer text, TextureCache textures)
         Raylib.EndScissorMode();
     }
 
-    private void DrawText(GuiCommand command, Rect area, UiTextAnchor anchor, bool wrap)
+    private void DrawText(GuiCommand command, Rect area, UiTextAnchor anchor, bool wrap, Color? colour = null)
     {
         if (command.Text.Length == 0) return;
         TextLayout.BreakLines(command.Text, command.FontSize, false, wrap, area.Width, text.Metrics, lines);
-        text.DrawBlock(command.Text, lines, lines.Count, area, anchor, command.FontSize, 1f, false, Color.White, Vector2.Zero);
+        text.DrawBlock(command.Text, lines, lines.Count, area, anchor, command.FontSize, 1f, false, colour ?? Color.White, Vector2.Zero);
     }
 
     private static void Fill(Rect rect, Color fill, Color border)

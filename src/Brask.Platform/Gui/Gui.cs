@@ -18,6 +18,13 @@ public static class Gui
 
     public static GuiSkin Skin => Current.Skin;
 
+    /// <summary>Buttons recorded while this is true look out of reach (they still answer presses).</summary>
+    public static bool Dimmed
+    {
+        get => Current.Dimmed;
+        set => Current.Dimmed = value;
+    }
+
     /// <summary>Screen pixels per GUI pixel for what is recorded from now on; 1 unless a component sets it.</summary>
     public static float Scale
     {

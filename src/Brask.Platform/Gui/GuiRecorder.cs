@@ -18,6 +18,9 @@ public sealed class GuiRecorder
 
     public GuiSkin Skin { get; } = new();
 
+    /// <summary>While true, buttons are recorded dimmed: drawn as out of reach, still pressable.</summary>
+    public bool Dimmed { get; set; }
+
     /// <summary>
     /// Screen pixels per GUI pixel: rectangles and font sizes are drawn this much larger (or smaller)
     /// on screen, and the pointer is read back into GUI pixels.
@@ -45,6 +48,7 @@ public sealed class GuiRecorder
         input = frameInput;
         Frame = frame;
         commands.Clear();
+        Dimmed = false;
         nextFieldId = 0;
         pressClaimed = false;
         pressPending = frameInput.PointerPressedThisFrame;
@@ -64,7 +68,7 @@ public sealed class GuiRecorder
         bool hovered = rect.Contains(position.X, position.Y);
         bool pressed = input.PointerPressedThisFrame && rect.Contains(press.X, press.Y);
         if (pressed) pressClaimed = true;
-        commands.Add(new GuiCommand(GuiCommandKind.Button, rect, text ?? "", Skin.ButtonFontSize, Hovered: hovered));
+        commands.Add(new GuiCommand(GuiCommandKind.Button, rect, text ?? "", Skin.ButtonFontSize, Hovered: hovered, Dimmed: Dimmed));
         return pressed;
     }
 

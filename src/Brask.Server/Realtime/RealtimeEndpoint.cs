@@ -46,7 +46,8 @@ internal sealed class RealtimeEndpoint(
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
         var connection = new PlayerConnection(profile.Id, digest, socket, SocketFrameBudget.For(context, settings, clock));
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping, connection.CloseDeadline);
-        connections.Replace(connection)?.Abort();
+        // The replaced socket is told why, so that its game stops reconnecting instead of taking the seat back.
+        connections.Replace(connection)?.Finish(WebSocketCloseStatus.PolicyViolation, RealtimeMessages.SignedInElsewhere);
         var sender = connection.RunSenderAsync(stop.Token);
         try
         {

@@ -3,6 +3,9 @@ namespace BraskGame.Server;
 /// <summary>The encoded messages the server sends on the socket.</summary>
 internal static class RealtimeMessages
 {
+    /// <summary>The close reason of a socket replaced by a newer one of the same player.</summary>
+    public const string SignedInElsewhere = "signed in elsewhere";
+
     public static byte[] AuthOk(BraskOnlinePlayer player, QueueResponse matchmaking, long now) =>
         WireJson.Bytes(new WsEnvelope { Type = "auth_ok", Player = player, Matchmaking = matchmaking, ServerTime = now });
 

@@ -88,8 +88,7 @@ public sealed class DisplayNameTests : OnlineClientFixture
         frontEnd.ChangeDisplayName("Cid", () => message = frontEnd.NameMessage);
         RunUntil(() => message != null && message != "Saving...");
 
-        Assert.StartsWith(BraskFrontEnd.NameKeptText, message);
-        Assert.Contains("127.0.0.1:" + port, message);
+        Assert.Equal(BraskFrontEnd.NameWaitsText, message);
         Assert.Equal("Cid", BraskPlayerProgress.Load().playerName);
         Assert.Equal("Cid", Engine.Preferences.GetString(BraskDisplayName.PendingKey, ""));
 
@@ -115,7 +114,7 @@ public sealed class DisplayNameTests : OnlineClientFixture
         frontEnd.ChangeDisplayName("Dee", () => message = frontEnd.NameMessage);
         RunUntil(() => message != null && message != "Saving...");
 
-        Assert.Equal(BraskFrontEnd.NameKeptText + ". name not allowed", message);
+        Assert.Equal(BraskFrontEnd.NameKeptText + "; the server said: name not allowed", message);
         Assert.Equal("Dee", Engine.Preferences.GetString(BraskDisplayName.PendingKey, ""));
     }
 

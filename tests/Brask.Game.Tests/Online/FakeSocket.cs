@@ -52,6 +52,10 @@ public sealed class FakeSocket
 
     public void Abort() => socket.Abort();
 
+    /// <summary>Closes the socket from the server's side with a status and a reason, as the real server does.</summary>
+    public void CloseWith(WebSocketCloseStatus status, string reason) =>
+        socket.CloseOutputAsync(status, reason, CancellationToken.None).GetAwaiter().GetResult();
+
     private async Task ReceiveAsync()
     {
         var buffer = new byte[64 * 1024];

@@ -103,7 +103,8 @@ public sealed class MatchmakingTests : OnlineClientFixture
         Client.FindOnlineMatch();
         RunUntil(() => Client.IsSearching);
 
-        var routes = Server.Requests.Select(r => r.Route).Where(r => r != "GET /matchmaking/status").ToList();
+        var routes = Server.Requests.Select(r => r.Route).Where(r => r is not ("GET /matchmaking/status" or "POST /auth/logout")).ToList();
         Assert.Equal(["POST /auth/guest", "POST /matchmaking/join", "POST /auth/guest", "POST /matchmaking/join"], routes);
+        Assert.Equal("Bearer " + GuestToken, Assert.Single(Server.Requests, r => r.Route == "POST /auth/logout").Authorization);
     }
 }

@@ -66,7 +66,8 @@ public sealed class FrontEndDeckTests : FrontEndScreen
 
         Assert.Equal("Tank upgraded to Lv.2", frontEnd.DeckMessage);
         Frame();
-        Assert.Equal(new Rect(210f, 505f, 660f, 30f), Single(GuiCommandKind.Label, "Tank upgraded to Lv.2").Rect);
+        Assert.Contains(new Rect(210f, 505f, 660f, 30f), Drawn.Where(c => c.Text == "Tank upgraded to Lv.2").Select(c => c.Rect));
+        Assert.Equal(2, Drawn.Count(c => c.Kind == GuiCommandKind.Label && c.Text == "Tank upgraded to Lv.2"));
         Single(GuiCommandKind.Box, "Tank\nLv.2  Energy 5\nCards 2");
         Single(GuiCommandKind.Button, "UPGRADE 300c / 4 cards");
         Single(GuiCommandKind.Label, "Commander   Lv.1   Trophies 0");
@@ -85,11 +86,15 @@ public sealed class FrontEndDeckTests : FrontEndScreen
         var infantry = BraskFrontEnd.DeckSlotRect(540f, 0);
         Click(new Rect(infantry.X + 10f, infantry.Y + 78f, 140f, 36f));
 
-        Assert.Equal("Need more Coins or Cards", frontEnd.DeckMessage);
+        Assert.Equal(("Need 1 more coins", UnitKind.Infantry, false), (frontEnd.DeckMessage, frontEnd.DeckResultKind, frontEnd.DeckResultOk));
         Assert.Equal(149, BraskPlayerProgress.Load().coins);
         Assert.Equal(collectionBefore, Store.GetString(BraskCardCollection.SaveKey));
         Frame();
-        Single(GuiCommandKind.Label, "Need more Coins or Cards");
+        var beside = Drawn.Where(c => c.Kind == GuiCommandKind.Label && c.Text == "Need 1 more coins").Select(c => c.Rect).ToList();
+        Assert.Equal(2, beside.Count);
+        float bottom = infantry.Y + infantry.Height;
+        Assert.Contains(beside, rect => rect.X < infantry.X + infantry.Width && rect.X + rect.Width > infantry.X && rect.Y >= bottom - 4f && rect.Y < bottom + 10f);
         Single(GuiCommandKind.Box, "Infantry\nLv.1  Energy 2\nCards 5");
+        Assert.All(Drawn.Where(c => c.Kind == GuiCommandKind.Button && c.Text.StartsWith("UPGRADE", StringComparison.Ordinal)), c => Assert.True(c.Dimmed));
     }
 }

@@ -83,16 +83,65 @@ public sealed class ModernUiTests : BattleFixture
     }
 
     [Fact]
-    public void A_local_upgrade_reports_on_the_account_page_and_a_failed_one_asks_for_more()
+    public void A_local_upgrade_reports_beside_its_card_and_a_refused_one_says_what_is_missing()
     {
+        frontEnd.OpenDeckBuilder();
+        ui.BuildPage();
         frontEnd.Collection.AddCopies(UnitKind.Tank, 20);
         frontEnd.Progress.coins = 10_000;
         ui.UpgradeCard(UnitKind.Tank);
-        Assert.Equal("Tank upgraded", ui.accountMessage);
+        Assert.Equal("Tank upgraded to Lv.2", ResultBesideCard(2));
 
         frontEnd.Progress.coins = 0;
         ui.UpgradeCard(UnitKind.Tank);
-        Assert.Equal("Need more Coins or Cards", ui.accountMessage);
+        Assert.Equal("Need 300 more coins", ResultBesideCard(2));
+        Assert.Equal("", ui.accountMessage);
+        Assert.Empty(Children(Children(ui.page!, "Panel3D")[0], "UpgradeResult"));
+    }
+
+    [Fact]
+    public void An_upgrade_that_cannot_be_paid_looks_out_of_reach()
+    {
+        frontEnd.Collection.AddCopies(UnitKind.Infantry, 10);
+        frontEnd.Collection.AddCopies(UnitKind.Sniper, 10);
+        frontEnd.Progress.coins = 150;
+        frontEnd.OpenDeckBuilder();
+        ui.BuildPage();
+
+        var cards = Children(ui.page!, "Panel3D");
+        frontEnd.Collection.Get(UnitKind.Infantry)!.copies = 2;
+        ui.BuildPage();
+        var poorer = Children(ui.page!, "Panel3D");
+
+        Assert.Equal(Color.White, UpgradeLabel(cards[0]).Color);
+        Assert.Equal(BraskModernUI.Muted, UpgradeLabel(poorer[0]).Color);
+        Assert.Equal(Color.White, UpgradeLabel(poorer[1]).Color);
+        Assert.NotSame(ButtonFace(cards[0]), ButtonFace(poorer[0]));
+    }
+
+    private string ResultBesideCard(int slot)
+    {
+        var card = Children(ui.page!, "Panel3D")[slot];
+        var band = Assert.Single(Children(card, "UpgradeResult"));
+        return band.SceneObject.GetComponentInChildren<UiText>(true)!.Text;
+    }
+
+    private static UiText UpgradeLabel(UiRect card) =>
+        UpgradeButton(card).SceneObject.GetComponentInChildren<UiText>(true)!;
+
+    private static UiButton UpgradeButton(UiRect card)
+    {
+        var buttons = new List<UiButton>();
+        card.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        return buttons.Single();
+    }
+
+    private static Texture? ButtonFace(UiRect card)
+    {
+        var buttons = new List<UiButton>();
+        card.SceneObject.GetComponentsInChildren(buttons, includeInactive: true);
+        var button = buttons.Single().GetComponent<UiRect>()!;
+        return Find(button, "Rendered3DButton")!.GetComponent<UiRawImage>()!.Texture;
     }
 
     [Theory]

@@ -46,6 +46,21 @@ public sealed class ReconnectTests : IAsyncLifetime
     }
 
     [Fact]
+    public async Task A_socket_replaced_by_a_newer_one_of_the_same_player_is_closed_saying_it_was_signed_in_elsewhere()
+    {
+        var guest = await server.Api.GuestAsync();
+        await using var first = await server.ConnectAsync(guest.Token);
+        await first.NextAsync("auth_ok");
+
+        await using var second = await server.ConnectAsync(guest.Token);
+        await second.NextAsync("auth_ok");
+        await first.WaitClosedAsync();
+
+        Assert.Equal((System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, "signed in elsewhere"), (first.CloseStatus, first.CloseDescription));
+        Assert.True(second.IsOpen);
+    }
+
+    [Fact]
     public async Task A_player_who_never_returns_loses_by_forfeit()
     {
         var (one, two) = await MatchSetup.PairAsync(server);

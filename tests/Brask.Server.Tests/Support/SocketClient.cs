@@ -21,6 +21,7 @@ internal sealed class SocketClient : IAsyncDisposable
     }
 
     public WebSocketCloseStatus? CloseStatus => socket.CloseStatus;
+    public string? CloseDescription => socket.CloseStatusDescription;
     public bool IsOpen => socket.State == WebSocketState.Open;
 
     public static async Task<SocketClient> ConnectAsync(Uri baseUri, string token, Action<ClientWebSocketOptions>? configure = null)

@@ -98,7 +98,7 @@ public sealed partial class BraskOnlineClient
             case "auth_ok":
                 ApplyProfile(message.player);
                 CheckMatchStillKnown(message);
-                if (message.matchmaking != null && IsMatched(message.matchmaking) && !IsSettled(message.matchmaking.match))
+                if (message.matchmaking != null && IsMatched(message.matchmaking))
                 {
                     ApplyMatch(message.matchmaking.match);
                     RequestMatchSync();

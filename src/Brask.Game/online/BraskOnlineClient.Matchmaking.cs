@@ -92,6 +92,11 @@ public sealed partial class BraskOnlineClient
     private void ApplyMatch(BraskOnlineMatch? match)
     {
         if (match == null || IsBlank(match.matchId)) return;
+        if (IsSettled(match))
+        {
+            StayOutOfSettledMatch();
+            return;
+        }
         bool sameMatch = string.Equals(match.matchId, MatchId, StringComparison.Ordinal);
         MatchId = match.matchId;
         Side = match.side;

@@ -91,7 +91,20 @@ public sealed partial class BraskOnlineClient
         SetStatus(BraskOnlineStatus.ServerLostMatch);
     }
 
-    /// <summary>The greeting names the match this process has finished with: it is not taken up again.</summary>
+    /// <summary>
+    /// The server still runs a match this player has finished with (a greeting after a reconnect, or
+    /// a join answered with it): it is not taken up again; its decision still comes as "match_finished".
+    /// </summary>
+    private void StayOutOfSettledMatch()
+    {
+        if (InOnlineMatch) return;
+        IsSearching = false;
+        queuePoll?.Stop();
+        queuePoll = null;
+        SetStatus(BraskOnlineStatus.LastMatchUndecided);
+    }
+
+    /// <summary>The assignment names the match this player has finished with.</summary>
     private static bool IsSettled(BraskOnlineMatch? match) =>
         match != null && SettledMatchId != null && string.Equals(match.matchId, SettledMatchId, StringComparison.Ordinal);
 

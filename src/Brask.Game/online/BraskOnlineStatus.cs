@@ -15,6 +15,7 @@ public static class BraskOnlineStatus
     public const string RivalReconnected = "RIVAL RECONNECTED";
     public const string MatchFinished = "MATCH FINISHED";
     public const string ServerLostMatch = "SERVER LOST THE MATCH";
+    public const string LastMatchUndecided = "LAST MATCH NOT DECIDED YET";
 
     /// <summary>Another game signed in to this account took the realtime channel; this one waits until the player acts.</summary>
     public const string SignedInElsewhere = "SIGNED IN ELSEWHERE";

@@ -1,3 +1,5 @@
+using BraskGame.Platform;
+
 namespace BraskGame.Tests.Online;
 
 public sealed class MatchmakingTests : OnlineClientFixture
@@ -22,6 +24,23 @@ public sealed class MatchmakingTests : OnlineClientFixture
         Assert.DoesNotContain(Server.Requests, r => r.Route == "GET /matchmaking/status");
         var join = Assert.Single(Server.Requests, r => r.Route == "POST /matchmaking/join");
         Assert.Equal(("{}", "Bearer " + GuestToken), (join.Body, join.Authorization));
+    }
+
+    [Fact]
+    public void A_join_answered_with_a_match_this_player_has_finished_with_does_not_start_it_again()
+    {
+        // The result of m-1 was reported in an earlier run of the battle; the server has not decided it yet.
+        Engine.Preferences.SetString(BraskOnlineClient.SettledMatchKey, "m-1");
+        StartSignedIn();
+        Server.Answer("POST /matchmaking/join", 200, "{\"status\":\"matched\",\"match\":" + Match + "}");
+        int ready = 0;
+        Client.MatchReady += () => ready++;
+
+        Client.FindOnlineMatch();
+        RunUntil(() => Client.StatusText == BraskOnlineStatus.LastMatchUndecided);
+        RunFor(0.3);
+
+        Assert.Equal((0, false, false), (ready, Client.InOnlineMatch, Client.IsSearching));
     }
 
     [Fact]

@@ -42,6 +42,10 @@ public sealed class PracticeBattleWindowTests(WindowFixture window) : IDisposabl
                 Click("PRACTICE VS AI");
                 var first = PlaysABattle(frames, scene, pointer);
                 frames.Shoot(scene, "practice-battle");
+                var rivalHalf = Camera.Main!.WorldToScreenPoint(new Vector3(0f, 0f, 5f));
+                ClickAt(frames, scene, pointer, new Vector2(rivalHalf.X, rivalHalf.Y));
+                Assert.Contains(Drawn(), c => c.Kind == GuiCommandKind.Box && c.Text == "DEPLOY ON YOUR SIDE OF THE RIVER");
+                frames.Shoot(scene, "practice-refused");
 
                 ForceLocalWin(first);
                 frames.Run(scene, 2);

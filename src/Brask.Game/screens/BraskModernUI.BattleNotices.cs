@@ -82,14 +82,15 @@ public sealed partial class BraskModernUI
         if (value.Length > 0) SetText(text, value);
     }
 
-    /// <summary>Puts the mark on the refused tap: screen pixels from the top-left become canvas units from the bottom-left.</summary>
+    /// <summary>Puts the mark on the refused tap: screen pixels from the top-left become canvas units from the canvas's bottom-left.</summary>
     private void PlaceMarker(Vector2? screenPoint)
     {
         if (refusalMarker == null) return;
         SetActive(refusalMarker.SceneObject, screenPoint.HasValue && canvas != null);
         if (screenPoint is not { } at || canvas == null) return;
         float scale = MathF.Max(canvas.ScaleFactor, 0.0001f);
-        refusalMarker.AnchoredPosition = new Vector2(at.X / scale, (canvas.ScreenHeight - at.Y) / scale);
+        var area = canvas.ScreenArea;
+        refusalMarker.AnchoredPosition = new Vector2((at.X - area.X) / scale, (area.Y + area.Height - at.Y) / scale);
     }
 
     private void FlashEnergy(bool lit)

@@ -64,7 +64,7 @@ public sealed partial class BraskPrototypeBootstrap
         if (Notices.MessageVisible(now)) Gui.Box(new Rect(width / 2f - 280f, height - 160f, 560f, 40f), Notices.Message);
         if (Notices.MarkerVisible(now) && Notices.Marker is { } at)
         {
-            var point = at / Gui.Scale;
+            var point = (at - Gui.Origin) / Gui.Scale;
             Gui.Box(new Rect(point.X - 18f, point.Y - 18f, 36f, 36f), "X");
         }
     }

@@ -82,9 +82,10 @@ public sealed partial class BraskPrototypeBootstrap
     /// <summary>The immediate-mode hand cards and leave button catch their own presses.</summary>
     private bool OverImmediateHudControl(Vector2 screenPoint)
     {
-        float scale = MathF.Min(1f, Input.ScreenWidth / BraskGuiScale.MinimumGuiWidth);
-        float width = Input.ScreenWidth / scale, height = Input.ScreenHeight / scale;
-        var point = screenPoint / scale;
+        var area = cam is { IsRemoved: false } battleCamera ? battleCamera.PixelRect : new Rect(0f, 0f, Input.ScreenWidth, Input.ScreenHeight);
+        float scale = MathF.Min(1f, area.Width / BraskGuiScale.MinimumGuiWidth);
+        float width = area.Width / scale, height = area.Height / scale;
+        var point = (screenPoint - new Vector2(area.X, area.Y)) / scale;
         if (LeaveButtonRect(width).Contains(point.X, point.Y)) return true;
         var hand = match?.PlayerDeck?.Hand;
         for (int i = 0; hand != null && i < hand.Count; i++)

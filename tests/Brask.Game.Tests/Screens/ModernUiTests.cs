@@ -219,6 +219,69 @@ public sealed class ModernUiTests : BattleFixture
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1280, 720)]
+    public void A_refused_tap_shows_its_notice_above_the_card_bar_the_mark_on_the_tap_and_the_gauge_blinking(int width, int height)
+    {
+        var savedInput = Input.State;
+        var pointer = new InputState { ScreenWidth = width, ScreenHeight = height };
+        Input.State = pointer;
+        try
+        {
+            frontEnd.StartBattle();
+            for (int i = 0; i < 3; i++) Scene.Frame(FrameTime);
+            var bootstrap = frontEnd.GetComponent<BraskPrototypeBootstrap>()!;
+            bootstrap.match!.playerEnergy = 0f;
+            var area = bootstrap.cam!.PixelRect;
+            var tap = new Vector2(area.X + area.Width * 0.4f, area.Y + area.Height * 0.62f);
+
+            pointer.QueueTap(tap.X, tap.Y);
+            Scene.Frame(FrameTime);
+            UiSystem.LayOut(Scene, width, height);
+
+            Assert.Equal(DeployRefusal.NotEnoughEnergy, bootstrap.Notices.Reason);
+            Assert.True(ui.refusalPanel!.SceneObject.ActiveSelf);
+            Assert.Equal(bootstrap.Notices.Message, ui.refusalText!.Text);
+            var notice = ui.refusalPanel.ScreenRect;
+            var bar = ui.cardButtons[0].GetComponent<UiRect>()!.ScreenRect;
+            Assert.True(notice.YMax <= bar.Y, $"the notice {notice} sits above the cards {bar}");
+            var mark = ui.refusalMarker!.ScreenRect;
+            Assert.Equal(tap.X, mark.X + mark.Width / 2f, 1);
+            Assert.Equal(tap.Y, mark.Y + mark.Height / 2f, 1);
+            Assert.Equal(BraskModernUI.Red, ui.energyFill!.Color);
+
+            RunFor(BraskBattleNotices.MessageSeconds + 0.1f);
+            Assert.False(ui.refusalPanel.SceneObject.ActiveSelf);
+            Assert.False(ui.refusalMarker.SceneObject.ActiveSelf);
+            Assert.NotEqual(BraskModernUI.Red, ui.energyFill.Color);
+        }
+        finally
+        {
+            Input.State = savedInput;
+        }
+    }
+
+    [Fact]
+    public void The_leave_button_asks_first_and_leaving_shows_the_defeat_with_everything_booked()
+    {
+        frontEnd.StartBattle();
+        for (int i = 0; i < 3; i++) Scene.Frame(FrameTime);
+
+        Click(ui.leaveButton!);
+        Scene.Frame(FrameTime);
+        Assert.True(ui.leavePrompt!.SceneObject.ActiveSelf);
+        Assert.Equal(BraskPrototypeBootstrap.LeavePracticeText, ui.leaveText!.Text);
+        Click(Find(ui.leavePrompt, "Button3D_LEAVE")!.GetComponent<UiButton>()!);
+        Scene.Frame(FrameTime);
+
+        Assert.False(ui.leavePrompt.SceneObject.ActiveSelf);
+        Assert.False(ui.leaveButton!.SceneObject.ActiveSelf);
+        Assert.Equal("DEFEAT", ui.resultTitle!.Text);
+        Assert.Matches(@"\+25 Coins • -10 Trophies • \+25 XP • \+1 \w+ cards\nYou left the battle\.$", ui.resultMessage!.Text);
+        Assert.Equal(1, BraskPlayerProgress.Load().losses);
+    }
+
     [Fact]
     public void Choosing_a_card_selects_it_and_the_result_panel_follows_the_outcome()
     {
@@ -257,6 +320,11 @@ public sealed class ModernUiTests : BattleFixture
         BraskMatchController.Instance!.FinishMatch(MatchOutcome.LocalWin);
         Scene.Frame(FrameTime);
         Assert.Contains("\nPractice vs TACTICAL AI\n\n+100 Coins • +25 Trophies • +80 XP", ui.resultMessage!.Text);
+    }
+
+    private void RunFor(float seconds)
+    {
+        for (float t = 0f; t < seconds; t += FrameTime) Scene.Frame(FrameTime);
     }
 
     private static void Click(UiButton button) =>

@@ -5,15 +5,32 @@ using Microsoft.AspNetCore.Http.Features;
 
 namespace BraskGame.Server;
 
-/// <summary>A transport connection that gives its place in the budget (and its client's share) back when it is disposed.</summary>
-internal sealed class BudgetedConnection(ConnectionContext inner, ConnectionBudget budget, AddressShares shares, string? client) : ConnectionContext
+/// <summary>
+/// A transport connection that gives its place in the budget (and its client's share) back when it is
+/// disposed, and whose writes that wait for the client are shown to the stall watch.
+/// </summary>
+internal sealed class BudgetedConnection : ConnectionContext
 {
+    private readonly ConnectionContext inner;
+    private readonly ConnectionBudget budget;
+    private readonly AddressShares shares;
+    private readonly string? client;
+    private IDuplexPipe transport;
     private int left;
+
+    public BudgetedConnection(ConnectionContext inner, ConnectionBudget budget, AddressShares shares, string? client, ResponseStallWatch stalls)
+    {
+        this.inner = inner;
+        this.budget = budget;
+        this.shares = shares;
+        this.client = client;
+        transport = new WatchedPipe(inner.Transport.Input, new StallWatchedWriter(inner.Transport.Output, stalls, this));
+    }
 
     public override string ConnectionId { get => inner.ConnectionId; set => inner.ConnectionId = value; }
     public override IFeatureCollection Features => inner.Features;
     public override IDictionary<object, object?> Items { get => inner.Items; set => inner.Items = value; }
-    public override IDuplexPipe Transport { get => inner.Transport; set => inner.Transport = value; }
+    public override IDuplexPipe Transport { get => transport; set => transport = value; }
     public override CancellationToken ConnectionClosed { get => inner.ConnectionClosed; set => inner.ConnectionClosed = value; }
     public override EndPoint? LocalEndPoint { get => inner.LocalEndPoint; set => inner.LocalEndPoint = value; }
     public override EndPoint? RemoteEndPoint { get => inner.RemoteEndPoint; set => inner.RemoteEndPoint = value; }
@@ -29,4 +46,6 @@ internal sealed class BudgetedConnection(ConnectionContext inner, ConnectionBudg
         budget.Leave();
         if (client is not null) shares.Leave(client);
     }
+
+    private sealed record WatchedPipe(PipeReader Input, PipeWriter Output) : IDuplexPipe;
 }

@@ -10,7 +10,7 @@ namespace BraskGame.Server;
 /// A client over its share of the budget is closed the same way, so one address cannot crowd out the rest.
 /// A trusted proxy on this host is not held to a share here; its clients are counted by their forwarded address.
 /// </summary>
-internal sealed class BudgetedListener(IConnectionListener inner, ConnectionBudget budget, AddressShares shares, bool trustLocalProxy) : IConnectionListener
+internal sealed class BudgetedListener(IConnectionListener inner, ConnectionBudget budget, AddressShares shares, ResponseStallWatch stalls, bool trustLocalProxy) : IConnectionListener
 {
     private static readonly TimeSpan ExhaustedPause = TimeSpan.FromMilliseconds(50);
 
@@ -37,7 +37,7 @@ internal sealed class BudgetedListener(IConnectionListener inner, ConnectionBudg
             if (budget.TryEnter())
             {
                 string? client = ShareKey(connection.RemoteEndPoint);
-                if (client is null || shares.TryEnter(client)) return new BudgetedConnection(connection, budget, shares, client);
+                if (client is null || shares.TryEnter(client)) return new BudgetedConnection(connection, budget, shares, client, stalls);
                 budget.Leave();
             }
             connection.Abort(new ConnectionAbortedException("over the connection budget"));

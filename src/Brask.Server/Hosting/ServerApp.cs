@@ -44,6 +44,8 @@ public static class ServerApp
             kestrel.Limits.MinRequestBodyDataRate = new MinDataRate(240, TimeSpan.FromSeconds(settings.RequestBodyTimeoutSeconds));
             kestrel.Limits.KeepAliveTimeout = TimeSpan.FromSeconds(settings.IdleConnectionSeconds);
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersTimeoutSeconds);
+            // Requests sent ahead of their answers wait in this buffer; when it is full the server stops reading them.
+            kestrel.Limits.MaxRequestBufferSize = ServerSettings.RequestBufferBytes;
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
         if (settings.IsClusterNode) ClusterHosting.AddSilo(builder, settings);
@@ -58,6 +60,7 @@ public static class ServerApp
         var budget = app.Services.GetRequiredService<ConnectionBudget>();
         var shares = app.Services.GetRequiredService<AddressShares>();
         app.Logger.LogInformation("At most {Capacity} open connections ({Origin}), {PerAddress} per client address", budget.Capacity, budget.Origin, shares.PerAddress);
+        app.UseRequestsPerConnection(settings.MaxRequestsPerConnection);
         if (settings.TrustForwardedFor) app.UseForwardedHeadersWithShares(shares);
         var failureLog = new LogThrottle(TimeSpan.FromSeconds(10), TimeProvider.System);
         app.UseExceptionHandler(failed => failed.Run(context =>
@@ -131,7 +134,10 @@ public static class ServerApp
         // Registered after Kestrel's own transport, so Kestrel binds through this one.
         services.AddSingleton<IConnectionListenerFactory>(provider => new BudgetedListenerFactory(
             new SocketTransportFactory(provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()),
-            provider.GetRequiredService<ConnectionBudget>(), provider.GetRequiredService<AddressShares>(), settings.TrustForwardedFor));
+            provider.GetRequiredService<ConnectionBudget>(), provider.GetRequiredService<AddressShares>(),
+            provider.GetRequiredService<ResponseStallWatch>(), settings.TrustForwardedFor));
+        services.AddSingleton(provider => new ResponseStallWatch(TimeSpan.FromSeconds(settings.ResponseStallSeconds),
+            provider.GetRequiredService<TimeProvider>(), provider.GetRequiredService<ILogger<ResponseStallWatch>>()));
         services.AddSingleton(provider => AddressShares.For(settings, provider.GetRequiredService<ConnectionBudget>(),
             provider.GetRequiredService<ILogger<AddressShares>>(), provider.GetRequiredService<TimeProvider>()));
         services.AddSingleton(_ => settings.OpenDatabase());

@@ -40,6 +40,14 @@ internal sealed class ServerSettings
     /// <summary>A request whose headers have not all arrived after this long is refused.</summary>
     public double RequestHeadersTimeoutSeconds { get; set; } = 10;
 
+    /// <summary>A connection whose client has read nothing of a waiting answer for this long is closed.</summary>
+    public double ResponseStallSeconds { get; set; } = 10;
+    /// <summary>Requests one connection may carry; the answer to the last one closes it.</summary>
+    public int MaxRequestsPerConnection { get; set; } = 1000;
+
+    /// <summary>Request bytes read ahead of the one being answered, per connection: room for one request with its largest headers.</summary>
+    public const int RequestBufferBytes = 64 * 1024;
+
     public int AuthRequestsPerMinute { get; set; } = 20;
     /// <summary>Requests a second with one bearer token (bursts of three seconds' worth).</summary>
     public int TokenRequestsPerSecond { get; set; } = 10;
@@ -125,6 +133,8 @@ internal sealed class ServerSettings
         Require(MaxConnectionsPerAddress >= 0, nameof(MaxConnectionsPerAddress));
         Require(IdleConnectionSeconds >= 1 && RequestHeadersTimeoutSeconds >= 1, nameof(IdleConnectionSeconds));
         Require(AuthRequestsPerMinute > 0, nameof(AuthRequestsPerMinute));
+        Require(ResponseStallSeconds >= 1, nameof(ResponseStallSeconds));
+        Require(MaxRequestsPerConnection >= 1, nameof(MaxRequestsPerConnection));
         Require(TokenRequestsPerSecond > 0 && AddressRequestsPerSecond > 0, nameof(TokenRequestsPerSecond));
         Require(TokenLifetimeMs >= 1000, nameof(TokenLifetimeDays));
         Require(PasswordIterations >= 1000, nameof(PasswordIterations));

@@ -50,6 +50,18 @@ internal sealed class RawHttp : IDisposable
     /// </summary>
     public async Task<(int Status, string Error)> AnswerAsync(TimeSpan wait)
     {
+        string text = await ReadToCloseAsync(wait);
+        if (!text.StartsWith("HTTP/1.1 ", StringComparison.Ordinal)) return (0, "");
+        int status = int.Parse(text.Split(' ', 3)[1]);
+        int start = text.IndexOf('{'), end = text.LastIndexOf('}');
+        if (start < 0 || end < start) return (status, "");
+        using var body = System.Text.Json.JsonDocument.Parse(text[start..(end + 1)]);
+        return (status, body.RootElement.GetProperty("error").GetString() ?? "");
+    }
+
+    /// <summary>Everything the server sends until it closes the connection.</summary>
+    public async Task<string> ReadToCloseAsync(TimeSpan wait)
+    {
         using var timeout = new CancellationTokenSource(wait);
         var received = new MemoryStream();
         var buffer = new byte[4096];
@@ -62,13 +74,7 @@ internal sealed class RawHttp : IDisposable
         {
             // A reset after the answer leaves what had arrived.
         }
-        string text = Encoding.UTF8.GetString(received.ToArray());
-        if (!text.StartsWith("HTTP/1.1 ", StringComparison.Ordinal)) return (0, "");
-        int status = int.Parse(text.Split(' ', 3)[1]);
-        int start = text.IndexOf('{'), end = text.LastIndexOf('}');
-        if (start < 0 || end < start) return (status, "");
-        using var body = System.Text.Json.JsonDocument.Parse(text[start..(end + 1)]);
-        return (status, body.RootElement.GetProperty("error").GetString() ?? "");
+        return Encoding.UTF8.GetString(received.ToArray());
     }
 
     /// <summary>Drops the connection with a reset instead of a close.</summary>

@@ -19,7 +19,7 @@ internal static class AccountEndpoints
         var request = await body.ReadAsync<GuestRequest>(context);
         if (request.Failed) return request.Refusal;
         string token = SignInTokens.Create();
-        string playerId = await players.CreateGuestAsync(TextFields.DisplayNameOrDefault(request.Value.DisplayName), SignInTokens.Digest(token));
+        string playerId = await players.CreateGuestAsync(TextFields.DisplayNameOrDefault(request.Value.displayName), SignInTokens.Digest(token));
         return ApiResults.Ok(new AuthResponse { Token = token, Player = players.LoadProfile(playerId) });
     }
 
@@ -32,7 +32,7 @@ internal static class AccountEndpoints
         if (request.Failed) return request.Refusal;
         var profile = await players.UpdateProfileAsync(
             BearerAuthFilter.PlayerId(context),
-            TextFields.DisplayNameOrNull(request.Value.DisplayName),
+            TextFields.DisplayNameOrNull(request.Value.displayName),
             TextFields.Geography(request.Value));
         return ProfileOrUnauthorized(profile);
     }
@@ -41,8 +41,8 @@ internal static class AccountEndpoints
     {
         var request = await body.ReadAsync<AccountRequest>(context);
         if (request.Failed) return request.Refusal;
-        string email = (request.Value.Email ?? "").Trim();
-        string password = request.Value.Password ?? "";
+        string email = (request.Value.email ?? "").Trim();
+        string password = request.Value.password ?? "";
         if (!EmailAddresses.IsValid(email))
             return ApiResults.Refuse(StatusCodes.Status400BadRequest, "invalid e-mail address");
         if (password.Length < PasswordHasher.MinimumLength)
@@ -53,7 +53,7 @@ internal static class AccountEndpoints
         var hashing = work.TryRun(() => hasher.Hash(password));
         if (hashing is null) return Busy(context, work);
         var outcome = await players.RegisterAsync(playerId, email, EmailAddresses.Key(email), await hashing,
-            TextFields.DisplayNameOrNull(request.Value.DisplayName));
+            TextFields.DisplayNameOrNull(request.Value.displayName));
         return outcome switch
         {
             RegisterOutcome.AlreadyRegistered => ApiResults.Refuse(StatusCodes.Status409Conflict, "account already has an e-mail address"),
@@ -66,8 +66,8 @@ internal static class AccountEndpoints
     {
         var request = await body.ReadAsync<LoginRequest>(context);
         if (request.Failed) return request.Refusal;
-        string email = (request.Value.Email ?? "").Trim();
-        string password = request.Value.Password ?? "";
+        string email = (request.Value.email ?? "").Trim();
+        string password = request.Value.password ?? "";
         var stored = email.Length is 0 or > EmailAddresses.MaximumLength || password.Length > PasswordHasher.MaximumLength
             ? null
             : players.FindCredentials(EmailAddresses.Key(email));

@@ -23,10 +23,10 @@ internal static class TextFields
     public static string DisplayNameOrDefault(string? raw) => DisplayNameOrNull(raw) ?? DefaultDisplayName;
 
     public static PlayerGeography Geography(ProfileRequest request) => new(
-        Clean(request.CountryCode, CountryCodeLength),
-        Clean(request.CountryName, PlaceNameLength),
-        Clean(request.RegionName, PlaceNameLength),
-        Clean(request.CityName, PlaceNameLength));
+        Clean(request.countryCode, CountryCodeLength),
+        Clean(request.countryName, PlaceNameLength),
+        Clean(request.regionName, PlaceNameLength),
+        Clean(request.cityName, PlaceNameLength));
 
     public static string Clean(string? raw, int maxLength)
     {

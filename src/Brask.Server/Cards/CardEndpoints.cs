@@ -8,7 +8,7 @@ internal static class CardEndpoints
     {
         var request = await body.ReadAsync<UpgradeRequest>(context);
         if (request.Failed) return request.Refusal;
-        string? card = request.Value.Card;
+        string? card = request.Value.card;
         if (!CardCatalog.IsCard(card))
             return ApiResults.Refuse(StatusCodes.Status400BadRequest, TextFields.IsBlank(card) ? "no card named" : "unknown card");
         var result = await players.UpgradeCardAsync(BearerAuthFilter.PlayerId(context), card!);

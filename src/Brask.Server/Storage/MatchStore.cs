@@ -58,15 +58,15 @@ internal sealed class MatchStore(Database database)
         {
             rows.Add(new BraskMatchHistoryItem
             {
-                Id = reader.GetString(0),
-                Status = reader.GetString(1),
-                StartedAt = IsoTime(reader.GetInt64(2)),
-                EndedAt = IsoTime(reader.GetInt64(3)),
-                WinnerId = Sql.Text(reader, 4),
-                Player1Id = reader.GetString(5),
-                Player1Name = reader.GetString(6),
-                Player2Id = reader.GetString(7),
-                Player2Name = reader.GetString(8),
+                id = reader.GetString(0),
+                status = reader.GetString(1),
+                started_at = IsoTime(reader.GetInt64(2)),
+                ended_at = IsoTime(reader.GetInt64(3)),
+                winner_id = Sql.Text(reader, 4),
+                player1_id = reader.GetString(5),
+                player1_name = reader.GetString(6),
+                player2_id = reader.GetString(7),
+                player2_name = reader.GetString(8),
             });
         }
         return rows;

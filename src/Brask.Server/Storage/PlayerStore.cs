@@ -165,16 +165,16 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         {
             rows.Add(new BraskLeaderboardPlayer
             {
-                Id = reader.GetString(0),
-                DisplayName = reader.GetString(1),
-                Level = reader.GetInt32(2),
-                Trophies = reader.GetInt32(3),
-                Wins = reader.GetInt32(4),
-                Losses = reader.GetInt32(5),
-                Draws = reader.GetInt32(6),
-                CountryCode = reader.GetString(7),
-                CountryName = reader.GetString(8),
-                RegionName = reader.GetString(9),
+                id = reader.GetString(0),
+                displayName = reader.GetString(1),
+                level = reader.GetInt32(2),
+                trophies = reader.GetInt32(3),
+                wins = reader.GetInt32(4),
+                losses = reader.GetInt32(5),
+                draws = reader.GetInt32(6),
+                countryCode = reader.GetString(7),
+                countryName = reader.GetString(8),
+                regionName = reader.GetString(9),
             });
         }
         return rows;
@@ -217,14 +217,14 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         var cards = new List<BraskOnlineCardState>();
         while (reader.Read())
         {
-            cards.Add(new BraskOnlineCardState { Kind = reader.GetString(0), Level = reader.GetInt32(1), Copies = reader.GetInt32(2) });
+            cards.Add(new BraskOnlineCardState { kind = reader.GetString(0), level = reader.GetInt32(1), copies = reader.GetInt32(2) });
         }
         var order = CardCatalog.Names;
-        cards.Sort((a, b) => Order(order, a.Kind).CompareTo(Order(order, b.Kind)));
+        cards.Sort((a, b) => Order(order, a.kind).CompareTo(Order(order, b.kind)));
         return cards;
     }
 
-    private static int Order(IReadOnlyList<string> names, string kind)
+    private static int Order(IReadOnlyList<string> names, string? kind)
     {
         for (int i = 0; i < names.Count; i++) if (names[i] == kind) return i;
         return names.Count;

@@ -22,11 +22,12 @@ public sealed class RulesLibraryTests
     {
         typeof(UnitKind), typeof(MatchOutcome), typeof(BraskCards), typeof(BraskMatchRules),
         typeof(BraskArena), typeof(BraskRewards), typeof(BraskSides),
+        typeof(BraskOnlinePlayer), typeof(BraskOnlineMatch), typeof(BraskMatchHistoryItem), typeof(WsEnvelope), typeof(GuestRequest),
     };
 
     [Theory]
     [MemberData(nameof(ContractTypes))]
-    public void Every_shared_number_lives_in_the_contract(Type type) =>
+    public void Every_shared_number_and_wire_record_lives_in_the_contract(Type type) =>
         Assert.Equal("Brask.Contract", type.Assembly.GetName().Name);
 
     [Fact]

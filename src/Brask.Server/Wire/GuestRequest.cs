@@ -1,6 +1,0 @@
-namespace BraskGame.Server;
-
-internal sealed class GuestRequest
-{
-    public string? DisplayName { get; set; }
-}

@@ -1,6 +1,0 @@
-namespace BraskGame.Server;
-
-internal sealed class LeaderboardResponse
-{
-    public List<BraskLeaderboardPlayer> Players { get; set; } = [];
-}

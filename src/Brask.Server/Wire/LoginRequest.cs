@@ -1,7 +1,0 @@
-namespace BraskGame.Server;
-
-internal sealed class LoginRequest
-{
-    public string? Email { get; set; }
-    public string? Password { get; set; }
-}

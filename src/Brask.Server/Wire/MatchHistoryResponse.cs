@@ -1,6 +1,0 @@
-namespace BraskGame.Server;
-
-internal sealed class MatchHistoryResponse
-{
-    public List<BraskMatchHistoryItem> Matches { get; set; } = [];
-}

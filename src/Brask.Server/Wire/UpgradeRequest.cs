@@ -1,6 +1,0 @@
-namespace BraskGame.Server;
-
-internal sealed class UpgradeRequest
-{
-    public string? Card { get; set; }
-}

@@ -67,14 +67,12 @@ done
 display=":$number"
 Xvfb "$display" -screen 0 1280x1024x24 -nolisten tcp >/dev/null 2>&1 &
 xvfb_pid=$!
+# The private PostgreSQL and Redis of the server's tests.
+. tests/private-services.sh
 services=$(mktemp -d "${TMPDIR:-/tmp}/brask-test-services.XXXXXX")
-postgres_data=
-redis_pid=
 stop_services() {
   kill "$xvfb_pid" 2>/dev/null || true
-  [ -z "$redis_pid" ] || kill "$redis_pid" 2>/dev/null || true
-  [ -z "$postgres_data" ] || as_postgres "$postgres_bin/pg_ctl" -D "$postgres_data" -m immediate -w stop >/dev/null 2>&1 || true
-  [ -z "$redis_pid" ] || wait "$redis_pid" 2>/dev/null || true
+  stop_private_services
   rm -rf "$services"
 }
 trap stop_services EXIT
@@ -84,59 +82,8 @@ for _ in $(seq 50); do
 done
 kill -0 "$xvfb_pid" 2>/dev/null || { echo "test.sh: the virtual screen did not start" >&2; exit 1; }
 
-# PostgreSQL refuses to run as root, so as root its files and processes belong to the postgres user.
-as_postgres() {
-  if [ "$(id -u)" = 0 ]; then runuser -u postgres -- "$@"; else "$@"; fi
-}
-# A port above the usual ones, chosen at random; a server that finds it taken fails and the next is tried.
-random_port() { echo $(( 20000 + RANDOM % 40000 )); }
-secret() { head -c 18 /dev/urandom | base64 | tr '+/' '-_'; }
+start_private_services "$services"
 
-# A private PostgreSQL: its own data folder, socket folder and password, on a free loopback port.
-postgres_bin=$(ls -d /usr/lib/postgresql/*/bin 2>/dev/null | sort -V | tail -n 1)
-[ -x "$postgres_bin/initdb" ] || { echo "test.sh: PostgreSQL's initdb was not found under /usr/lib/postgresql" >&2; exit 1; }
-chmod 711 "$services"
-mkdir "$services/postgres"
-postgres_password=$(secret)
-printf '%s\n' "$postgres_password" >"$services/postgres/password"
-[ "$(id -u)" != 0 ] || chown -R postgres "$services/postgres"
-if ! as_postgres "$postgres_bin/initdb" -D "$services/postgres/data" -U brask --pwfile="$services/postgres/password" \
-    -A scram-sha-256 -E UTF8 --no-sync >"$services/postgres/initdb.log" 2>&1; then
-  sed 's/^/initdb: /' "$services/postgres/initdb.log" >&2
-  echo "test.sh: could not create the test database cluster" >&2
-  exit 1
-fi
-postgres_data="$services/postgres/data"
-for attempt in $(seq 20); do
-  postgres_port=$(random_port)
-  if as_postgres "$postgres_bin/pg_ctl" -D "$postgres_data" -w -t 30 -l "$services/postgres/server.log" \
-      -o "-c listen_addresses=127.0.0.1 -p $postgres_port -k $services/postgres -c fsync=off -c synchronous_commit=off -c full_page_writes=off -c max_connections=300" \
-      start >/dev/null 2>&1; then
-    break
-  fi
-  [ "$attempt" -lt 20 ] || { tail -n 5 "$services/postgres/server.log" | sed 's/^/postgres: /' >&2; echo "test.sh: PostgreSQL did not start" >&2; exit 1; }
-done
-export BRASK_TEST_POSTGRES="Host=127.0.0.1;Port=$postgres_port;Username=brask;Password=$postgres_password;Database=postgres"
-
-# A private Redis with a password, kept in memory only.
-redis_password=$(secret)
-for attempt in $(seq 20); do
-  redis_port=$(random_port)
-  printf 'port %s\nbind 127.0.0.1\nrequirepass %s\nsave ""\nappendonly no\ndir %s\n' \
-    "$redis_port" "$redis_password" "$services" >"$services/redis.conf"
-  redis-server "$services/redis.conf" >"$services/redis.log" 2>&1 &
-  redis_pid=$!
-  for _ in $(seq 50); do
-    REDISCLI_AUTH="$redis_password" redis-cli -h 127.0.0.1 -p "$redis_port" ping 2>/dev/null | grep -q PONG && break 2
-    kill -0 "$redis_pid" 2>/dev/null || break
-    sleep 0.1
-  done
-  kill "$redis_pid" 2>/dev/null || true
-  wait "$redis_pid" 2>/dev/null || true
-  redis_pid=
-  [ "$attempt" -lt 20 ] || { tail -n 5 "$services/redis.log" | sed 's/^/redis: /' >&2; echo "test.sh: Redis did not start" >&2; exit 1; }
-done
-export BRASK_TEST_REDIS="127.0.0.1:$redis_port,password=$redis_password"
 
 export DISPLAY="$display" LIBGL_ALWAYS_SOFTWARE=1
 export BRASK_TEST_OUTPUT="${BRASK_TEST_OUTPUT:-$PWD/test-output}"

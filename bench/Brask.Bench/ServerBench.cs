@@ -22,6 +22,27 @@ public static class ServerBench
 {
     private const int SetupParallelism = 64;
 
+    /// <summary>The server settings of every run, in process or on cluster nodes.</summary>
+    private static readonly string[] BenchSettings =
+    [
+        "--Brask:AuthRequestsPerMinute=1000000",
+        // Every bench player comes from the one loopback address.
+        "--Brask:AddressRequestsPerSecond=1000000",
+        "--Brask:MaxConnectionsPerAddress=1000000",
+        "--Brask:StartDelaySeconds=1",
+        "--Brask:QueueIdleSeconds=600",
+        "--Brask:ReconnectGraceSeconds=120",
+        // Long enough for the slowest set-up and the run; each match's clock starts at its pairing.
+        "--Brask:MatchSeconds=900",
+        // Playing the hand's first card every 2 s costs 4 energy on average; the client's 0.36 a second allows
+        // one such card every 11 s.
+        "--Brask:EnergyPerSecond=2.5",
+        // Each pair of players shares a trophy count of its own, so the joins pair exactly those two.
+        "--Brask:MatchmakingBaseWindow=0",
+        "--Brask:MatchmakingWindowGrowthPerSecond=0",
+        "--Logging:LogLevel:Default=Warning",
+    ];
+
     public static int Run(string[] args)
     {
         if (!System.Runtime.GCSettings.IsServerGC && Environment.GetEnvironmentVariable("DOTNET_gcServer") is null)
@@ -56,25 +77,14 @@ public static class ServerBench
 
     private static async Task<int> RunAsync(ServerBenchOptions options)
     {
+        if (options.Nodes > 0) return await RunClusterAsync(options);
         string folder = Directory.CreateTempSubdirectory("brask-server-bench-").FullName;
         Console.WriteLine($"server: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} garbage collector");
         var app = ServerApp.Build(
         [
             "--Brask:ListenUrl=http://127.0.0.1:0",
             $"--Brask:DatabasePath={Path.Combine(folder, "bench.db")}",
-            "--Brask:AuthRequestsPerMinute=1000000",
-            "--Brask:StartDelaySeconds=1",
-            "--Brask:QueueIdleSeconds=600",
-            "--Brask:ReconnectGraceSeconds=120",
-            // Long enough for the slowest set-up and the run; each match's clock starts at its pairing.
-            "--Brask:MatchSeconds=900",
-            // Playing the hand's first card every 2 s costs 4 energy on average; the client's 0.36 a second allows
-            // one such card every 11 s.
-            "--Brask:EnergyPerSecond=2.5",
-            // Each pair of players shares a trophy count of its own, so the joins pair exactly those two.
-            "--Brask:MatchmakingBaseWindow=0",
-            "--Brask:MatchmakingWindowGrowthPerSecond=0",
-            "--Logging:LogLevel:Default=Warning",
+            .. BenchSettings,
         ]);
         try
         {
@@ -91,9 +101,11 @@ public static class ServerBench
             var storm = options.LoginStorm > 0 ? new LoginStorm(http, options.LoginStorm) : null;
             if (storm is not null) await storm.PrepareAsync();
 
+            var players = accounts.Select(account => (account.Id, account.Token, server)).ToList();
+            Func<int> live = () => app.Services.GetRequiredService<MatchRegistry>().Count;
             var summary = options.ClientProcesses > 0
-                ? await RunInProcessesAsync(server, accounts, options, app, storm, setup)
-                : await RunHereAsync(server, accounts, options, app, storm, setup);
+                ? await RunInProcessesAsync(server, players, options, live, storm, setup)
+                : await RunHereAsync(server, players, options, live, storm, setup);
 
             Report(options, summary);
             storm?.Report();
@@ -152,11 +164,11 @@ public static class ServerBench
     }
 
     private static async Task<LedgerSummary> RunHereAsync(
-        Uri server, List<(string Id, string Token)> accounts, ServerBenchOptions options, WebApplication app, LoginStorm? storm, Stopwatch setup)
+        Uri server, List<(string Id, string Token, Uri Server)> accounts, ServerBenchOptions options, Func<int> liveMatches, LoginStorm? storm, Stopwatch setup)
     {
-        var clients = new BenchClients(server, accounts, options.IntervalMs, seed: 1);
+        var clients = new BenchClients(accounts, options.IntervalMs, seed: 1);
         await clients.ConnectAsync();
-        Console.WriteLine($"connected: {clients.Count} sockets in this process after {setup.Elapsed.TotalSeconds:F1} s; live matches: {app.Services.GetRequiredService<MatchRegistry>().Count}");
+        Console.WriteLine($"connected: {clients.Count} sockets in this process after {setup.Elapsed.TotalSeconds:F1} s; live matches: {liveMatches()}");
         var stopAt = DateTimeOffset.UtcNow.AddSeconds(options.Seconds);
         await using var flood = await StartFloodAsync(server, options);
         var stormRun = storm?.RunAsync(stopAt) ?? Task.CompletedTask;
@@ -168,7 +180,7 @@ public static class ServerBench
     }
 
     private static async Task<LedgerSummary> RunInProcessesAsync(
-        Uri server, List<(string Id, string Token)> accounts, ServerBenchOptions options, WebApplication app, LoginStorm? storm, Stopwatch setup)
+        Uri server, List<(string Id, string Token, Uri Server)> accounts, ServerBenchOptions options, Func<int> liveMatches, LoginStorm? storm, Stopwatch setup)
     {
         string folder = Directory.CreateTempSubdirectory("brask-server-bench-clients-").FullName;
         var children = new List<(BenchProcess Process, string Result)>();
@@ -181,13 +193,13 @@ public static class ServerBench
                 int endPair = pairs * (child + 1) / options.ClientProcesses;
                 string players = Path.Combine(folder, $"players-{child}.txt");
                 string result = Path.Combine(folder, $"result-{child}.json");
-                await File.WriteAllLinesAsync(players, accounts.Skip(firstPair * 2).Take((endPair - firstPair) * 2).Select(account => $"{account.Id} {account.Token}"));
+                await File.WriteAllLinesAsync(players, accounts.Skip(firstPair * 2).Take((endPair - firstPair) * 2).Select(account => $"{account.Id} {account.Token} {account.Server}"));
                 children.Add((BenchProcess.Start($"clients {child}", "server-clients",
-                    "--server", server.ToString(), "--players", players, "--interval-ms", options.IntervalMs.ToString(CultureInfo.InvariantCulture),
+                    "--players", players, "--interval-ms", options.IntervalMs.ToString(CultureInfo.InvariantCulture),
                     "--seed", (child * 1_000_000).ToString(CultureInfo.InvariantCulture), "--result", result), result));
             }
             foreach (var (process, _) in children) Expect("ready", await process.ReadLineAsync(TimeSpan.FromSeconds(300)));
-            Console.WriteLine($"connected: {accounts.Count} sockets in {children.Count} client processes after {setup.Elapsed.TotalSeconds:F1} s; live matches: {app.Services.GetRequiredService<MatchRegistry>().Count}");
+            Console.WriteLine($"connected: {accounts.Count} sockets in {children.Count} client processes after {setup.Elapsed.TotalSeconds:F1} s; live matches: {liveMatches()}");
             var stopAt = DateTimeOffset.UtcNow.AddSeconds(options.Seconds);
             foreach (var (process, _) in children) await process.WriteLineAsync($"go {stopAt.ToUnixTimeMilliseconds()}");
             await using var flood = await StartFloodAsync(server, options);
@@ -227,11 +239,72 @@ public static class ServerBench
         if (line != expected) throw new InvalidOperationException($"a client process said \"{line}\" instead of \"{expected}\"");
     }
 
+    /// <summary>
+    /// The same run against N node processes of one cluster (each optionally on processors of its own), the
+    /// players of every match on two different nodes when there are two or more, so every relay crosses nodes.
+    /// </summary>
+    private static async Task<int> RunClusterAsync(ServerBenchOptions options)
+    {
+        await using var cluster = await BenchCluster.StartAsync(options, BenchSettings);
+        foreach (var line in cluster.Describe()) Console.WriteLine(line);
+        var nodes = cluster.Nodes;
+        var apis = nodes.Select(node => new HttpClient(new SocketsHttpHandler { MaxConnectionsPerServer = SetupParallelism }) { BaseAddress = node }).ToArray();
+        try
+        {
+            var setup = Stopwatch.StartNew();
+            var accounts = new (string Id, string Token)[options.Matches * 2];
+            await Parallel.ForAsync(0, accounts.Length, new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism }, async (index, _) =>
+                accounts[index] = await SignUpAsync(apis[index % apis.Length], index));
+            await cluster.Database.WriteAsync((connection, transaction) =>
+            {
+                for (int i = 0; i < accounts.Length; i++)
+                    Sql.Execute(connection, transaction, "UPDATE players SET trophies = @t WHERE id = @id", ("@t", 1 + i / 2), ("@id", accounts[i].Id));
+                return 0;
+            });
+            var players = new List<(string Id, string Token, Uri Server)>(accounts.Length);
+            for (int pair = 0; pair < options.Matches; pair++)
+            {
+                players.Add((accounts[pair * 2].Id, accounts[pair * 2].Token, nodes[pair % nodes.Count]));
+                players.Add((accounts[pair * 2 + 1].Id, accounts[pair * 2 + 1].Token, nodes[(pair + 1) % nodes.Count]));
+            }
+            await Parallel.ForAsync(0, options.Matches, new ParallelOptions { MaxDegreeOfParallelism = SetupParallelism }, async (pair, _) =>
+            {
+                await JoinAsync(apis[pair % apis.Length], accounts[pair * 2].Token);
+                await JoinAsync(apis[(pair + 1) % apis.Length], accounts[pair * 2 + 1].Token);
+            });
+            int live = cluster.LiveMatches();
+            if (live != options.Matches) throw new InvalidOperationException($"{live} matches were made of {options.Matches}");
+            Console.WriteLine($"setup: {accounts.Length} players signed up and paired in {setup.Elapsed.TotalSeconds:F1} s");
+
+            var summary = options.ClientProcesses > 0
+                ? await RunInProcessesAsync(nodes[0], players, options, cluster.LiveMatches, null, setup)
+                : await RunHereAsync(nodes[0], players, options, cluster.LiveMatches, null, setup);
+            Report(options, summary);
+            var waited = Stopwatch.StartNew();
+            while (cluster.LiveMatches() > 0 && waited.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(200);
+            Console.WriteLine($"after the run: {cluster.LiveMatches()} live matches; {string.Join(", ", cluster.ResidentMegabytes().Select((mb, node) => $"node {node} resident {mb:F0} MB"))}");
+            return summary.Errors == 0 && summary.Lost == 0 && summary.Rejected == 0 && summary.UnfinishedMatches == 0 ? 0 : 1;
+        }
+        finally
+        {
+            foreach (var api in apis) api.Dispose();
+        }
+    }
+
+    private static async Task<(string Id, string Token)> SignUpAsync(HttpClient http, int index)
+    {
+        using var response = await http.PostAsJsonAsync("/api/v1/auth/guest", new { displayName = $"Bench{index}" });
+        response.EnsureSuccessStatusCode();
+        using var body = JsonDocument.Parse(await response.Content.ReadAsStringAsync());
+        return (body.RootElement.GetProperty("player").GetProperty("id").GetString()!, body.RootElement.GetProperty("token").GetString()!);
+    }
+
     private static void Report(ServerBenchOptions options, LedgerSummary summary)
     {
         var sorted = summary.LatenciesMs;
         Array.Sort(sorted);
         string where = options.ClientProcesses > 0 ? $"clients in {options.ClientProcesses} processes" : "clients in the server's process";
+        if (options.Nodes > 0) where += options.Nodes > 1 ? $", {options.Nodes} nodes, every match across two nodes" : ", 1 cluster node";
         Console.WriteLine($"matches: {options.Matches} ({options.Matches * 2} sockets, {where}), interval {options.IntervalMs} ms, {summary.SendingSeconds:F1} s of play");
         Console.WriteLine($"plays sent: {summary.Sent}, relays received: {summary.Receipts} of {summary.Sent * 2}");
         foreach (var (reason, count) in summary.RejectionReasons) Console.WriteLine($"rejected \"{reason}\": {count}");

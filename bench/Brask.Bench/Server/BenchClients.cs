@@ -8,17 +8,16 @@ internal sealed class BenchClients
 {
     private const int Parallelism = 64;
 
-    private readonly Uri server;
     private readonly BenchPlayer[] players;
     private readonly int intervalMs;
     private readonly int seed;
 
-    public BenchClients(Uri server, IReadOnlyList<(string Id, string Token)> accounts, int intervalMs, int seed)
+    /// <summary>Players in pairs, each connecting to the server (the node) named beside it.</summary>
+    public BenchClients(IReadOnlyList<(string Id, string Token, Uri Server)> accounts, int intervalMs, int seed)
     {
-        this.server = server;
         this.intervalMs = intervalMs;
         this.seed = seed;
-        players = accounts.Select(account => new BenchPlayer(account.Id, account.Token, Ledger)).ToArray();
+        players = accounts.Select(account => new BenchPlayer(account.Id, account.Token, account.Server, Ledger)).ToArray();
     }
 
     public RelayLedger Ledger { get; } = new();
@@ -28,7 +27,7 @@ internal sealed class BenchClients
     /// <summary>Opens every socket and waits until each greeting has named the player's match.</summary>
     public async Task ConnectAsync()
     {
-        await ForEachAsync(player => player.ConnectAsync(server));
+        await ForEachAsync(player => player.ConnectAsync());
         await Task.WhenAll(players.Select(player => player.Match)).WaitAsync(TimeSpan.FromSeconds(120));
     }
 

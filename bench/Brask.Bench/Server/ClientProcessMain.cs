@@ -4,7 +4,8 @@ using System.Text.Json;
 namespace BraskGame.Bench;
 
 /// <summary>
-/// The "server-clients" role: runs the players listed in a file against a server, and writes what it
+/// The "server-clients" role: runs the players listed in a file ("id token server" a line) against their
+/// servers, and writes what it
 /// measured to a result file. Lines: it writes "ready" once every player is greeted, reads
 /// "go STOP_AT_MS", and writes "done" when the result file is complete.
 /// </summary>
@@ -14,19 +15,18 @@ internal static class ClientProcessMain
     {
         var values = new Dictionary<string, string>();
         for (int i = 0; i + 1 < args.Length; i += 2) values[args[i]] = args[i + 1];
-        var server = new Uri(values["--server"]);
         var accounts = File.ReadAllLines(values["--players"])
             .Select(line => line.Split(' '))
-            .Select(fields => (fields[0], fields[1]))
+            .Select(fields => (fields[0], fields[1], new Uri(fields[2])))
             .ToList();
         int intervalMs = int.Parse(values["--interval-ms"], CultureInfo.InvariantCulture);
         int seed = int.Parse(values["--seed"], CultureInfo.InvariantCulture);
-        return RunAsync(server, accounts, intervalMs, seed, values["--result"]).GetAwaiter().GetResult();
+        return RunAsync(accounts, intervalMs, seed, values["--result"]).GetAwaiter().GetResult();
     }
 
-    private static async Task<int> RunAsync(Uri server, List<(string, string)> accounts, int intervalMs, int seed, string resultPath)
+    private static async Task<int> RunAsync(List<(string, string, Uri)> accounts, int intervalMs, int seed, string resultPath)
     {
-        var clients = new BenchClients(server, accounts, intervalMs, seed);
+        var clients = new BenchClients(accounts, intervalMs, seed);
         await clients.ConnectAsync();
         Console.WriteLine("ready");
         string go = Console.ReadLine() ?? "";

@@ -4,10 +4,11 @@ namespace BraskGame.Bench;
 
 /// <summary>
 /// Options of the server benchmark: --matches N --seconds S --interval-ms I --client-processes K
-/// --login-storm L --flood F --descriptor-limit D.
+/// --login-storm L --flood F --descriptor-limit D, and for a cluster --nodes N --node-cpus C --postgres CONN --redis CONF.
 /// </summary>
 internal sealed record ServerBenchOptions(
-    int Matches, double Seconds, int IntervalMs, int ClientProcesses, int LoginStorm, int Flood, int DescriptorLimit)
+    int Matches, double Seconds, int IntervalMs, int ClientProcesses, int LoginStorm, int Flood, int DescriptorLimit,
+    int Nodes = 0, int NodeCpus = 0, string Postgres = "", string Redis = "")
 {
     public static ServerBenchOptions Parse(string[] args)
     {
@@ -18,6 +19,10 @@ internal sealed record ServerBenchOptions(
         int loginStorm = 0;
         int flood = 0;
         int descriptorLimit = 0;
+        int nodes = 0;
+        int nodeCpus = 0;
+        string postgres = Environment.GetEnvironmentVariable("BRASK_TEST_POSTGRES") ?? "";
+        string redis = Environment.GetEnvironmentVariable("BRASK_TEST_REDIS") ?? "";
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string value = args[i + 1];
@@ -30,12 +35,21 @@ internal sealed record ServerBenchOptions(
                 case "--login-storm": loginStorm = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--flood": flood = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--descriptor-limit": descriptorLimit = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--nodes": nodes = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--node-cpus": nodeCpus = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--postgres": postgres = value; break;
+                case "--redis": redis = value; break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         if (matches < 1 || seconds <= 0 || seconds > 600 || intervalMs < 100 || clientProcesses < 0 || loginStorm < 0 || flood < 0 || descriptorLimit < 0)
             throw new ArgumentException("need --matches >= 1, 0 < --seconds <= 600, --interval-ms >= 100 and no negative counts");
         if (clientProcesses > matches) clientProcesses = matches;
-        return new ServerBenchOptions(matches, seconds, intervalMs, clientProcesses, loginStorm, flood, descriptorLimit);
+        if (nodes < 0 || nodeCpus < 0) throw new ArgumentException("need --nodes >= 0 and --node-cpus >= 0");
+        if (nodes > 0 && (postgres.Length == 0 || redis.Length == 0))
+            throw new ArgumentException("--nodes needs --postgres and --redis (or BRASK_TEST_POSTGRES and BRASK_TEST_REDIS, as tests/private-services.sh sets them)");
+        if (nodes > 0 && (loginStorm > 0 || flood > 0 || descriptorLimit > 0))
+            throw new ArgumentException("--login-storm, --flood and --descriptor-limit run against the server in process, not with --nodes");
+        return new ServerBenchOptions(matches, seconds, intervalMs, clientProcesses, loginStorm, flood, descriptorLimit, nodes, nodeCpus, postgres, redis);
     }
 }

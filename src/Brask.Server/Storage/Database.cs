@@ -45,6 +45,10 @@ internal abstract class Database : IDisposable
     /// </summary>
     public abstract Task<T> WriteAsync<T>(Func<DbConnection, DbTransaction, T> work);
 
+    /// <summary>One statement on its own, committed when it returns: the quickest durable write there is.</summary>
+    public virtual Task<int> ExecuteAsync(string text, params (string Name, object? Value)[] parameters) =>
+        WriteAsync((connection, transaction) => Sql.Execute(connection, transaction, text, parameters));
+
     /// <summary>Brings the schema up to the newest version; returns that version.</summary>
     public abstract int Initialize();
 

@@ -10,7 +10,7 @@ internal sealed class LiveMatchStore(Database database, ServerSettings settings)
 {
     private readonly MatchRules rules = MatchRules.From(settings);
 
-    public Task CreateAsync(LiveMatch match) => database.WriteAsync((connection, transaction) => Sql.Execute(connection, transaction,
+    public Task CreateAsync(LiveMatch match) => database.ExecuteAsync(
         """
         INSERT INTO live_matches (id, player1_id, player2_id, player1_profile, player2_profile, created_at, start_at,
             player1_away_since, player2_away_since)
@@ -19,25 +19,25 @@ internal sealed class LiveMatchStore(Database database, ServerSettings settings)
         ("@id", match.Id), ("@p1", match.Player1.PlayerId), ("@p2", match.Player2.PlayerId),
         ("@profile1", JsonSerializer.Serialize(match.Player1.Profile, WireJson.Options)),
         ("@profile2", JsonSerializer.Serialize(match.Player2.Profile, WireJson.Options)),
-        ("@created", match.CreatedAt), ("@start", match.StartAt), ("@away1", match.Player1.AwaySince), ("@away2", match.Player2.AwaySince)));
+        ("@created", match.CreatedAt), ("@start", match.StartAt), ("@away1", match.Player1.AwaySince), ("@away2", match.Player2.AwaySince));
 
     public Task AddPlayAsync(string matchId, int seq, string side, PlayCommand play, long acceptedAt) =>
-        database.WriteAsync((connection, transaction) => Sql.Execute(connection, transaction,
+        database.ExecuteAsync(
             """
             INSERT INTO live_plays (match_id, seq, side, card, x, z, client_seq, accepted_at)
             VALUES (@id, @seq, @side, @card, @x, @z, @clientSeq, @at)
             """,
             ("@id", matchId), ("@seq", seq), ("@side", side), ("@card", play.Card), ("@x", play.X), ("@z", play.Z),
-            ("@clientSeq", play.ClientSeq), ("@at", acceptedAt)));
+            ("@clientSeq", play.ClientSeq), ("@at", acceptedAt));
 
     /// <summary>Writes a seat's report and away time as they are now.</summary>
     public Task SaveSeatAsync(string matchId, MatchSeat seat)
     {
         // The column names come from the seat's side, one of two fixed values.
         string prefix = seat.Side == Sides.Player1 ? "player1" : "player2";
-        return database.WriteAsync((connection, transaction) => Sql.Execute(connection, transaction,
+        return database.ExecuteAsync(
             $"UPDATE live_matches SET {prefix}_report = @report, {prefix}_away_since = @away WHERE id = @id",
-            ("@report", seat.Report), ("@away", seat.AwaySince), ("@id", matchId)));
+            ("@report", seat.Report), ("@away", seat.AwaySince), ("@id", matchId));
     }
 
     public string? FindForPlayer(string playerId) => database.Read(connection =>

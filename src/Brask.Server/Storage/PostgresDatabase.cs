@@ -59,6 +59,22 @@ internal sealed class PostgresDatabase : Database
         }
     }
 
+    /// <summary>A single statement needs no transaction of its own: it runs and commits in one round trip.</summary>
+    public override async Task<int> ExecuteAsync(string text, params (string Name, object? Value)[] parameters)
+    {
+        await writeGate.WaitAsync().ConfigureAwait(false);
+        try
+        {
+            await using var connection = await dataSource.OpenConnectionAsync().ConfigureAwait(false);
+            await using var command = (NpgsqlCommand)Sql.Command(connection, null, text, parameters);
+            return await command.ExecuteNonQueryAsync().ConfigureAwait(false);
+        }
+        finally
+        {
+            writeGate.Release();
+        }
+    }
+
     public override int Initialize()
     {
         using var connection = dataSource.OpenConnection();

@@ -6,9 +6,9 @@ internal static class AccountEndpoints
 
     public static void Map(RouteGroupBuilder open, RouteGroupBuilder signedIn)
     {
-        open.MapPost("/auth/guest", SignUpGuest).RequireRateLimiting(AuthRateLimit);
-        open.MapPost("/auth/login", Login).RequireRateLimiting(AuthRateLimit);
-        signedIn.MapPost("/auth/upgrade", Register).RequireRateLimiting(AuthRateLimit);
+        open.MapPost("/auth/guest", SignUpGuest).RequireRateLimiting(AuthRateLimit).AddEndpointFilter<SharedSignInLimit>();
+        open.MapPost("/auth/login", Login).RequireRateLimiting(AuthRateLimit).AddEndpointFilter<SharedSignInLimit>();
+        signedIn.MapPost("/auth/upgrade", Register).RequireRateLimiting(AuthRateLimit).AddEndpointFilter<SharedSignInLimit>();
         signedIn.MapPost("/auth/logout", Logout);
         signedIn.MapGet("/me", Me);
         signedIn.MapPost("/profile", UpdateProfile);

@@ -6,10 +6,10 @@ namespace BraskGame;
 /// </summary>
 public sealed class BraskRivalEnergyEstimate
 {
-    private float maxEnergy = 10f;
-    private float regenPerSecond = 0.36f;
+    private float maxEnergy = BraskMatchRules.MaxEnergy;
+    private float regenPerSecond = BraskMatchRules.EnergyPerSecond;
 
-    public float Energy { get; private set; } = 5f;
+    public float Energy { get; private set; } = BraskMatchRules.StartEnergy;
 
     public void Reset(float start, float max, float perSecond)
     {
@@ -22,7 +22,7 @@ public sealed class BraskRivalEnergyEstimate
     public void Advance(float seconds, bool doubled) =>
         Energy = MathF.Min(maxEnergy, Energy + seconds * regenPerSecond * (doubled ? 2f : 1f));
 
-    public void EnterOvertime() => Energy = MathF.Min(maxEnergy, Energy + BraskMatchController.OvertimeEnergyBonus);
+    public void EnterOvertime() => Energy = MathF.Min(maxEnergy, Energy + BraskMatchRules.OvertimeEnergyBonus);
 
     public void Spend(int cost) => Energy -= cost;
 }

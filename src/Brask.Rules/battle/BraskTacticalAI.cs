@@ -14,7 +14,7 @@ namespace BraskGame;
 public sealed class BraskTacticalAI : Component
 {
     /// <summary>Nearest z to the river at which it deploys a unit: the local player's limit, mirrored.</summary>
-    public const float HalfLimit = -BraskMatchController.LocalHalfLimitZ;
+    public const float HalfLimit = -BraskArena.LocalHalfLimitZ;
     public const float FieldHalfWidth = 6f;
     public const float BackLine = 8.8f;
     public const float StrikeWorth = 7f;
@@ -33,18 +33,14 @@ public sealed class BraskTacticalAI : Component
     public BraskMatchController? match;
     /// <summary>Where its random choices come from; the platform's generator when not set.</summary>
     public IRandomSource? random;
-    public float maxEnergy = 10f;
-    public float energy = 5f;
-    public float energyRegenPerSecond = 0.36f;
+    public float maxEnergy = BraskMatchRules.MaxEnergy;
+    public float energy = BraskMatchRules.StartEnergy;
+    public float energyRegenPerSecond = BraskMatchRules.EnergyPerSecond;
     /// <summary>The energy every side starts a battle with, where its estimate of the rival's begins.</summary>
-    public float rivalStartEnergy = 5f;
+    public float rivalStartEnergy = BraskMatchRules.StartEnergy;
     public float decisionIntervalMin = 0.4f;
     public float decisionIntervalMax = 0.8f;
-    public UnitKind[] deck =
-    {
-        UnitKind.Infantry, UnitKind.Sniper, UnitKind.Tank, UnitKind.Helicopter,
-        UnitKind.ArmoredVehicle, UnitKind.Drone, UnitKind.AirDefense, UnitKind.MissileStrike,
-    };
+    public UnitKind[] deck = BraskCards.Deck.ToArray();
 
     private readonly BraskFieldReading field = new();
     private readonly BraskRivalEnergyEstimate rival = new();

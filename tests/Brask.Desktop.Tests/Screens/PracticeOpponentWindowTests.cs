@@ -29,14 +29,25 @@ public sealed class PracticeOpponentWindowTests(WindowFixture window)
             game.Frames.Run(game.Scene, 20, 0.1f);
             game.Shoot("practice-vs-tactical");
             var defenders = match.Targets.OfType<BraskUnit>().Where(unit => unit.team == TeamId.Remote).ToList();
+            var defenderLanes = defenders.Select(unit => unit.Transform.Position.X < 0f).ToList();
+            int defendersOnTank = defenders.Count(unit => unit.target == tank);
             match.FinishMatch(MatchOutcome.LocalWin);
             game.Run(2);
             game.Shoot("practice-vs-tactical-result");
-            return (ticked, Tactical: main.GetComponent<BraskTacticalAI>() is { Enabled: true },
-                Standard: main.GetComponent<BraskEnemyAI>()!.Enabled,
-                DefenderLanes: defenders.Select(unit => unit.Transform.Position.X < 0f).ToList(),
-                DefendersOnTank: defenders.Count(unit => unit.target == tank),
-                Result: game.Ui.resultMessage!.Text, Saved: BraskPracticeRecord.Load().battles.FirstOrDefault()?.opponent);
+            string result = game.Ui.resultMessage!.Text;
+            bool tacticalPlays = main.GetComponent<BraskTacticalAI>() is { Enabled: true };
+            bool standardPlays = main.GetComponent<BraskEnemyAI>()!.Enabled;
+            game.Tap(pointer, game.Ui.resultBackButton!.GetComponent<UiRect>()!);
+            game.Run(2);
+            game.FrontEnd.OpenHistory();
+            game.Run(2);
+            game.Shoot("practice-history");
+            var texts = new List<UiText>();
+            game.Ui.page!.SceneObject.GetComponentsInChildren(texts, includeInactive: true);
+            bool historyRow = texts.Any(text => text.Text == "WIN   vs TACTICAL AI");
+            return (ticked, historyRow, Tactical: tacticalPlays, Standard: standardPlays,
+                DefenderLanes: defenderLanes, DefendersOnTank: defendersOnTank,
+                Result: result, Saved: BraskPracticeRecord.Load().battles.FirstOrDefault()?.opponent);
         });
         Assert.True(seen.ticked, "the tactical choice is not ticked");
         Assert.True(seen.Tactical, "the tactical opponent does not play");
@@ -46,6 +57,7 @@ public sealed class PracticeOpponentWindowTests(WindowFixture window)
         Assert.True(seen.DefendersOnTank > 0, "no defender goes for the tank");
         Assert.Contains("Practice vs TACTICAL AI", seen.Result);
         Assert.Equal(BraskPracticeOpponent.Tactical, seen.Saved);
+        Assert.True(seen.historyRow, "the history page does not list the practice battle");
     }
 
     [Fact]

@@ -21,4 +21,7 @@ public static class BraskMatchRules
 
     /// <summary>Energy short of a cost by at most this much still pays it.</summary>
     public const float EnergyTolerance = 0.001f;
+
+    /// <summary>Steps of the battle per second: every battle advances in ticks of 1/60 s, and an online play takes effect at a tick.</summary>
+    public const int TicksPerSecond = 60;
 }

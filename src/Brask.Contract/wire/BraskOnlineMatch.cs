@@ -14,4 +14,7 @@ public sealed class BraskOnlineMatch
     public int serverSeq;
     public float yourElixir;
     public string? status;
+
+    /// <summary>The last battle tick of which every play has been sent; -1 from a server that announces none.</summary>
+    public long horizon = -1;
 }

@@ -12,4 +12,10 @@ public sealed class BraskOnlinePlayWire
     public float elixir;
     public int serverSeq;
     public int clientSeq;
+
+    /// <summary>The battle tick at which every screen applies the play (0 from a server that stamps none: at once).</summary>
+    public long tick;
+
+    /// <summary>The last tick of which every play had been sent when this one was accepted; -1 when absent.</summary>
+    public long horizon = -1;
 }

@@ -26,6 +26,11 @@ internal sealed class WsEnvelope
     public int clientSeq;
     public long startAt;
     public long serverTime;
+
+    /// <summary>The last battle tick of which every play has been sent; -1 when the message carries none.</summary>
+    public long horizon = -1;
+
+    public long tick;
     public BraskOnlinePlayer? player;
     public BraskOnlinePlayer? you;
     public BraskOnlinePlayer? opponent;

@@ -113,6 +113,9 @@ public sealed partial class BraskOnlineClient
             case "play_card":
                 HandlePlayWire(FlatPlay(message));
                 break;
+            case "match_tick":
+                if (string.Equals(message.matchId, MatchId, StringComparison.Ordinal)) MoveHorizon(message.horizon);
+                break;
             case "match_sync":
                 if (message.status == IdleStatus) break;
                 ApplyMatch(FlatMatch(message));
@@ -120,6 +123,7 @@ public sealed partial class BraskOnlineClient
                 {
                     foreach (var play in message.events) HandlePlayWire(play);
                 }
+                MoveHorizon(message.horizon);
                 break;
             case "play_rejected":
                 OnPlayRejected(message.reason);
@@ -156,7 +160,9 @@ public sealed partial class BraskOnlineClient
     /// <summary>Applies a relayed play once, in server order; repeats and stale numbers are dropped.</summary>
     private void HandlePlayWire(BraskOnlinePlayWire? message)
     {
-        if (message == null || message.serverSeq <= lastAppliedServerSeq) return;
+        if (message == null) return;
+        MoveHorizon(message.horizon);
+        if (message.serverSeq <= lastAppliedServerSeq) return;
         lastAppliedServerSeq = message.serverSeq;
         bool isLocal = Profile != null && string.Equals(message.playerId, Profile.id, StringComparison.Ordinal);
         if (isLocal) ServerElixir = message.elixir;
@@ -167,9 +173,25 @@ public sealed partial class BraskOnlineClient
             position = FromServerPosition(message.x, message.z),
             localElixir = message.elixir,
             serverSeq = message.serverSeq,
+            tick = message.tick,
         };
         if (PlayReceived != null) PlayReceived(play);
         else pendingPlays.Enqueue(play);
+    }
+
+    /// <summary>
+    /// The last battle tick of which the server has sent every play: the battle steps no further.
+    /// Without limit from a server that announces no horizon (its plays then apply as they come).
+    /// </summary>
+    public long TickHorizon { get; private set; } = long.MaxValue;
+
+    /// <summary>The second player's screen shows the server's field turned half a turn.</summary>
+    public bool MirrorsServerField => Mirrored;
+
+    /// <summary>A horizon only moves on; a message without one (-1) leaves it.</summary>
+    private void MoveHorizon(long horizon)
+    {
+        if (horizon >= 0 && (TickHorizon == long.MaxValue || horizon > TickHorizon)) TickHorizon = horizon;
     }
 
     private void RequestMatchSync()
@@ -198,6 +220,7 @@ public sealed partial class BraskOnlineClient
         serverSeq = message.serverSeq,
         yourElixir = message.yourElixir,
         status = message.status,
+        horizon = message.horizon,
     };
 
     private static BraskOnlinePlayWire FlatPlay(WsEnvelope message) => new()
@@ -211,5 +234,7 @@ public sealed partial class BraskOnlineClient
         elixir = message.elixir,
         serverSeq = message.serverSeq,
         clientSeq = message.clientSeq,
+        tick = message.tick,
+        horizon = message.horizon,
     };
 }

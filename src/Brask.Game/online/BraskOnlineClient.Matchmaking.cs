@@ -112,6 +112,11 @@ public sealed partial class BraskOnlineClient
             clientSeq = 0;
             lastAppliedServerSeq = 0;
             pendingPlays.Clear();
+            TickHorizon = match.horizon >= 0 ? match.horizon : long.MaxValue;
+        }
+        else if (match.horizon >= 0 && (TickHorizon == long.MaxValue || match.horizon > TickHorizon))
+        {
+            TickHorizon = match.horizon;
         }
         IsSearching = false;
         InOnlineMatch = true;

@@ -68,16 +68,26 @@ public sealed partial class BraskPrototypeBootstrap
         var at = Input.PointerPosition;
         if (!ModernUiActive && OverImmediateHudControl(at)) return;
         var refusal = TapRefusal(cam, at, Input.ScreenHeight, out var ground);
+        var card = match.SelectedUnit;
         if (refusal == DeployRefusal.None && !match.TryDeployPlayerUnit(ground)) refusal = match.LastRefusal;
         if (refusal == DeployRefusal.None)
         {
             lastSentTap = at;
+            // Online the card takes effect at the tick the server stamps; until then it shows as waiting.
+            if (onlineMode) PendingPlays.Show(card, ground);
             return;
         }
         ShowRefusal(refusal, at);
     }
 
-    private void OnPlayRejected(string reason) => ShowRefusal(DeployRefusal.ServerRejected, lastSentTap, reason);
+    private void OnPlayRejected(string reason)
+    {
+        PendingPlays.DropOldest();
+        ShowRefusal(DeployRefusal.ServerRejected, lastSentTap, reason);
+    }
+
+    /// <summary>The rings of plays sent and not yet on the field.</summary>
+    public BraskPendingPlayMarkers PendingPlays => GetComponent<BraskPendingPlayMarkers>() ?? AddComponent<BraskPendingPlayMarkers>();
 
     /// <summary>The immediate-mode hand cards and leave button catch their own presses.</summary>
     private bool OverImmediateHudControl(Vector2 screenPoint)

@@ -8,7 +8,7 @@ namespace BraskGame;
 /// </summary>
 public sealed class BraskBattleClock
 {
-    public const int TicksPerSecond = 60;
+    public const int TicksPerSecond = BraskMatchRules.TicksPerSecond;
     public const float StepSeconds = 1f / TicksPerSecond;
 
     /// <summary>A frame longer than this (a stall, a dragged window) counts as this long.</summary>

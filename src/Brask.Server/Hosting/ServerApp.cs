@@ -163,6 +163,7 @@ public static class ServerApp
         services.AddSingleton<RealtimeDispatcher>();
         services.AddSingleton<RealtimeEndpoint>();
         services.AddHostedService<MatchSupervisor>();
+        if (!settings.IsClusterNode) services.AddHostedService<HorizonAnnouncer>();
     }
 
     private static void AddRateLimits(IServiceCollection services, ServerSettings settings) =>

@@ -27,6 +27,12 @@ internal sealed class ServerSettings
     public double EnergyPerSecond { get; set; } = BraskMatchRules.EnergyPerSecond;
     public double OvertimeEnergyBonus { get; set; } = BraskMatchRules.OvertimeEnergyBonus;
 
+    /// <summary>Ticks (1/60 s) between the server's clock and the tick an accepted play is stamped with.</summary>
+    public int InputDelayTicks { get; set; } = MatchRules.DefaultInputDelayTicks;
+
+    /// <summary>Ticks between two horizon messages of a running match.</summary>
+    public int HorizonEveryTicks { get; set; } = 4;
+
     public int MatchmakingBaseWindow { get; set; } = 100;
     public double MatchmakingWindowGrowthPerSecond { get; set; } = 25;
     public double QueueIdleSeconds { get; set; } = 15;
@@ -127,6 +133,8 @@ internal sealed class ServerSettings
         Require(DoubleEnergySeconds >= 0 && DoubleEnergySeconds <= MatchSeconds, nameof(DoubleEnergySeconds));
         Require(MaxEnergy > 0 && StartEnergy >= 0 && StartEnergy <= MaxEnergy, nameof(StartEnergy));
         Require(EnergyPerSecond >= 0 && OvertimeEnergyBonus >= 0, nameof(EnergyPerSecond));
+        Require(InputDelayTicks is >= 1 and <= 60, nameof(InputDelayTicks));
+        Require(HorizonEveryTicks is >= 1 and <= 60, nameof(HorizonEveryTicks));
         Require(MatchmakingBaseWindow >= 0 && MatchmakingWindowGrowthPerSecond >= 0, nameof(MatchmakingBaseWindow));
         Require(QueueIdleSeconds > 0, nameof(QueueIdleSeconds));
         Require(MaxConnections >= 0, nameof(MaxConnections));

@@ -17,6 +17,12 @@ internal sealed class LiveMatch(string id, MatchSeat player1, MatchSeat player2,
     /// <summary>The match is decided at the latest at this moment, with whatever reports exist.</summary>
     public long Deadline { get; } = startAt + (long)((rules.PlayableSeconds + overrunSeconds) * 1000);
 
+    /// <summary>
+    /// The last tick for which both players have been told every play: no play is ever stamped at it
+    /// or before it. At the start every play lies at least the input delay ahead.
+    /// </summary>
+    public long AnnouncedHorizon { get; private set; } = rules.InputDelayTicks - 1;
+
     public List<PlayRecord> Plays { get; } = [];
     public int LastSeq { get; set; }
     public bool Finished { get; set; }
@@ -32,6 +38,26 @@ internal sealed class LiveMatch(string id, MatchSeat player1, MatchSeat player2,
 
     public double ElapsedSeconds(long now) => Math.Max(0, (now - StartAt) / 1000.0);
 
+    /// <summary>The battle tick the server's clock has reached at <paramref name="now"/>.</summary>
+    public long TickAt(long now) => now <= StartAt ? 0 : (now - StartAt) * BraskMatchRules.TicksPerSecond / 1000;
+
+    /// <summary>The tick a play accepted at <paramref name="now"/> takes effect at: the input delay ahead, after every tick announced.</summary>
+    public long StampFor(long now) => Math.Max(TickAt(now) + Rules.InputDelayTicks, AnnouncedHorizon + 1);
+
+    public static double SecondsAt(long tick) => tick / (double)BraskMatchRules.TicksPerSecond;
+
+    /// <summary>
+    /// Moves the horizon to the tick before the earliest stamp a play could now get; true when it moved,
+    /// so that both players are to be told.
+    /// </summary>
+    public bool AdvanceHorizon(long now)
+    {
+        long horizon = TickAt(now) + Rules.InputDelayTicks - 1;
+        if (horizon <= AnnouncedHorizon) return false;
+        AnnouncedHorizon = horizon;
+        return true;
+    }
+
     /// <summary>The match as <paramref name="seat"/>'s player sees it at <paramref name="now"/>.</summary>
     public BraskOnlineMatch ViewFor(MatchSeat seat, long now) => new()
     {
@@ -46,6 +72,7 @@ internal sealed class LiveMatch(string id, MatchSeat player1, MatchSeat player2,
         ServerSeq = LastSeq,
         YourElixir = (float)Math.Max(0, seat.Energy.ValueAt(ElapsedSeconds(now))),
         Status = MatchStatuses.Running,
+        Horizon = AnnouncedHorizon,
     };
 
     public void SendToBoth(byte[] message)

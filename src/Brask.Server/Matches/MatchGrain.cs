@@ -211,7 +211,18 @@ internal sealed class MatchGrain(
         return Player(seat.PlayerId).LeaveMatch(match.Id, message);
     }
 
-    private void StartReviews() => this.RegisterGrainTimer(_ => Review(), ReviewEvery, ReviewEvery);
+    private void StartReviews()
+    {
+        this.RegisterGrainTimer(_ => Review(), ReviewEvery, ReviewEvery);
+        var horizonEvery = TimeSpan.FromSeconds(settings.HorizonEveryTicks / (double)BraskMatchRules.TicksPerSecond);
+        this.RegisterGrainTimer(_ => AnnounceHorizon(), horizonEvery, horizonEvery);
+    }
+
+    private Task AnnounceHorizon()
+    {
+        if (match is not null) HorizonAnnouncer.Announce(match, Now());
+        return Task.CompletedTask;
+    }
 
     private IPlayerGrain Player(string playerId) => GrainFactory.GetGrain<IPlayerGrain>(playerId);
 

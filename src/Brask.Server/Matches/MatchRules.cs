@@ -8,8 +8,12 @@ internal sealed record MatchRules(
     double StartEnergy,
     double MaxEnergy,
     double EnergyPerSecond,
-    double OvertimeEnergyBonus)
+    double OvertimeEnergyBonus,
+    int InputDelayTicks = MatchRules.DefaultInputDelayTicks)
 {
+    /// <summary>How far ahead of the server's clock an accepted play is stamped: 100 ms.</summary>
+    public const int DefaultInputDelayTicks = 6;
+
     public const double EnergyTolerance = BraskMatchRules.EnergyTolerance;
     public const float OwnHalfLimitZ = BraskArena.LocalHalfLimitZ;
 
@@ -28,5 +32,6 @@ internal sealed record MatchRules(
         settings.StartEnergy,
         settings.MaxEnergy,
         settings.EnergyPerSecond,
-        settings.OvertimeEnergyBonus);
+        settings.OvertimeEnergyBonus,
+        settings.InputDelayTicks);
 }

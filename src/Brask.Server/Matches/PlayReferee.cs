@@ -41,7 +41,10 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
     /// </summary>
     public static PlayRecord Accept(LiveMatch match, MatchSeat seat, PlayCommand play, long now, int cost)
     {
-        seat.Energy.TrySpend(match.ElapsedSeconds(now), cost);
+        long tick = match.StampFor(now);
+        double at = LiveMatch.SecondsAt(tick);
+        seat.Energy.TrySpend(at, cost);
+        match.AdvanceHorizon(now);
         var wire = new BraskOnlinePlayWire
         {
             PlayerId = seat.PlayerId,
@@ -49,9 +52,11 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
             Card = play.Card!,
             X = play.X,
             Z = play.Z,
-            Elixir = (float)Math.Max(0, seat.Energy.ValueAt(match.ElapsedSeconds(now))),
+            Elixir = (float)Math.Max(0, seat.Energy.ValueAt(at)),
             ServerSeq = ++match.LastSeq,
             ClientSeq = play.ClientSeq,
+            Tick = tick,
+            Horizon = match.AnnouncedHorizon,
         };
         var record = new PlayRecord(wire, WireJson.Bytes(wire));
         match.Plays.Add(record);
@@ -99,7 +104,8 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
         if (Math.Abs(play.X) > MatchRules.ArenaHalfWidth || Math.Abs(play.Z) > MatchRules.ArenaHalfLength) return "position outside the arena";
         float ownZ = seat.Side == Sides.Player1 ? play.Z : -play.Z;
         if (ownZ > MatchRules.OwnHalfLimitZ) return "position outside own half";
-        if (!seat.Energy.Covers(match.ElapsedSeconds(now), cost)) return "not enough energy";
+        // Energy is counted on the battle's clock, at the tick the play will take effect.
+        if (!seat.Energy.Covers(LiveMatch.SecondsAt(match.StampFor(now)), cost)) return "not enough energy";
         return null;
     }
 }

@@ -27,6 +27,10 @@ internal static class RealtimeMessages
     public static byte[] PlayRejected(string reason, int clientSeq, string? card) =>
         WireJson.Bytes(new WsEnvelope { Type = "play_rejected", Reason = reason, ClientSeq = clientSeq, Card = card });
 
+    /// <summary>Every play up to <paramref name="horizon"/> has been sent: the clients may step to that tick.</summary>
+    public static byte[] MatchTick(string matchId, long horizon) =>
+        WireJson.Bytes(new WsEnvelope { Type = "match_tick", MatchId = matchId, Horizon = horizon });
+
     public static byte[] Error(string error) => WireJson.Bytes(new WsEnvelope { Type = "error", Error = error });
 
     /// <summary>The rival's socket went away; it forfeits unless it is back within <paramref name="graceSeconds"/>.</summary>

@@ -14,4 +14,7 @@ internal sealed class BraskOnlineMatch
     public int ServerSeq { get; set; }
     public float YourElixir { get; set; }
     public string Status { get; set; } = "";
+
+    /// <summary>The last battle tick of which every play has been sent.</summary>
+    public long Horizon { get; set; }
 }

@@ -11,4 +11,10 @@ internal sealed class BraskOnlinePlayWire
     public float Elixir { get; set; }
     public int ServerSeq { get; set; }
     public int ClientSeq { get; set; }
+
+    /// <summary>The battle tick at which both clients apply the play.</summary>
+    public long Tick { get; set; }
+
+    /// <summary>The last tick of which every play had been sent when this one was accepted (always before its tick).</summary>
+    public long Horizon { get; set; }
 }

@@ -20,6 +20,7 @@ internal sealed class WsEnvelope
     public int? ClientSeq { get; set; }
     public long? StartAt { get; set; }
     public long? ServerTime { get; set; }
+    public long? Horizon { get; set; }
     public BraskOnlinePlayer? Player { get; set; }
     public BraskOnlinePlayer? You { get; set; }
     public BraskOnlinePlayer? Opponent { get; set; }
@@ -43,6 +44,7 @@ internal sealed class WsEnvelope
         ServerTime = match.ServerTime,
         ServerSeq = match.ServerSeq,
         YourElixir = match.YourElixir,
+        Horizon = match.Horizon,
     };
 
     public static WsEnvelope Of(string type) => new() { Type = type };

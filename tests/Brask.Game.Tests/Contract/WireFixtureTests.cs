@@ -31,6 +31,7 @@ public sealed class WireFixtureTests
         ["ws-match_found.answer.json"] = typeof(WsEnvelope),
         ["ws-play_card.answer.json"] = typeof(WsEnvelope),
         ["ws-match_sync.answer.json"] = typeof(WsEnvelope),
+        ["ws-match_tick.answer.json"] = typeof(WsEnvelope),
         ["ws-play_rejected.answer.json"] = typeof(WsEnvelope),
         ["ws-opponent_disconnected.answer.json"] = typeof(WsEnvelope),
         ["ws-opponent_reconnected.answer.json"] = typeof(WsEnvelope),
@@ -80,6 +81,11 @@ public sealed class WireFixtureTests
         Assert.Equal(("matched", "m-5d1e"), (greeting.matchmaking!.status, greeting.matchmaking.match!.matchId));
         var sync = Read<WsEnvelope>("ws-match_sync.answer.json");
         Assert.Equal(("Tank", 1, -4f), (sync.events![0].card, sync.events[0].serverSeq, sync.events[0].z));
+        Assert.Equal((372L, 369L, 377L, 5L), (sync.events[0].tick, sync.events[0].horizon, sync.horizon, found.horizon));
+        var tick = Read<WsEnvelope>("ws-match_tick.answer.json");
+        Assert.Equal(("m-5d1e", 377L), (tick.matchId, tick.horizon));
+        // A message without a horizon leaves the client's as it was.
+        Assert.Equal(-1L, Read<WsEnvelope>("ws-opponent_reconnected.answer.json").horizon);
         var finished = Read<WsEnvelope>("ws-match_finished.answer.json");
         Assert.Equal(("Tank", 3, 25), (finished.reward!.rewardCard, finished.reward.cardCopies, finished.reward.trophies));
         var history = Read<MatchHistoryResponse>("history.answer.json");

@@ -42,6 +42,30 @@ public sealed class MatchChannelTests : OnlineClientFixture
     }
 
     [Fact]
+    public void Plays_carry_their_tick_and_the_horizon_only_moves_on_from_relays_ticks_and_syncs()
+    {
+        var socket = StartSignedIn();
+        Client.PlayReceived += plays.Add;
+        Assert.Equal(long.MaxValue, Client.TickHorizon);
+        socket.Send(MatchFound("player2").Replace("\"yourElixir\"", "\"horizon\":5,\"yourElixir\""));
+        RunUntil(() => Client.InOnlineMatch);
+        Assert.Equal((5L, true), (Client.TickHorizon, Client.MirrorsServerField));
+
+        socket.Send("{\"type\":\"play_card\",\"playerId\":\"rival\",\"card\":\"Tank\",\"serverSeq\":1,\"tick\":40,\"horizon\":33}");
+        socket.Send("{\"type\":\"match_tick\",\"matchId\":\"m-1\",\"horizon\":41}");
+        socket.Send("{\"type\":\"match_tick\",\"matchId\":\"other\",\"horizon\":900}");
+        socket.Send("{\"type\":\"match_tick\",\"matchId\":\"m-1\",\"horizon\":20}");
+        RunUntil(() => plays.Count == 1);
+        Settle();
+
+        Assert.Equal(40L, plays[0].tick);
+        Assert.Equal(41L, Client.TickHorizon);
+        socket.Send("{\"type\":\"match_sync\",\"matchId\":\"m-1\",\"side\":\"player2\",\"horizon\":60,\"events\":[]}");
+        RunUntil(() => Client.TickHorizon == 60L);
+        Assert.Equal(60L, Client.TickHorizon);
+    }
+
+    [Fact]
     public void The_first_player_keeps_the_server_frame()
     {
         var socket = StartInMatch("player1");

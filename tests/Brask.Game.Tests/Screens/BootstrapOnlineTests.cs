@@ -95,6 +95,33 @@ public sealed class BootstrapOnlineTests : BootstrapFixture
     }
 
     [Fact]
+    public void A_sent_play_shows_a_waiting_ring_at_once_until_its_relay_puts_the_card_on_the_field()
+    {
+        var bootstrap = StartOnlineBattle();
+        var kind = bootstrap.match!.SelectedUnit;
+
+        Pointer.QueueTap(270f, 640f);
+        Frame();
+        var (_, position) = Assert.Single(client!.Sent);
+        var ring = Assert.Single(Scene.Objects, item => item.Name == BraskPendingPlayMarkers.MarkerName && item.ActiveSelf);
+        Assert.Equal((position.X, position.Z), (ring.Transform.Position.X, ring.Transform.Position.Z));
+
+        client.Receive(new BraskOnlinePlayEvent { card = kind.ToString(), isLocal = true, position = position, localElixir = 1f, serverSeq = 1, tick = bootstrap.match.Tick + 3 });
+        Frame();
+        Assert.True(ring.ActiveSelf, "the ring waits for the play's tick");
+        for (int i = 0; i < 10 && ring.ActiveSelf; i++) Frame();
+        Assert.False(ring.ActiveSelf, "the relayed card took the ring's place");
+        Assert.Single(Units(bootstrap.match));
+
+        bootstrap.match.playerEnergy = bootstrap.match.maxEnergy;
+        Pointer.QueueTap(300f, 640f);
+        Frame();
+        Assert.Equal(1, bootstrap.PendingPlays.Count);
+        client.Reject("not enough energy");
+        Assert.Equal(0, bootstrap.PendingPlays.Count);
+    }
+
+    [Fact]
     public void Tearing_the_battle_down_unsubscribes_it_from_the_online_client()
     {
         var bootstrap = StartOnlineBattle();

@@ -54,6 +54,7 @@ public sealed class WireFixtureTests : IAsyncLifetime
         await first.SendTextAsync(WireFixtures.Text("ws-play_card.request.json"));
         produced["ws-play_card.answer.json"] = await second.NextAsync("play_card");
         Accept("ws-play_card.request.json");
+        produced["ws-match_tick.answer.json"] = await second.NextAsync("match_tick");
 
         second.Drop();
         produced["ws-opponent_disconnected.answer.json"] = await first.NextAsync("opponent_disconnected");

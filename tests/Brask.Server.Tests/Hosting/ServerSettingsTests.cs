@@ -23,6 +23,8 @@ public sealed class ServerSettingsTests
     [Theory]
     [InlineData("--Brask:ReconnectGraceSeconds=0")]
     [InlineData("--Brask:StartDelaySeconds=-1")]
+    [InlineData("--Brask:InputDelayTicks=0")]
+    [InlineData("--Brask:HorizonEveryTicks=61")]
     [InlineData("--Brask:MaxSocketMessageBytes=10")]
     [InlineData("--Brask:StartEnergy=11")]
     [InlineData("--Brask:TokenLifetimeDays=0")]

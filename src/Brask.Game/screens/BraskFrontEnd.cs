@@ -31,7 +31,10 @@ public sealed partial class BraskFrontEnd : Component
     /// <summary>The practice opponent chosen in the menu and the last practice battles.</summary>
     public BraskPracticeRecord Practice { get; private set; } = new();
 
-    /// <summary>True once the canvas UI has started; the immediate-mode pages then draw nothing.</summary>
+    /// <summary>
+    /// True once the canvas UI has started; the immediate-mode pages and battle HUD then draw nothing.
+    /// The one flag of which UI is active: the bootstrap on this object reads it from here.
+    /// </summary>
     public bool ModernUiActive { get; internal set; }
 
     private BraskPrototypeBootstrap? battle;
@@ -100,7 +103,6 @@ public sealed partial class BraskFrontEnd : Component
         catch (Exception error)
         {
             ModernUiActive = false;
-            if (battle != null) battle.ModernUiActive = false;
             Transform.Find(BraskModernUI.CanvasName)?.SceneObject.Destroy();
             GetComponent<BraskModernUI>()?.Remove();
             Log.Error(ModernUiFailedMessage + error.Message);

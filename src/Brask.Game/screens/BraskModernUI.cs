@@ -55,7 +55,6 @@ public sealed partial class BraskModernUI : Component
         frontEnd = owner;
         online = owner?.Online;
         battleBootstrap = owner?.GetComponent<BraskPrototypeBootstrap>();
-        if (battleBootstrap != null) battleBootstrap.ModernUiActive = true;
         font = UiFont.Default;
         BuildCanvas();
         if (online != null)

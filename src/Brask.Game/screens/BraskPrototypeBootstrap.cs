@@ -41,8 +41,23 @@ public sealed partial class BraskPrototypeBootstrap : Component
 
     private bool onlineSubscribed;
 
-    /// <summary>True while the canvas UI draws the battle; the immediate-mode HUD then draws nothing.</summary>
-    public bool ModernUiActive { get; set; }
+    private bool modernUiActive;
+
+    /// <summary>
+    /// True while the canvas UI draws the battle; the immediate-mode HUD then draws nothing. The front
+    /// end on this object owns the flag; without one (a bare bootstrap) the bootstrap keeps its own.
+    /// </summary>
+    public bool ModernUiActive
+    {
+        get => UiOwner is { } owner ? owner.ModernUiActive : modernUiActive;
+        set
+        {
+            if (UiOwner is { } owner) owner.ModernUiActive = value;
+            else modernUiActive = value;
+        }
+    }
+
+    private BraskFrontEnd? UiOwner => frontEnd ?? GetComponent<BraskFrontEnd>();
 
     protected override void OnStart()
     {

@@ -17,6 +17,7 @@ public static class Program
             // Roles of the server benchmark's child processes.
             case "server-clients": return ClientProcessMain.Run(rest);
             case "server-flood": return FloodProcessMain.Run(rest);
+            case "server-attack": return AttackProcessMain.Run(rest);
             case "startup": return StartupBench.Run(rest);
             default:
                 Console.Error.WriteLine("usage: Brask.Bench ai-duel|battle|battle-render|render|server|startup [options]");

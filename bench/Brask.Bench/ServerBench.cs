@@ -26,9 +26,9 @@ public static class ServerBench
     private static readonly string[] BenchSettings =
     [
         "--Brask:AuthRequestsPerMinute=1000000",
-        // Every bench player comes from the one loopback address.
+        // The set-up signs up and pairs every player from one address; the players themselves connect
+        // from many (see LocalAddresses), so each address's share of the connections is left as deployed.
         "--Brask:AddressRequestsPerSecond=1000000",
-        "--Brask:MaxConnectionsPerAddress=1000000",
         "--Brask:StartDelaySeconds=1",
         "--Brask:QueueIdleSeconds=600",
         "--Brask:ReconnectGraceSeconds=120",
@@ -104,8 +104,8 @@ public static class ServerBench
             var players = accounts.Select(account => (account.Id, account.Token, server)).ToList();
             Func<int> live = () => app.Services.GetRequiredService<MatchRegistry>().Count;
             var summary = options.ClientProcesses > 0
-                ? await RunInProcessesAsync(server, players, options, live, storm, setup)
-                : await RunHereAsync(server, players, options, live, storm, setup);
+                ? await RunInProcessesAsync(server, players, options, live, storm, setup, () => AttackRun.StartAsync(server, options, app, http))
+                : await RunHereAsync(server, players, options, live, storm, setup, () => AttackRun.StartAsync(server, options, app, http));
 
             Report(options, summary);
             storm?.Report();
@@ -163,24 +163,33 @@ public static class ServerBench
         response.EnsureSuccessStatusCode();
     }
 
+    /// <summary>The attack of this run, if the options name one.</summary>
+    private static AttackRun? attack;
+
+    private static Task<AttackRun?> NoAttack() => Task.FromResult<AttackRun?>(null);
+
     private static async Task<LedgerSummary> RunHereAsync(
-        Uri server, List<(string Id, string Token, Uri Server)> accounts, ServerBenchOptions options, Func<int> liveMatches, LoginStorm? storm, Stopwatch setup)
+        Uri server, List<(string Id, string Token, Uri Server)> accounts, ServerBenchOptions options, Func<int> liveMatches, LoginStorm? storm, Stopwatch setup,
+        Func<Task<AttackRun?>> startAttack)
     {
         var clients = new BenchClients(accounts, options.IntervalMs, seed: 1);
         await clients.ConnectAsync();
         Console.WriteLine($"connected: {clients.Count} sockets in this process after {setup.Elapsed.TotalSeconds:F1} s; live matches: {liveMatches()}");
         var stopAt = DateTimeOffset.UtcNow.AddSeconds(options.Seconds);
         await using var flood = await StartFloodAsync(server, options);
+        attack = await startAttack();
         var stormRun = storm?.RunAsync(stopAt) ?? Task.CompletedTask;
         await clients.PlayAsync(stopAt);
         await stormRun;
         if (flood is not null) await flood.WriteLineAsync("stop");
+        if (attack is not null) await attack.StopAsync();
         int unfinished = await clients.FinishAsync();
         return clients.Ledger.Summarize(unfinished);
     }
 
     private static async Task<LedgerSummary> RunInProcessesAsync(
-        Uri server, List<(string Id, string Token, Uri Server)> accounts, ServerBenchOptions options, Func<int> liveMatches, LoginStorm? storm, Stopwatch setup)
+        Uri server, List<(string Id, string Token, Uri Server)> accounts, ServerBenchOptions options, Func<int> liveMatches, LoginStorm? storm, Stopwatch setup,
+        Func<Task<AttackRun?>> startAttack)
     {
         string folder = Directory.CreateTempSubdirectory("brask-server-bench-clients-").FullName;
         var children = new List<(BenchProcess Process, string Result)>();
@@ -203,11 +212,13 @@ public static class ServerBench
             var stopAt = DateTimeOffset.UtcNow.AddSeconds(options.Seconds);
             foreach (var (process, _) in children) await process.WriteLineAsync($"go {stopAt.ToUnixTimeMilliseconds()}");
             await using var flood = await StartFloodAsync(server, options);
+            attack = await startAttack();
             if (storm is not null) await storm.RunAsync(stopAt);
-            if (flood is not null)
+            if (flood is not null || attack is not null)
             {
                 await Task.Delay(stopAt - DateTimeOffset.UtcNow is { TotalMilliseconds: > 0 } left ? left : TimeSpan.Zero);
-                await flood.WriteLineAsync("stop");
+                if (flood is not null) await flood.WriteLineAsync("stop");
+                if (attack is not null) await attack.StopAsync();
             }
             var parts = new List<LedgerSummary>();
             foreach (var (process, result) in children)
@@ -277,8 +288,8 @@ public static class ServerBench
             Console.WriteLine($"setup: {accounts.Length} players signed up and paired in {setup.Elapsed.TotalSeconds:F1} s");
 
             var summary = options.ClientProcesses > 0
-                ? await RunInProcessesAsync(nodes[0], players, options, cluster.LiveMatches, null, setup)
-                : await RunHereAsync(nodes[0], players, options, cluster.LiveMatches, null, setup);
+                ? await RunInProcessesAsync(nodes[0], players, options, cluster.LiveMatches, null, setup, NoAttack)
+                : await RunHereAsync(nodes[0], players, options, cluster.LiveMatches, null, setup, NoAttack);
             Report(options, summary);
             var waited = Stopwatch.StartNew();
             while (cluster.LiveMatches() > 0 && waited.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(200);
@@ -334,6 +345,7 @@ public static class ServerBench
         double pinned = GC.GetGCMemoryInfo().GenerationInfo[4].SizeAfterBytes / 1048576.0;
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"15 s later: managed heap {later.Heap:F0} MB ({pinned:F0} MB of it pinned buffers), resident {later.Resident:F0} MB"));
+        attack?.ReportMemory(later.Resident);
     }
 
     private static (double Heap, double Resident) MemoryNow()

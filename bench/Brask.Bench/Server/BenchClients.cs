@@ -17,7 +17,15 @@ internal sealed class BenchClients
     {
         this.intervalMs = intervalMs;
         this.seed = seed;
-        players = accounts.Select(account => new BenchPlayer(account.Id, account.Token, account.Server, Ledger)).ToArray();
+        // Each client process is a group of its own, so two processes never share an address.
+        int group = seed / 1_000_000;
+        var connectors = new Dictionary<System.Net.IPAddress, HttpMessageInvoker>();
+        players = accounts.Select((account, index) =>
+        {
+            var local = LocalAddresses.ForPlayer(group, index);
+            if (!connectors.TryGetValue(local, out var connector)) connectors[local] = connector = new HttpMessageInvoker(LocalAddresses.HandlerFrom(local));
+            return new BenchPlayer(account.Id, account.Token, account.Server, Ledger, connector);
+        }).ToArray();
     }
 
     public RelayLedger Ledger { get; } = new();

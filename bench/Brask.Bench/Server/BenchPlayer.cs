@@ -8,7 +8,7 @@ namespace BraskGame.Bench;
 /// One simulated player: a socket opened with a token whose match is already made, a card about every
 /// interval once the match runs, and at the end an agreed result report.
 /// </summary>
-internal sealed class BenchPlayer(string id, string token, Uri server, RelayLedger ledger)
+internal sealed class BenchPlayer(string id, string token, Uri server, RelayLedger ledger, HttpMessageInvoker connector)
 {
     private readonly ClientWebSocket socket = new();
     private readonly TaskCompletionSource<JsonElement> match = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -23,7 +23,7 @@ internal sealed class BenchPlayer(string id, string token, Uri server, RelayLedg
 
     public async Task ConnectAsync()
     {
-        await socket.ConnectAsync(new Uri($"ws://{server.Authority}/ws?token={Uri.EscapeDataString(token)}"), CancellationToken.None);
+        await socket.ConnectAsync(new Uri($"ws://{server.Authority}/ws?token={Uri.EscapeDataString(token)}"), connector, CancellationToken.None);
         receiving = Task.Run(ReceiveAsync);
     }
 

@@ -4,11 +4,12 @@ namespace BraskGame.Bench;
 
 /// <summary>
 /// Options of the server benchmark: --matches N --seconds S --interval-ms I --client-processes K
-/// --login-storm L --flood F --descriptor-limit D, and for a cluster --nodes N --node-cpus C --postgres CONN --redis CONF.
+/// --login-storm L --flood F --descriptor-limit D, at most one attack (--rest-flood C, --slow-readers N
+/// or --address-flood C), and for a cluster --nodes N --node-cpus C --postgres CONN --redis CONF.
 /// </summary>
 internal sealed record ServerBenchOptions(
     int Matches, double Seconds, int IntervalMs, int ClientProcesses, int LoginStorm, int Flood, int DescriptorLimit,
-    int Nodes = 0, int NodeCpus = 0, string Postgres = "", string Redis = "")
+    int Nodes = 0, int NodeCpus = 0, string Postgres = "", string Redis = "", int RestFlood = 0, int SlowReaders = 0, int AddressFlood = 0)
 {
     public static ServerBenchOptions Parse(string[] args)
     {
@@ -23,6 +24,7 @@ internal sealed record ServerBenchOptions(
         int nodeCpus = 0;
         string postgres = Environment.GetEnvironmentVariable("BRASK_TEST_POSTGRES") ?? "";
         string redis = Environment.GetEnvironmentVariable("BRASK_TEST_REDIS") ?? "";
+        int restFlood = 0, slowReaders = 0, addressFlood = 0;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string value = args[i + 1];
@@ -39,17 +41,24 @@ internal sealed record ServerBenchOptions(
                 case "--node-cpus": nodeCpus = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--postgres": postgres = value; break;
                 case "--redis": redis = value; break;
+                case "--rest-flood": restFlood = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--slow-readers": slowReaders = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--address-flood": addressFlood = int.Parse(value, CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
         if (matches < 1 || seconds <= 0 || seconds > 600 || intervalMs < 100 || clientProcesses < 0 || loginStorm < 0 || flood < 0 || descriptorLimit < 0)
             throw new ArgumentException("need --matches >= 1, 0 < --seconds <= 600, --interval-ms >= 100 and no negative counts");
+        if (restFlood < 0 || slowReaders < 0 || addressFlood < 0 || new[] { restFlood, slowReaders, addressFlood }.Count(count => count > 0) > 1)
+            throw new ArgumentException("at most one of --rest-flood, --slow-readers and --address-flood, with a positive count");
         if (clientProcesses > matches) clientProcesses = matches;
         if (nodes < 0 || nodeCpus < 0) throw new ArgumentException("need --nodes >= 0 and --node-cpus >= 0");
         if (nodes > 0 && (postgres.Length == 0 || redis.Length == 0))
             throw new ArgumentException("--nodes needs --postgres and --redis (or BRASK_TEST_POSTGRES and BRASK_TEST_REDIS, as tests/private-services.sh sets them)");
         if (nodes > 0 && (loginStorm > 0 || flood > 0 || descriptorLimit > 0))
             throw new ArgumentException("--login-storm, --flood and --descriptor-limit run against the server in process, not with --nodes");
-        return new ServerBenchOptions(matches, seconds, intervalMs, clientProcesses, loginStorm, flood, descriptorLimit, nodes, nodeCpus, postgres, redis);
+        if (nodes > 0 && (restFlood > 0 || slowReaders > 0 || addressFlood > 0))
+            throw new ArgumentException("the attacks run against the server in process, not with --nodes");
+        return new ServerBenchOptions(matches, seconds, intervalMs, clientProcesses, loginStorm, flood, descriptorLimit, nodes, nodeCpus, postgres, redis, restFlood, slowReaders, addressFlood);
     }
 }

@@ -176,6 +176,9 @@ public static class ServerApp
                 var context = rejected.HttpContext;
                 bool signIn = context.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName == AccountEndpoints.AuthRateLimit;
                 context.Response.Headers.RetryAfter = signIn ? "60" : RestRateLimits.RetryAfterSeconds(rejected.Lease).ToString(CultureInfo.InvariantCulture);
+                // The game never meets the limit; a client that does must connect again, and whatever it
+                // queued on this connection is dropped unanswered.
+                context.Response.Headers.Connection = "close";
                 return new ValueTask(ApiResults.Refuse(StatusCodes.Status429TooManyRequests,
                     signIn ? "too many sign-in attempts; try again later" : "too many requests; slow down").ExecuteAsync(context));
             };

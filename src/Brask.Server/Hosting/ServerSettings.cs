@@ -49,7 +49,7 @@ internal sealed class ServerSettings
     /// <summary>A connection whose client has read nothing of a waiting answer for this long is closed.</summary>
     public double ResponseStallSeconds { get; set; } = 10;
     /// <summary>Requests one connection may carry; the answer to the last one closes it.</summary>
-    public int MaxRequestsPerConnection { get; set; } = 1000;
+    public int MaxRequestsPerConnection { get; set; } = 100;
 
     /// <summary>Request bytes read ahead of the one being answered, per connection: room for one request with its largest headers.</summary>
     public const int RequestBufferBytes = 64 * 1024;

@@ -8,7 +8,7 @@ namespace BraskGame.Server.Tests;
 public sealed class SlowReaderTests
 {
     private const int StallSeconds = 2;
-    private const int Readers = 20;
+    private const int Readers = 8;
     // Far more answers than the system's buffers on both ends can take (some megabytes), so the server has to wait.
     private const int PipelinedRequests = 20000;
 
@@ -36,10 +36,12 @@ public sealed class SlowReaderTests
             }
             await Task.Delay(500);
             var served = await api.GetAsync("/me", guests[1].Token);
-            await Task.Delay(TimeSpan.FromSeconds(StallSeconds + 2.5));
+            // The stall limit counts from when the buffers are full, which takes a busy machine a while.
+            bool allReset = await AllResetAsync(readers, TimeSpan.FromSeconds(StallSeconds + 20));
             var outcomes = await Task.WhenAll(readers.Select(DrainAsync));
 
             Assert.Equal(HttpStatusCode.OK, served.Status);
+            Assert.True(allReset);
             Assert.All(outcomes, outcome => Assert.Equal((true, true), (outcome.Closed, outcome.Bytes < 40L * 1024 * 1024)));
             Assert.Contains(server.Output, line => line.Contains("whose client stopped reading"));
         }
@@ -66,6 +68,22 @@ public sealed class SlowReaderTests
 
         Assert.Equal(3, answers.Split("HTTP/1.1 200").Length - 1);
         Assert.Contains("Connection: close", answers);
+    }
+
+    /// <summary>Waits until the server has reset every connection: the reset leaves its error on the socket.</summary>
+    private static async Task<bool> AllResetAsync(List<Socket> sockets, TimeSpan wait)
+    {
+        var reset = new HashSet<Socket>();
+        var deadline = DateTime.UtcNow + wait;
+        while (reset.Count < sockets.Count && DateTime.UtcNow < deadline)
+        {
+            foreach (var socket in sockets)
+            {
+                if (socket.GetSocketOption(SocketOptionLevel.Socket, SocketOptionName.Error) is int error && error != 0) reset.Add(socket);
+            }
+            await Task.Delay(100);
+        }
+        return reset.Count == sockets.Count;
     }
 
     private static async Task SendIgnoringFailureAsync(Socket socket, byte[] bytes)

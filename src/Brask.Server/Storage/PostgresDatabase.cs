@@ -23,6 +23,10 @@ internal sealed class PostgresDatabase : Database
     {
         var builder = new NpgsqlConnectionStringBuilder(connectionString);
         Description = $"PostgreSQL {builder.Host}:{builder.Port}/{builder.Database}";
+        // The same few statements run again and again (a play, a seat, a token look-up): prepared once per
+        // connection they skip parsing and planning. The server keeps no session state worth resetting.
+        if (!connectionString.Contains("Max Auto Prepare", StringComparison.OrdinalIgnoreCase)) builder.MaxAutoPrepare = 32;
+        if (!connectionString.Contains("No Reset On Close", StringComparison.OrdinalIgnoreCase)) builder.NoResetOnClose = true;
         dataSource = NpgsqlDataSource.Create(builder);
     }
 

@@ -47,6 +47,12 @@ public sealed class ClusterMatchTests
             Assert.Equal(two.Id, history[0].Str("winner_id"));
         }
 
+        // A second socket on the other node replaces the first.
+        await using var twoAgain = await SocketClient.ConnectAsync(alpha.BaseUri, two.Token);
+        await twoAgain.NextAsync("auth_ok");
+        await twoSocket.WaitClosedAsync();
+        Assert.True(twoAgain.IsOpen);
+
         // Signing out through one node closes the socket held by the other.
         await bravoApi.PostAsync("/auth/logout", "{}", one.Token);
         await oneSocket.WaitClosedAsync();

@@ -212,6 +212,16 @@ public sealed class ModernUiTests : BattleFixture
             Assert.Equal(new Rect(437f, 0f, 405f, 720f), camera.PixelRect);
             Assert.Equal(camera.PixelRect, ui.battleRoot!.ScreenRect);
             Assert.InRange(ui.cardButtons[0].GetComponent<UiRect>()!.ScreenRect.X, 437f, 437f + 405f);
+
+            var rivalHalf = camera.WorldToScreenPoint(new Vector3(1f, 0f, 5f));
+            Input.State.QueueTap(rivalHalf.X, rivalHalf.Y);
+            Scene.Frame(FrameTime);
+            Scene.Frame(FrameTime);
+            UiSystem.LayOut(Scene, 1280, 720);
+            var marker = ui.refusalMarker!.ScreenRect;
+            Assert.True(ui.refusalMarker.SceneObject.ActiveSelf, "the refused tap is marked");
+            Assert.Equal(rivalHalf.X, marker.X + marker.Width / 2f, 0);
+            Assert.Equal(rivalHalf.Y, marker.Y + marker.Height / 2f, 0);
         }
         finally
         {

@@ -7,7 +7,8 @@ namespace BraskGame.Desktop.Tests;
 /// <summary>
 /// Gives these tests a virtual screen of their own, so that the X server's one pointer, which they
 /// press and release, is not shared with the engine's window tests running in another process at
-/// the same time. Without Xvfb the tests stay on the screen they were given.
+/// the same time. It is large enough for the game's window at 1080 x 1920 beside the test window.
+/// Without Xvfb the tests stay on the screen they were given.
 /// </summary>
 internal static partial class PrivateScreen
 {
@@ -32,7 +33,7 @@ internal static partial class PrivateScreen
         Process? started;
         try
         {
-            started = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "1280x1024x24", "-nolisten", "tcp"])
+            started = Process.Start(new ProcessStartInfo("Xvfb", [$":{number}", "-screen", "0", "2400x2000x24", "-nolisten", "tcp"])
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

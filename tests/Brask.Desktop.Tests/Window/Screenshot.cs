@@ -36,6 +36,21 @@ internal sealed class Screenshot
         }
     }
 
+    /// <summary>What the X server shows in a rectangle of the screen, another program's window for example.</summary>
+    public static Screenshot OfScreenArea(int x, int y, int width, int height)
+    {
+        int[] shown = X11Screen.Capture(x, y, width, height);
+        var rgba = new byte[shown.Length * 4];
+        for (int i = 0; i < shown.Length; i++)
+        {
+            rgba[i * 4] = (byte)(shown[i] >> 16);
+            rgba[i * 4 + 1] = (byte)(shown[i] >> 8);
+            rgba[i * 4 + 2] = (byte)shown[i];
+            rgba[i * 4 + 3] = 255;
+        }
+        return new Screenshot(width, height, rgba);
+    }
+
     /// <summary>Writes the picture as a PNG under the test output, for a person to look at.</summary>
     public unsafe void Save(string name)
     {

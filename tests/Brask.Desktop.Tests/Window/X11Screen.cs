@@ -26,6 +26,28 @@ internal static partial class X11Screen
         }
     }
 
+    /// <summary>
+    /// Places and sizes the top-level window with this name as a person dragging its corner does
+    /// (there is no window manager on the virtual screen to do it); false when there is none.
+    /// </summary>
+    public static bool PlaceWindow(string windowName, int x, int y, int width, int height)
+    {
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) return false;
+        try
+        {
+            ulong window = BraskGame.Platform.Tests.X11WindowCloser.FindTopLevel(display, windowName);
+            if (window == 0) return false;
+            XMoveResizeWindow(display, window, x, y, (uint)width, (uint)height);
+            XSync(display, 0);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     /// <summary>The screen's pixels in a rectangle, as 0xRRGGBB values row by row.</summary>
     public static unsafe int[] Capture(int x, int y, int width, int height)
     {
@@ -108,4 +130,7 @@ internal static partial class X11Screen
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XMoveResizeWindow(IntPtr display, ulong window, int x, int y, uint width, uint height);
 }

@@ -118,4 +118,22 @@ public sealed class FrontEndOnlineTests : OnlineClientFixture, IDisposable
         Assert.False(frontEnd.Online!.IsSearching);
         Assert.Equal(BraskFrontEnd.Page.Battle, frontEnd.CurrentPage);
     }
+
+    [Fact]
+    public void A_match_found_while_a_practice_battle_runs_is_given_up_not_joined()
+    {
+        var frontEnd = SignedInFrontEnd();
+        var socket = WaitForSocket();
+        RunUntil(() => frontEnd.Online!.ChannelOpen);
+        frontEnd.StartBattle();
+        RunFor(0.1);
+
+        socket.Send("{\"type\":\"match_found\",\"matchId\":\"m-7\",\"side\":\"player1\",\"yourElixir\":5}");
+        RunUntil(() => frontEnd.Online!.InOnlineMatch);
+
+        Assert.Equal("{\"type\":\"forfeit\"}", socket.NextMessage());
+        var battle = frontEnd.GetComponent<BraskPrototypeBootstrap>()!;
+        Assert.False(battle.onlineMode);
+        Assert.False(battle.match!.OnlineMode);
+    }
 }

@@ -25,14 +25,23 @@ public static class Program
             Console.Error.WriteLine("Brask: the server is reached over plain http on another machine; the game will not sign in to it. Use https.");
         }
         var host = new DesktopHost { FrameLimit = options.FrameLimit };
+        var scene = new Scene();
         try
         {
-            host.Run(new Scene(), GameScene.Build);
+            host.Run(scene, GameScene.Build);
         }
         finally
         {
-            // Records are written as they change; what is still buffered reaches the disk before the game quits.
-            Engine.Preferences.Flush();
+            try
+            {
+                // The game's components end as on a scene change: a practice battle still running is left as a defeat.
+                scene.Load(static _ => { });
+            }
+            finally
+            {
+                // Records are written as they change; what is still buffered reaches the disk before the game quits.
+                Engine.Preferences.Flush();
+            }
         }
         return 0;
     }

@@ -76,6 +76,8 @@ public sealed partial class BraskPrototypeBootstrap : Component
 
     protected override void OnTeardown()
     {
+        // Quitting in the middle of a practice battle leaves it: a defeat, booked like any other.
+        if (match is { MatchEnded: false } && !onlineMode && !resultRecorded) OnMatchFinished(MatchOutcome.RemoteWin);
         if (match != null) match.MatchFinished -= OnMatchFinished;
         if (online != null && onlineSubscribed)
         {

@@ -10,7 +10,8 @@ namespace BraskGame.Desktop.Tests;
 
 /// <summary>
 /// The real executable in a practice battle, clicked with the real pointer: a refused tap shows its
-/// notice on the screen, and Escape with the question's "LEAVE" books the defeat on disk.
+/// notice on the screen, and Escape with the question's "LEAVE", or closing the window, books the
+/// defeat on disk.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
 public sealed class ExecutableBattleEdgeTests : IDisposable
@@ -69,9 +70,36 @@ public sealed class ExecutableBattleEdgeTests : IDisposable
         {
             Close(game);
         }
+        var progress = StoredProgress();
+        Assert.Equal((0, 1, 0, 525), (progress.wins, progress.losses, progress.draws, progress.coins));
+    }
+
+    [Fact]
+    public void Closing_the_window_in_the_middle_of_a_practice_battle_books_it_as_a_defeat()
+    {
+        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", "http://127.0.0.1:" + ClosedPort());
+        try
+        {
+            var origin = WaitForWindow(game);
+            using var pointer = new X11Pointer(() => origin);
+            Click(pointer, PracticeButton);
+            Thread.Sleep(3000);
+            Assert.True(X11WindowCloser.TryClose(Title));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not exit: " + Output());
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            Close(game);
+        }
+        Assert.Equal((0, 1), (StoredProgress().wins, StoredProgress().losses));
+    }
+
+    private BraskPlayerProgress StoredProgress()
+    {
         using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDirectory, "brask", FilePreferencesStore.FileName)));
         Assert.True(JsonFields.TryRead<BraskPlayerProgress>(document.RootElement.GetProperty(BraskPlayerProgress.SaveKey).GetString(), out var progress, out _));
-        Assert.Equal((0, 1, 0, 525), (progress.wins, progress.losses, progress.draws, progress.coins));
+        return progress;
     }
 
     private static int[] Notice(Vector2 origin) =>

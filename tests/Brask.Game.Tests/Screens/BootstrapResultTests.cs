@@ -47,8 +47,23 @@ public sealed class BootstrapResultTests : BootstrapFixture
         Frame();
         match.FinishMatch(MatchOutcome.LocalWin);
 
-        Assert.False(bootstrap.resultRecorded);
-        Assert.Equal(0, BraskPlayerProgress.Load().wins);
+        // Torn down mid-battle, it left the battle as a defeat; the later win reaches it no more.
+        var progress = BraskPlayerProgress.Load();
+        Assert.Equal((0, 1), (progress.wins, progress.losses));
+    }
+
+    [Fact]
+    public void Quitting_in_the_middle_of_a_practice_battle_books_one_defeat_and_quitting_after_its_end_books_nothing_more()
+    {
+        StartBattle();
+        Scene.Load(static _ => { });
+        Assert.Equal(1, BraskPlayerProgress.Load().losses);
+
+        var ended = StartBattle();
+        ended.match!.FinishMatch(MatchOutcome.LocalWin);
+        Scene.Load(static _ => { });
+        var progress = BraskPlayerProgress.Load();
+        Assert.Equal((1, 1), (progress.wins, progress.losses));
     }
 
     private static int TotalCopies(BraskCardCollection collection) => collection.cards.Sum(card => card.copies);

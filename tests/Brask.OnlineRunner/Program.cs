@@ -57,6 +57,7 @@ public static class Program
         client.ProfileChanged += () => RunnerOutput.Emit("profile", new
         {
             id = client.Profile?.id,
+            name = client.Profile?.displayName,
             wins = client.Profile?.wins,
             losses = client.Profile?.losses,
             trophies = client.Profile?.trophies,
@@ -145,6 +146,17 @@ public static class Program
                 frontEnd.OpenLeaderboard();
                 EmitWhen(() => !frontEnd.LeaderboardLoading, () => RunnerOutput.Emit("leaderboard",
                     frontEnd.Leaderboard.Select(row => new { row.id, row.trophies, row.wins, row.losses })));
+                break;
+            case "name":
+                // A name typed on the profile page and entered.
+                frontEnd.ChangeDisplayName(string.Join(' ', words.Skip(1)), () => RunnerOutput.Emit("name", new { message = frontEnd.NameMessage }));
+                break;
+            case "header":
+                // The battle header's side lines as the battle HUD shows them: the canvas's, or the fallback's labels.
+                string[] lines = frontEnd.GetComponent<BraskModernUI>()?.battleSub?.Text.Split('\n') ?? Gui.Current.Commands
+                    .Where(c => c.Kind == GuiCommandKind.Label && (c.Text.StartsWith("YOU", StringComparison.Ordinal) || c.Text.StartsWith("RIVAL", StringComparison.Ordinal)))
+                    .Select(c => c.Text).ToArray();
+                RunnerOutput.Emit("header", lines.Where(line => line.Length > 0));
                 break;
             case "quit":
                 quit = true;

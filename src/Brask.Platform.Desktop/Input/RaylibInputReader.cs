@@ -104,18 +104,16 @@ public sealed class RaylibInputReader : IDisposable
         for (int codepoint = Raylib.GetCharPressed(); codepoint != 0; codepoint = Raylib.GetCharPressed())
             if (codepoint is > 0 and <= char.MaxValue) state.QueueEdit(TextEdit.Typed((char)codepoint));
 
-        Queue(state, KeyboardKey.Backspace, TextEditKind.Backspace);
-        Queue(state, KeyboardKey.Delete, TextEditKind.Delete);
-        Queue(state, KeyboardKey.Left, TextEditKind.Left);
-        Queue(state, KeyboardKey.Right, TextEditKind.Right);
-        Queue(state, KeyboardKey.Home, TextEditKind.Home);
-        Queue(state, KeyboardKey.End, TextEditKind.End);
-        if (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter)) state.QueueEdit(new TextEdit(TextEditKind.Submit));
-
         // Raylib's queue of pressed keys also holds a key pressed and released between two frames,
-        // which the per-frame key state misses.
+        // which the per-frame key state misses: a quick tap of backspace must delete a character too.
         for (int key = Raylib.GetKeyPressed(); key != 0; key = Raylib.GetKeyPressed())
+        {
+            if (EditOf((KeyboardKey)key) is { } edit) state.QueueEdit(new TextEdit(edit));
             QueueGameKey(state, (KeyboardKey)key);
+        }
+        // A key held down repeats; repeats are not queued by raylib.
+        foreach (var key in RepeatingEditKeys)
+            if (Raylib.IsKeyPressedRepeat(key)) state.QueueEdit(new TextEdit(EditOf(key)!.Value));
 
         bool control = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
         if (control && Raylib.IsKeyPressed(KeyboardKey.V))
@@ -131,8 +129,19 @@ public sealed class RaylibInputReader : IDisposable
             if (gameKey == key) state.QueueKey(pressed);
     }
 
-    private static void Queue(InputState state, KeyboardKey key, TextEditKind kind)
+    private static readonly KeyboardKey[] RepeatingEditKeys =
+        [KeyboardKey.Backspace, KeyboardKey.Delete, KeyboardKey.Left, KeyboardKey.Right];
+
+    /// <summary>The text edit a key stands for, if any.</summary>
+    private static TextEditKind? EditOf(KeyboardKey key) => key switch
     {
-        if (Raylib.IsKeyPressed(key) || Raylib.IsKeyPressedRepeat(key)) state.QueueEdit(new TextEdit(kind));
-    }
+        KeyboardKey.Backspace => TextEditKind.Backspace,
+        KeyboardKey.Delete => TextEditKind.Delete,
+        KeyboardKey.Left => TextEditKind.Left,
+        KeyboardKey.Right => TextEditKind.Right,
+        KeyboardKey.Home => TextEditKind.Home,
+        KeyboardKey.End => TextEditKind.End,
+        KeyboardKey.Enter or KeyboardKey.KpEnter => TextEditKind.Submit,
+        _ => null,
+    };
 }

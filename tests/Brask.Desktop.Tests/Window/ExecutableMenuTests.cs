@@ -1,0 +1,292 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using System.Numerics;
+using System.Text.Json;
+using BraskGame.Platform;
+using BraskGame.Platform.Tests;
+
+namespace BraskGame.Desktop.Tests;
+
+/// <summary>
+/// The real executable's menu pages, clicked and typed into with the real pointer and keyboard: a
+/// name chosen on the profile page reaches the header and a real server's leaderboard, the menu
+/// comes back online by itself after the server restarts, and a refused upgrade says why beside its card.
+/// </summary>
+[Collection(GameWindowCollection.Name)]
+public sealed class ExecutableMenuTests : IDisposable
+{
+    private const string Title = "Brask";
+    private const int WindowWidth = 540, WindowHeight = 960;
+    // Points of the 540 x 960 window, where the canvas of the 1080 x 1920 reference is drawn at half size.
+    private static readonly Vector2 ProfileButton = new(162f, 477f);
+    private static readonly Vector2 DeckButton = new(377f, 477f);
+    private static readonly Vector2 NameField = new(250f, 425f);
+    private static readonly Vector2 FirstUpgrade = new(160f, 318f);
+    private static readonly Vector2 BackButton = new(270f, 880f);
+    // The header's player line, the status line at the foot of the menu, and the foot of the first card's picture.
+    private static readonly (int X, int Y, int Width, int Height) PlayerLine = (55, 50, 210, 28), StatusLine = (45, 936, 450, 22),
+        FirstCardFoot = (70, 247, 180, 24);
+
+    private const ulong BackSpaceKey = 0xff08, ReturnKey = 0xff0d;
+
+    private readonly WindowFixture testWindow;
+    private readonly Vector2 testWindowPosition;
+    private readonly string dataDirectory = Directory.CreateTempSubdirectory("brask-menus-").FullName;
+    private readonly System.Text.StringBuilder output = new();
+    private Process? server;
+
+    public ExecutableMenuTests(WindowFixture window)
+    {
+        testWindow = window;
+        testWindowPosition = window.Run(() =>
+        {
+            var position = Raylib_cs.Raylib.GetWindowPosition();
+            Raylib_cs.Raylib.SetWindowPosition(1270, 0);
+            return position;
+        });
+    }
+
+    [Fact]
+    public void A_name_typed_on_the_profile_page_reaches_the_header_and_the_servers_leaderboard_and_the_menu_comes_back_online_by_itself()
+    {
+        int port = FreePort();
+        string root = "http://127.0.0.1:" + port;
+        StartServer(port);
+        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", root, "--location-lookup", "off");
+        try
+        {
+            var origin = WaitForWindow(game);
+            int[] ready = WaitFor(origin, StatusLine, pixels => GreenText(pixels) > 40, "the status line turns green once signed in");
+            int[] header = Capture(origin, PlayerLine);
+
+            using (var pointer = new X11Pointer(() => origin))
+            {
+                Click(pointer, ProfileButton);
+                Click(pointer, NameField);
+                for (int i = 0; i < 12; i++) X11Screen.PressKey(BackSpaceKey);
+                Type("zed pilot");
+                X11Screen.PressKey(ReturnKey);
+                Thread.Sleep(1500);
+                Click(pointer, BackButton);
+            }
+            Assert.True(Differing(header, Capture(origin, PlayerLine)) > 40, "the header shows the new name");
+            Assert.Equal("zed pilot", StoredProgress().playerName);
+            Assert.Contains("zed pilot", LeaderboardNames(root));
+
+            StopServer();
+            WaitFor(origin, StatusLine, pixels => Differing(pixels, ready) > 40, "the status line leaves READY while the server is down");
+            StartServer(port);
+            WaitFor(origin, StatusLine, pixels => Differing(pixels, ready) < 10, "the status line reads \"ONLINE • READY\" again by itself",
+                TimeSpan.FromSeconds(15));
+            Assert.False(game.HasExited, "the game exited: " + Output());
+        }
+        finally
+        {
+            Close(game);
+        }
+        Assert.Single(Output().Split('\n'), line => line.Contains("Brask websocket connect failed", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_refused_upgrade_says_beside_its_card_what_is_missing()
+    {
+        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", "http://127.0.0.1:" + FreePort(),
+            "--location-lookup", "off");
+        try
+        {
+            var origin = WaitForWindow(game);
+            using var pointer = new X11Pointer(() => origin);
+            Click(pointer, DeckButton);
+            Click(pointer, FirstUpgrade);
+            Thread.Sleep(500);
+            int[] upgraded = Capture(origin, FirstCardFoot);
+            // Level 2 costs 300 coins and 4 copies; 350 coins and 2 copies are left.
+            Click(pointer, FirstUpgrade);
+            Thread.Sleep(500);
+            int[] refused = Capture(origin, FirstCardFoot);
+
+            Assert.True(GreenText(upgraded) > 20, "the upgrade's result shows in green beside the card");
+            Assert.True(RedText(refused) > 20, $"the refusal shows in red beside the card ({RedText(refused)} red pixels)");
+            Assert.False(game.HasExited, "the game exited: " + Output());
+        }
+        finally
+        {
+            Close(game);
+        }
+        var progress = StoredProgress();
+        Assert.Equal(350, progress.coins);
+    }
+
+    private void StartServer(int port)
+    {
+        var info = new ProcessStartInfo("dotnet", [ServerAssemblyPath(), $"--Brask:ListenUrl=http://127.0.0.1:{port}",
+            "--Brask:DatabasePath=" + Path.Combine(dataDirectory, "server.db"), "--Logging:LogLevel:Default=Warning"])
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        server = Process.Start(info)!;
+        server.OutputDataReceived += (_, _) => { };
+        server.ErrorDataReceived += (_, _) => { };
+        server.BeginOutputReadLine();
+        server.BeginErrorReadLine();
+        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            try
+            {
+                if (http.GetAsync($"http://127.0.0.1:{port}/api/v1/me").GetAwaiter().GetResult().StatusCode == HttpStatusCode.Unauthorized) return;
+            }
+            catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException)
+            {
+                // Not listening yet.
+            }
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException("the server did not answer");
+    }
+
+    private void StopServer()
+    {
+        if (server is not { HasExited: false }) return;
+        server.Kill(entireProcessTree: true);
+        server.WaitForExit(10_000);
+    }
+
+    /// <summary>The display names on the server's leaderboard, as a new guest sees them.</summary>
+    private static List<string> LeaderboardNames(string root)
+    {
+        using var http = new HttpClient { BaseAddress = new Uri(root + "/api/v1/") };
+        var guest = http.PostAsync("auth/guest", new StringContent("{\"displayName\":\"Reader\"}", System.Text.Encoding.UTF8, "application/json"))
+            .GetAwaiter().GetResult();
+        using var auth = JsonDocument.Parse(guest.Content.ReadAsStringAsync().GetAwaiter().GetResult());
+        using var request = new HttpRequestMessage(HttpMethod.Get, "leaderboard");
+        request.Headers.Authorization = new("Bearer", auth.RootElement.GetProperty("token").GetString());
+        using var board = JsonDocument.Parse(http.Send(request).Content.ReadAsStringAsync().GetAwaiter().GetResult());
+        return board.RootElement.GetProperty("players").EnumerateArray().Select(p => p.GetProperty("displayName").GetString() ?? "").ToList();
+    }
+
+    private BraskPlayerProgress StoredProgress()
+    {
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDirectory, "brask", FilePreferencesStore.FileName)));
+        Assert.True(JsonFields.TryRead<BraskPlayerProgress>(document.RootElement.GetProperty(BraskPlayerProgress.SaveKey).GetString(), out var progress, out _));
+        return progress;
+    }
+
+    /// <summary>Types lower-case letters, digits and spaces, whose X key symbols are their own codes.</summary>
+    private static void Type(string text)
+    {
+        foreach (char c in text)
+        {
+            X11Screen.PressKey(c);
+            Thread.Sleep(60);
+        }
+    }
+
+    private int[] WaitFor(Vector2 origin, (int X, int Y, int Width, int Height) area, Func<int[], bool> done, string what, TimeSpan? wait = null)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < (wait ?? TimeSpan.FromSeconds(20)))
+        {
+            var pixels = Capture(origin, area);
+            if (done(pixels)) return pixels;
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException(what + ": it did not happen; " + Output());
+    }
+
+    private static int[] Capture(Vector2 origin, (int X, int Y, int Width, int Height) area) =>
+        X11Screen.Capture((int)origin.X + area.X, (int)origin.Y + area.Y, area.Width, area.Height);
+
+    private static int GreenText(int[] pixels) => pixels.Count(p => (p >> 8 & 255) > 120 && (p >> 8 & 255) > 2 * (p >> 16 & 255));
+
+    private static int RedText(int[] pixels) => pixels.Count(p => (p >> 16 & 255) > 150 && (p >> 16 & 255) > 2 * (p >> 8 & 255));
+
+    private static int Differing(int[] a, int[] b)
+    {
+        int count = 0;
+        for (int i = 0; i < a.Length; i++)
+        {
+            int x = a[i], y = b[i];
+            int distance = Math.Abs((x >> 16 & 255) - (y >> 16 & 255)) + Math.Abs((x >> 8 & 255) - (y >> 8 & 255)) + Math.Abs((x & 255) - (y & 255));
+            if (distance > 60) count++;
+        }
+        return count;
+    }
+
+    private Vector2 WaitForWindow(Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.False(game.HasExited, "the game exited: " + Output());
+            if (X11Screen.WindowOrigin(Title) is { } origin
+                && X11Screen.Capture((int)origin.X, (int)origin.Y, WindowWidth, WindowHeight / 2).Count(p => p != 0) > 5000)
+            {
+                Thread.Sleep(1500);
+                return origin;
+            }
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("the game's window never showed: " + Output());
+    }
+
+    /// <summary>A click by hand on a window that runs its own frames: pressed, held a moment, released.</summary>
+    private static void Click(X11Pointer pointer, Vector2 at)
+    {
+        pointer.Move(at.X, at.Y);
+        Thread.Sleep(150);
+        pointer.Press();
+        Thread.Sleep(150);
+        pointer.Release();
+        Thread.Sleep(400);
+    }
+
+    private void Close(Process game)
+    {
+        if (game.HasExited) return;
+        X11WindowCloser.TryClose(Title);
+        if (!game.WaitForExit(TimeSpan.FromSeconds(20))) game.Kill(entireProcessTree: true);
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private string Output()
+    {
+        lock (output) return output.ToString();
+    }
+
+    private static string GameAssemblyPath()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Brask.Desktop.dll");
+        Assert.True(File.Exists(path), $"the game is not built at {path}");
+        return path;
+    }
+
+    /// <summary>The server built beside this build (src/Brask.Server/bin/CONFIGURATION/FRAMEWORK).</summary>
+    private static string ServerAssemblyPath()
+    {
+        var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
+        var configuration = framework.Parent!;
+        string repository = configuration.Parent!.Parent!.Parent!.Parent!.FullName;
+        string path = Path.Combine(repository, "src", "Brask.Server", "bin", configuration.Name, framework.Name, "Brask.Server.dll");
+        Assert.True(File.Exists(path), $"the server is not built at {path}");
+        return path;
+    }
+
+    public void Dispose()
+    {
+        StopServer();
+        server?.Dispose();
+        testWindow.Run(() => Raylib_cs.Raylib.SetWindowPosition((int)testWindowPosition.X, (int)testWindowPosition.Y));
+        Directory.Delete(dataDirectory, recursive: true);
+    }
+}

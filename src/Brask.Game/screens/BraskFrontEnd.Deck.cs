@@ -42,8 +42,9 @@ public sealed partial class BraskFrontEnd
         int textSlot = slot % cardTexts.Length;
         Gui.Box(box, cardTexts[textSlot].For((kind, level, UnitStats.Create(kind).energyCost, copies)));
         Gui.DrawTexture(new Rect(box.X + 8f, box.Y + 8f, 144f, 62f), FindCardArt(kind));
-        string upgrade = upgradeTexts[textSlot].For((Collection.UpgradeCoinCost(kind), Collection.UpgradeCopyCost(kind)));
-        Gui.Dimmed = !BraskUpgradeRefusal.CanPay(Collection, Progress, kind);
+        int coinCost = Collection.UpgradeCoinCost(kind), copyCost = Collection.UpgradeCopyCost(kind);
+        string upgrade = upgradeTexts[textSlot].For((coinCost, copyCost));
+        Gui.Dimmed = Progress.coins < coinCost || copies < copyCost;
         if (Gui.Button(new Rect(box.X + 10f, box.Y + 78f, 140f, 36f), upgrade)) UpgradeCard(kind);
         Gui.Dimmed = false;
         if (deckResultKind == kind && deckMessage.Length > 0) DrawCardResult(box);

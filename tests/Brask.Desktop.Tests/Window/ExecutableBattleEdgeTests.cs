@@ -14,9 +14,8 @@ namespace BraskGame.Desktop.Tests;
 /// defeat on disk.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
-public sealed class ExecutableBattleEdgeTests : IDisposable
+public sealed class ExecutableBattleEdgeTests(WindowFixture window) : ExecutableGameTest(window, "brask-edges-")
 {
-    private const string Title = "Brask";
     private const int WindowWidth = 540, WindowHeight = 960;
     // Points of the 540 x 960 window, where the canvas of the 1080 x 1920 reference is drawn at half size.
     private static readonly Vector2 PracticeButton = new(270f, 369f);
@@ -25,36 +24,20 @@ public sealed class ExecutableBattleEdgeTests : IDisposable
     // The refusal notice sits just above the card bar, across the middle of the window.
     private const int NoticeTop = 770, NoticeHeight = 40, NoticeLeft = 60, NoticeWidth = 420;
 
-    private readonly WindowFixture testWindow;
-    private readonly Vector2 testWindowPosition;
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("brask-edges-").FullName;
-    private readonly System.Text.StringBuilder output = new();
-
-    public ExecutableBattleEdgeTests(WindowFixture window)
-    {
-        testWindow = window;
-        testWindowPosition = window.Run(() =>
-        {
-            var position = Raylib_cs.Raylib.GetWindowPosition();
-            Raylib_cs.Raylib.SetWindowPosition(1270, 0);
-            return position;
-        });
-    }
-
     [Fact]
     public void A_refused_tap_shows_its_notice_and_Escape_then_leave_books_a_defeat_on_disk()
     {
         // A server address where nothing listens: the game plays offline and books locally.
-        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", "http://127.0.0.1:" + ClosedPort());
+        using var game = StartGame("--server", "http://127.0.0.1:" + ClosedPort());
         try
         {
             var origin = WaitForWindow(game);
             using var pointer = new X11Pointer(() => origin);
-            Click(pointer, PracticeButton);
+            Click(pointer, PracticeButton.X, PracticeButton.Y);
             Thread.Sleep(4000);
             int[] before = Notice(origin);
 
-            Click(pointer, RivalHalf);
+            Click(pointer, RivalHalf.X, RivalHalf.Y);
             int[] refused = Notice(origin);
             Assert.True(NoticeRed(refused) > NoticeRed(before) + 2000,
                 $"the refusal notice shows above the card bar ({NoticeRed(before)} red pixels before, {NoticeRed(refused)} after)");
@@ -62,7 +45,7 @@ public sealed class ExecutableBattleEdgeTests : IDisposable
 
             X11Screen.PressKey(X11Screen.EscapeKey);
             Thread.Sleep(600);
-            Click(pointer, LeaveInQuestion);
+            Click(pointer, LeaveInQuestion.X, LeaveInQuestion.Y);
             Thread.Sleep(1000);
             Assert.False(game.HasExited, "the game exited: " + Output());
         }
@@ -77,16 +60,15 @@ public sealed class ExecutableBattleEdgeTests : IDisposable
     [Fact]
     public void Closing_the_window_in_the_middle_of_a_practice_battle_books_it_as_a_defeat()
     {
-        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", "http://127.0.0.1:" + ClosedPort());
+        using var game = StartGame("--server", "http://127.0.0.1:" + ClosedPort());
         try
         {
             var origin = WaitForWindow(game);
             using var pointer = new X11Pointer(() => origin);
-            Click(pointer, PracticeButton);
+            Click(pointer, PracticeButton.X, PracticeButton.Y);
             Thread.Sleep(3000);
-            Assert.True(X11WindowCloser.TryClose(Title));
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not exit: " + Output());
-            Assert.Equal(0, game.ExitCode);
+            // Closed as a person closes it, with the battle still running.
+            Close(game);
         }
         finally
         {
@@ -97,7 +79,7 @@ public sealed class ExecutableBattleEdgeTests : IDisposable
 
     private BraskPlayerProgress StoredProgress()
     {
-        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDirectory, "brask", FilePreferencesStore.FileName)));
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDirectory, "brask", FilePreferencesStore.FileName)));
         Assert.True(JsonFields.TryRead<BraskPlayerProgress>(document.RootElement.GetProperty(BraskPlayerProgress.SaveKey).GetString(), out var progress, out _));
         return progress;
     }
@@ -127,46 +109,10 @@ public sealed class ExecutableBattleEdgeTests : IDisposable
         throw new TimeoutException("the game's window never showed: " + Output());
     }
 
-    /// <summary>A click by hand on a window that runs its own frames: pressed, held a moment, released.</summary>
-    private static void Click(X11Pointer pointer, Vector2 at)
-    {
-        pointer.Move(at.X, at.Y);
-        Thread.Sleep(150);
-        pointer.Press();
-        Thread.Sleep(150);
-        pointer.Release();
-        Thread.Sleep(300);
-    }
-
-    private void Close(Process game)
-    {
-        if (game.HasExited) return;
-        X11WindowCloser.TryClose(Title);
-        if (!game.WaitForExit(TimeSpan.FromSeconds(20))) game.Kill(entireProcessTree: true);
-    }
-
     private static int ClosedPort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private string Output()
-    {
-        lock (output) return output.ToString();
-    }
-
-    private static string GameAssemblyPath()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "Brask.Desktop.dll");
-        Assert.True(File.Exists(path), $"the game is not built at {path}");
-        return path;
-    }
-
-    public void Dispose()
-    {
-        testWindow.Run(() => Raylib_cs.Raylib.SetWindowPosition((int)testWindowPosition.X, (int)testWindowPosition.Y));
-        Directory.Delete(dataDirectory, recursive: true);
     }
 }

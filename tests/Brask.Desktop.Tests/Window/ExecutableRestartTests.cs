@@ -8,29 +8,10 @@ namespace BraskGame.Desktop.Tests;
 
 /// <summary>The real executable, clicked with the real pointer, closed like a person closes it and started again.</summary>
 [Collection(GameWindowCollection.Name)]
-public sealed class ExecutableRestartTests : IDisposable
+public sealed class ExecutableRestartTests(WindowFixture window) : ExecutableGameTest(window, "brask-restart-")
 {
-    private readonly WindowFixture testWindow;
-    private readonly Vector2 testWindowPosition;
-
-    private const string Title = "Brask";
     // The top of the main menu (title, player name and level, the coin and gem chips), in window pixels of the 540 x 960 window.
     private const int ProfileTop = 20, ProfileHeight = 105, WindowWidth = 540;
-
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("brask-restart-").FullName;
-    private readonly System.Text.StringBuilder output = new();
-
-    /// <summary>The shared test window steps aside, so that only the game's window is under the pointer and the screen reads.</summary>
-    public ExecutableRestartTests(WindowFixture window)
-    {
-        testWindow = window;
-        testWindowPosition = window.Run(() =>
-        {
-            var position = Raylib_cs.Raylib.GetWindowPosition();
-            Raylib_cs.Raylib.SetWindowPosition(1270, 0);
-            return position;
-        });
-    }
 
     [Fact]
     public void A_profile_changed_in_one_run_is_shown_by_the_next_run_of_the_game_and_Escape_does_not_quit_it()
@@ -72,12 +53,7 @@ public sealed class ExecutableRestartTests : IDisposable
         }
     }
 
-    private string PreferencesPath => Path.Combine(dataDirectory, "brask", FilePreferencesStore.FileName);
-
-    private Process StartGame()
-    {
-        return GameProcess.Start(GameAssemblyPath(), dataDirectory, output);
-    }
+    private string PreferencesPath => Path.Combine(DataDirectory, "brask", FilePreferencesStore.FileName);
 
     /// <summary>Waits for the window and for its main menu to be drawn; returns the window's corner on the screen.</summary>
     private Vector2 WaitForMenu(Process game)
@@ -96,31 +72,6 @@ public sealed class ExecutableRestartTests : IDisposable
         throw new TimeoutException("the main menu never showed: " + Output());
     }
 
-    private void Close(Process game)
-    {
-        try
-        {
-            Assert.True(X11WindowCloser.TryClose(Title));
-            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not exit: " + Output());
-            Assert.Equal(0, game.ExitCode);
-        }
-        finally
-        {
-            if (!game.HasExited) game.Kill(entireProcessTree: true);
-        }
-    }
-
-    /// <summary>A click by hand on a window that runs its own frames: pressed, held a moment, released.</summary>
-    private static void Click(X11Pointer pointer, float x, float y)
-    {
-        pointer.Move(x, y);
-        Thread.Sleep(150);
-        pointer.Press();
-        Thread.Sleep(150);
-        pointer.Release();
-        Thread.Sleep(400);
-    }
-
     private static int[] ProfilePixels(Vector2 origin) => X11Screen.Capture((int)origin.X, (int)origin.Y + ProfileTop, WindowWidth, ProfileHeight);
 
     private static int Differing(int[] a, int[] b)
@@ -133,24 +84,5 @@ public sealed class ExecutableRestartTests : IDisposable
             if (distance > 60) count++;
         }
         return count;
-    }
-
-    private string Output()
-    {
-        lock (output) return output.ToString();
-    }
-
-    /// <summary>The game built beside these tests, in the same configuration.</summary>
-    private static string GameAssemblyPath()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "Brask.Desktop.dll");
-        Assert.True(File.Exists(path), $"the game is not built at {path}");
-        return path;
-    }
-
-    public void Dispose()
-    {
-        testWindow.Run(() => Raylib_cs.Raylib.SetWindowPosition((int)testWindowPosition.X, (int)testWindowPosition.Y));
-        Directory.Delete(dataDirectory, recursive: true);
     }
 }

@@ -1,0 +1,82 @@
+using System.Diagnostics;
+using System.Numerics;
+using BraskGame.Platform.Tests;
+
+namespace BraskGame.Desktop.Tests;
+
+/// <summary>
+/// A test of the real executable in a window of its own, with a data folder of its own. The shared
+/// test window steps aside, so that only the game's window is under the pointer and the screen
+/// reads, and comes back afterwards.
+/// </summary>
+public abstract class ExecutableGameTest : IDisposable
+{
+    protected const string Title = "Brask";
+
+    private readonly WindowFixture testWindow;
+    private readonly Vector2 testWindowPosition;
+    private readonly System.Text.StringBuilder output = new();
+
+    protected ExecutableGameTest(WindowFixture window, string dataFolderPrefix)
+    {
+        testWindow = window;
+        DataDirectory = Directory.CreateTempSubdirectory(dataFolderPrefix).FullName;
+        testWindowPosition = window.Run(() =>
+        {
+            var position = Raylib_cs.Raylib.GetWindowPosition();
+            Raylib_cs.Raylib.SetWindowPosition(1270, 0);
+            return position;
+        });
+    }
+
+    protected string DataDirectory { get; }
+
+    protected Process StartGame(params string[] arguments) => GameProcess.Start(GameAssemblyPath(), DataDirectory, output, arguments);
+
+    /// <summary>A click by hand on a window that runs its own frames: pressed, held a moment, released.</summary>
+    private protected static void Click(X11Pointer pointer, float x, float y)
+    {
+        pointer.Move(x, y);
+        Thread.Sleep(150);
+        pointer.Press();
+        Thread.Sleep(150);
+        pointer.Release();
+        Thread.Sleep(400);
+    }
+
+    /// <summary>Closes the window as a person does and expects the game to end cleanly; kills it when it does not.</summary>
+    protected void Close(Process game)
+    {
+        try
+        {
+            if (game.HasExited) return;
+            Assert.True(X11WindowCloser.TryClose(Title));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not exit: " + Output());
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+    }
+
+    protected string Output()
+    {
+        lock (output) return output.ToString();
+    }
+
+    /// <summary>The game built beside these tests, in the same configuration.</summary>
+    private static string GameAssemblyPath()
+    {
+        string path = Path.Combine(AppContext.BaseDirectory, "Brask.Desktop.dll");
+        Assert.True(File.Exists(path), $"the game is not built at {path}");
+        return path;
+    }
+
+    public void Dispose()
+    {
+        testWindow.Run(() => Raylib_cs.Raylib.SetWindowPosition((int)testWindowPosition.X, (int)testWindowPosition.Y));
+        Directory.Delete(DataDirectory, recursive: true);
+        GC.SuppressFinalize(this);
+    }
+}

@@ -14,6 +14,8 @@ namespace BraskGame.Server;
 /// <summary>Builds the whole server from command-line arguments and the standard configuration sources.</summary>
 public static class ServerApp
 {
+    private const int AcceptBacklog = 4096;
+
     /// <summary>
     /// Builds the server; settings come from appsettings.json, environment variables (Brask__Name)
     /// and arguments (--Brask:Name=value). The database schema is brought up to date here.
@@ -131,6 +133,9 @@ public static class ServerApp
         services.AddSingleton(TimeProvider.System);
         services.AddSingleton(provider => ConnectionBudget.For(
             settings, provider.GetRequiredService<ILogger<ConnectionBudget>>(), provider.GetRequiredService<TimeProvider>()));
+        // A flood of connects from one address must not crowd others out of the queue of connections
+        // waiting to be accepted (512 by default; the system may cap it, at 4096 on current Linux).
+        services.Configure<SocketTransportOptions>(transport => transport.Backlog = AcceptBacklog);
         // Registered after Kestrel's own transport, so Kestrel binds through this one.
         services.AddSingleton<IConnectionListenerFactory>(provider => new BudgetedListenerFactory(
             new SocketTransportFactory(provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()),

@@ -83,7 +83,7 @@ public sealed class BraskTacticalAI : Component
     }
 
     /// <summary>One decision: the endgame count, then defence, then a strike, then the push.</summary>
-    public void Decide(BraskMatchController battle)
+    private void Decide(BraskMatchController battle)
     {
         var strike = UnitStats.Create(UnitKind.MissileStrike);
         field.Read(battle, TeamId.Remote, BraskMatchController.MissileStrikeRadius, strike.damage);

@@ -104,26 +104,27 @@ public sealed class TacticalAITests : BattleFixture
     }
 
     [Fact]
-    public void What_the_field_does_not_show_changes_nothing_it_does()
+    public void What_the_field_does_not_show_the_rivals_energy_and_hand_changes_nothing_it_does()
     {
-        List<Play> PlayWithHiddenEnergy(float rivalEnergy)
+        List<Play> PlayWithHidden(float rivalEnergy, int handTurns)
         {
             var arena = CreateArena(opponentEnergy: 10f, seed: 21);
             arena.SpawnLocal(UnitKind.Tank, -4.8f, -0.7f);
             arena.SpawnLocal(UnitKind.Drone, 3f, -1f);
             arena.Match.playerEnergy = rivalEnergy;
             arena.Match.energyRegenPerSecond = 0f;
+            for (int i = 0; i < handTurns; i++) arena.Match.PlayerDeck.Cycle(arena.Match.PlayerDeck.Hand[0]);
             RunSeconds(12f);
             var plays = arena.Plays;
             Scene.Load(static _ => { });
             return plays;
         }
 
-        var withFullPool = PlayWithHiddenEnergy(10f);
-        var withEmptyPool = PlayWithHiddenEnergy(0f);
+        var seen = PlayWithHidden(rivalEnergy: 10f, handTurns: 0);
+        var withOtherHiddenState = PlayWithHidden(rivalEnergy: 0f, handTurns: 3);
 
-        Assert.NotEmpty(withFullPool);
-        Assert.Equal(withFullPool, withEmptyPool);
+        Assert.NotEmpty(seen);
+        Assert.Equal(seen, withOtherHiddenState);
     }
 
     /// <summary>A whole battle on a scene of its own, so that its clock starts at 0 like every battle's.</summary>

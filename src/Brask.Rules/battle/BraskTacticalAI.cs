@@ -9,7 +9,7 @@ namespace BraskGame;
 /// field: it meets the rival's units where they cross toward its buildings, answers air with air
 /// defence and clusters with a strike, saves up and pushes a lane when the rival has spent its
 /// energy, and in the last seconds adds cheap units to its side of the health count.
-/// It plays the <see cref="TeamId.Remote"/> side and follows the battle clock, not the frame clock.
+/// It plays the <see cref="TeamId.Remote"/> side and acts in the battle's ticks, like the rules it plays by.
 /// </summary>
 public sealed class BraskTacticalAI : Component
 {
@@ -45,7 +45,6 @@ public sealed class BraskTacticalAI : Component
     private readonly BraskFieldReading field = new();
     private readonly BraskRivalEnergyEstimate rival = new();
     private BraskMatchController? watched;
-    private float battleTime;
     private float nextDecision;
     private bool sawOvertime;
     private float pushUntil = -1f;
@@ -55,9 +54,6 @@ public sealed class BraskTacticalAI : Component
     /// <summary>The rival's energy as it works it out from the rival's plays.</summary>
     public float RivalEnergyEstimate => rival.Energy;
 
-    /// <summary>Seconds of battle time it has followed.</summary>
-    public float BattleTime => battleTime;
-
     private IRandomSource Random => random ?? Engine.Random;
 
     protected override void OnStart()
@@ -66,20 +62,19 @@ public sealed class BraskTacticalAI : Component
         if (match == null) return;
         Watch(match);
         rival.Reset(rivalStartEnergy, match.maxEnergy, match.energyRegenPerSecond);
-        battleTime = Elapsed(match);
-        nextDecision = battleTime + Random.Range(decisionIntervalMin, decisionIntervalMax);
+        nextDecision = match.BattleTime + Random.Range(decisionIntervalMin, decisionIntervalMax);
     }
 
     protected override void OnTeardown() => Watch(null);
 
-    protected override void OnUpdate()
+    /// <summary>One tick of the battle: both energy pools grow, and a decision when one is due.</summary>
+    private void Step()
     {
-        if (match == null || match.IsRemoved || match.MatchEnded) return;
-        if (watched != match) Watch(match);
+        if (!IsActiveAndEnabled || match == null || match.IsRemoved || match.MatchEnded) return;
         FollowClock(match);
-        if (battleTime < nextDecision) return;
+        if (match.BattleTime < nextDecision) return;
         Decide(match);
-        nextDecision = battleTime + Random.Range(decisionIntervalMin, decisionIntervalMax);
+        nextDecision = match.BattleTime + Random.Range(decisionIntervalMin, decisionIntervalMax);
     }
 
     /// <summary>One decision: the endgame count, then defence, then a strike, then the push.</summary>
@@ -94,18 +89,10 @@ public sealed class BraskTacticalAI : Component
         Attack(battle);
     }
 
-    /// <summary>Battle seconds since the start, across regulation and overtime.</summary>
-    private static float Elapsed(BraskMatchController battle) => battle.IsOvertime
-        ? battle.matchDuration + battle.overtimeDuration - battle.RemainingTime
-        : battle.matchDuration - battle.RemainingTime;
-
-    /// <summary>Its own energy and its estimate of the rival's grow with the battle clock.</summary>
+    /// <summary>Its own energy and its estimate of the rival's grow by one step of the battle clock.</summary>
     private void FollowClock(BraskMatchController battle)
     {
-        float elapsed = Elapsed(battle);
-        float step = elapsed - battleTime;
-        battleTime = elapsed;
-        if (step <= 0f) return;
+        float step = BraskBattleClock.StepSeconds;
         bool doubled = battle.IsOvertime || battle.RemainingTime <= BraskMatchController.DoubleEnergyTime;
         energy = MathF.Min(maxEnergy, energy + step * energyRegenPerSecond * (doubled ? 2f : 1f));
         rival.Advance(step, doubled);
@@ -118,9 +105,15 @@ public sealed class BraskTacticalAI : Component
 
     private void Watch(BraskMatchController? battle)
     {
-        if (watched != null) watched.CardPlaced -= OnCardPlaced;
+        if (watched != null)
+        {
+            watched.CardPlaced -= OnCardPlaced;
+            watched.Stepping -= Step;
+        }
         watched = battle;
-        if (watched != null) watched.CardPlaced += OnCardPlaced;
+        if (watched == null) return;
+        watched.CardPlaced += OnCardPlaced;
+        watched.Stepping += Step;
     }
 
     private void OnCardPlaced(TeamId side, UnitStats stats, Vector3 position)
@@ -235,7 +228,7 @@ public sealed class BraskTacticalAI : Component
     /// <summary>Saves up, then sends a tank with support down the weaker lane.</summary>
     private void Attack(BraskMatchController battle)
     {
-        if (battleTime < pushUntil)
+        if (battle.BattleTime < pushUntil)
         {
             if (pushStep < PushCards.Length && TryPlay(battle, PushCards[pushStep], PushPoint(PushCards[pushStep]))) pushStep++;
             return;
@@ -245,7 +238,7 @@ public sealed class BraskTacticalAI : Component
         if (!full && !rivalSpent) return;
         pushSide = ChoosePushSide();
         pushStep = 0;
-        pushUntil = battleTime + PushWindow;
+        pushUntil = battle.BattleTime + PushWindow;
         if (TryPlay(battle, PushCards[0], PushPoint(PushCards[0]))) pushStep++;
     }
 

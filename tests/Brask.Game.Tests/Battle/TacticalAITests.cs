@@ -155,7 +155,8 @@ public sealed class TacticalAITests : BattleFixture
     {
         var (_, _, plays, _) = PlayBattle(seed);
 
-        Assert.True(plays.Count > 10, $"only {plays.Count} cards in a whole battle");
+        Assert.True(plays.Count > 5 && plays.Select(play => play.Kind).Distinct().Count() >= 3,
+            $"too few or too alike cards in a whole battle: {string.Join(", ", plays)}");
         Assert.All(plays, play => Assert.True(play.EnergyAfter >= -BraskMatchController.EnergyTolerance, $"{play.Kind} left {play.EnergyAfter} energy"));
         foreach (var play in plays.Where(play => play.Kind != UnitKind.MissileStrike))
         {

@@ -21,10 +21,7 @@ public sealed class BraskBuildingVisual : Component
 
     private BraskBuilding? building;
 
-    private bool isCommandCenter => Building.isCommandCenter;
-
-    private TeamId team => Building.team;
-
+    /// <summary>The building this model shows, on the same object.</summary>
     private BraskBuilding Building => building ??= GetComponent<BraskBuilding>()!;
 
     /// <summary>
@@ -40,8 +37,8 @@ public sealed class BraskBuildingVisual : Component
             if (part != bar) part.Destroy();
         }
         if (GetComponent<MeshRenderer>() is { } ownShape) ownShape.Enabled = false;
-        if (BraskMilitaryBasePackVisuals.TryBuildStructure(SceneObject, isCommandCenter, team)) return;
-        if (isCommandCenter) BuildCommandCenter();
+        if (BraskMilitaryBasePackVisuals.TryBuildStructure(SceneObject, Building.isCommandCenter, Building.team)) return;
+        if (Building.isCommandCenter) BuildCommandCenter();
         else BuildDefenseTower();
     }
 
@@ -93,7 +90,7 @@ public sealed class BraskBuildingVisual : Component
     }
 
     /// <summary>The always-emissive trim colour of this building's side.</summary>
-    public Color TeamGlow() => team == TeamId.Local ? LocalGlow : RemoteGlow;
+    public Color TeamGlow() => Building.team == TeamId.Local ? LocalGlow : RemoteGlow;
 
     public SceneObject AddBox(string name, Vector3 pos, Vector3 scale, Color color, bool emissive = false, Vector3? rotation = null) =>
         AddPrimitive(PrimitiveShape.Cube, name, pos, scale, color, emissive, rotation);

@@ -2,7 +2,8 @@ namespace BraskGame;
 
 /// <summary>
 /// The match clock and the energy rules of every battle, practice or online: the client's
-/// referee and the server's energy clock both run on these numbers.
+/// referee and the server's energy clock both run on these numbers. The code says energy; the
+/// wire's keys for it are `elixir` and `yourElixir`.
 /// </summary>
 public static class BraskMatchRules
 {

@@ -2,7 +2,8 @@ namespace BraskGame;
 
 /// <summary>
 /// The rewards of a result, the same for a practice battle booked on the device and an online one
-/// booked by the server, and the level-up rule they feed.
+/// booked by the server, and the level-up rule they feed. The code says coins; the wire's key and
+/// the server's store call them `gold`.
 /// </summary>
 public static class BraskRewards
 {

@@ -30,6 +30,8 @@ public static class ServerBench
         // from many (see LocalAddresses), so each address's share of the connections is left as deployed.
         "--Brask:AddressRequestsPerSecond=1000000",
         "--Brask:StartDelaySeconds=1",
+        // The bench's players report results without playing a battle.
+        "--Brask:ResultsByReplay=false",
         "--Brask:QueueIdleSeconds=600",
         "--Brask:ReconnectGraceSeconds=120",
         // Long enough for the slowest set-up and the run; each match's clock starts at its pairing.

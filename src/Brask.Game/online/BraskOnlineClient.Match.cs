@@ -54,7 +54,13 @@ public sealed partial class BraskOnlineClient
             MatchOutcome.Draw => DrawSide,
             _ => Side == Player1Side ? Player2Side : Player1Side,
         };
-        SendSocket(JsonFields.Write(new MatchResultRequest { winnerSide = winnerSide }));
+        var battle = BraskMatchController.Instance;
+        SendSocket(JsonFields.Write(new MatchResultRequest
+        {
+            winnerSide = winnerSide,
+            stateHash = battle?.FinalStateHash is { } hash ? hash.ToString("x16", CultureInfo.InvariantCulture) : "",
+            endTick = battle is { MatchEnded: true } ? battle.EndTick : 0,
+        }));
     }
 
     /// <summary>1 + 0.08 per level above 1 of the card in the owner's server profile; 1 when it holds none.</summary>

@@ -12,11 +12,11 @@ public sealed partial class BraskPrototypeBootstrap : Component
 {
     public const float CardBarMinHeight = 250f;
     public const float CardBarScreenFraction = 0.16f;
-    public const float CommandCenterHealth = 1500f;
-    public const float DefenseTowerHealth = 650f;
-    public const float BuildingHeight = 0.8f;
-    public const float TowerX = 3f;
-    public const float TowerDepthFactor = 0.7f;
+    public const float CommandCenterHealth = BraskBattlefield.CommandCenterHealth;
+    public const float DefenseTowerHealth = BraskBattlefield.DefenseTowerHealth;
+    public const float BuildingHeight = BraskBattlefield.BuildingHeight;
+    public const float TowerX = BraskBattlefield.TowerX;
+    public const float TowerDepthFactor = BraskBattlefield.TowerDepthFactor;
     public const string SavingOnServerMessage = "Saving match on server...";
     public const string CardRewardFormat = "+{0} {1} cards";
     /// <summary>The name the computer opponent goes by in the battle header.</summary>
@@ -150,31 +150,13 @@ public sealed partial class BraskPrototypeBootstrap : Component
     /// <summary>The line the result panel shows for a practice battle, saying whom it was played against.</summary>
     public string PracticeOpponentLine => onlineMode ? "" : BraskPracticeOpponents.ResultLine(practiceOpponent);
 
-    /// <summary>
-    /// Both bases, each as command center, left tower, right tower of this screen. The second player's
-    /// screen (<paramref name="mirrored"/>) registers them in the order the first player's screen does,
-    /// seen half a turn round: the rival's base first, each base's towers right before left, so that
-    /// ties between equally near targets fall to the same building on both screens.
-    /// </summary>
-    public (BraskBuilding[] Local, BraskBuilding[] Remote) CreateBases(bool mirrored)
-    {
-        if (!mirrored) return (CreateBase(TeamId.Local, -9f), CreateBase(TeamId.Remote, 9f));
-        var remote = CreateBase(TeamId.Remote, 9f, towersRightFirst: true);
-        var local = CreateBase(TeamId.Local, -9f, towersRightFirst: true);
-        return (local, remote);
-    }
+    /// <summary>Both bases as the battlefield lays them out (see <see cref="BraskBattlefield.CreateBases"/>), dressed for the screen.</summary>
+    public (BraskBuilding[] Local, BraskBuilding[] Remote) CreateBases(bool mirrored) =>
+        BraskBattlefield.CreateBases(mirrored, (team, at, command, health) => CreateBuilding(team, at, command, BuildingScale, health));
 
     /// <summary>A command center and its two towers, registered in that order.</summary>
-    public BraskBuilding[] CreateBase(TeamId team, float z) => CreateBase(team, z, towersRightFirst: false);
-
-    private BraskBuilding[] CreateBase(TeamId team, float z, bool towersRightFirst)
-    {
-        var center = CreateBuilding(team, new Vector3(0f, BuildingHeight, z), command: true, BuildingScale, CommandCenterHealth);
-        float first = towersRightFirst ? TowerX : -TowerX;
-        var firstTower = CreateBuilding(team, new Vector3(first, BuildingHeight, TowerDepthFactor * z), command: false, BuildingScale, DefenseTowerHealth);
-        var secondTower = CreateBuilding(team, new Vector3(-first, BuildingHeight, TowerDepthFactor * z), command: false, BuildingScale, DefenseTowerHealth);
-        return towersRightFirst ? [center, secondTower, firstTower] : [center, firstTower, secondTower];
-    }
+    public BraskBuilding[] CreateBase(TeamId team, float z) =>
+        BraskBattlefield.CreateBase(team, z, towersRightFirst: false, (side, at, command, health) => CreateBuilding(side, at, command, BuildingScale, health));
 
     public BraskBuilding CreateBuilding(TeamId team, Vector3 pos, bool command, Vector3 scale, float hp)
     {

@@ -51,6 +51,9 @@ public sealed class BraskBattleClock
     public void CatchUpTo(double elapsedSeconds) =>
         pendingSeconds = Math.Max(0.0, elapsedSeconds - Tick * StepLength);
 
+    /// <summary>Takes one step whether or not one is due: a replay runs as fast as it goes.</summary>
+    public void StepNow() => Tick++;
+
     /// <summary>Takes one step if one is due and the next tick is within <paramref name="horizon"/>.</summary>
     public bool TryStep(long horizon)
     {

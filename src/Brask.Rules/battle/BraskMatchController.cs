@@ -47,6 +47,7 @@ public sealed class BraskMatchController : Component
     private readonly List<BraskOnlinePlayEvent> scheduledPlays = new();
     private readonly BraskBattleClock clock = new();
     private IBraskMatchLink? online;
+    private Func<UnitKind, bool, float>? cardLevels;
     private bool onlineMode;
     private bool onlineStarted;
     private float onlineStartDelay;
@@ -182,6 +183,23 @@ public sealed class BraskMatchController : Component
         clock.CatchUpTo(elapsed);
         return true;
     }
+
+    /// <summary>Takes the next tick at once, due or not (a replay runs without frames).</summary>
+    public void StepOnce()
+    {
+        TakeFinalHashIfEnded();
+        clock.StepNow();
+        StepTick();
+    }
+
+    /// <summary>Starts the regulation period anew at <see cref="matchDuration"/>, after it was changed.</summary>
+    public void RestartClock() => RemainingTime = matchDuration;
+
+    /// <summary>
+    /// The strength factor of the cards of relayed or replayed plays, by kind and owner (true: the local
+    /// side); without it the online link's, else 1.
+    /// </summary>
+    public void UseCardLevels(Func<UnitKind, bool, float> factor) => cardLevels = factor;
 
     /// <summary>One tick of the whole battle.</summary>
     private void StepTick()
@@ -352,7 +370,8 @@ public sealed class BraskMatchController : Component
     {
         if (!BraskBattleNames.TryParseKind(play.card, out var kind)) return;
         var stats = UnitStats.Create(kind);
-        float levelFactor = online != null ? online.ApplyOnlineCardLevel(stats, play.isLocal) : 1f;
+        float levelFactor = cardLevels != null ? cardLevels(kind, play.isLocal)
+            : online != null ? online.ApplyOnlineCardLevel(stats, play.isLocal) : 1f;
         if (play.isLocal)
         {
             playerEnergy = ClampEnergy(play.localElixir);

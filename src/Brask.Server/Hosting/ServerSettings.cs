@@ -30,6 +30,12 @@ internal sealed class ServerSettings
     /// <summary>Ticks (1/60 s) between the server's clock and the tick an accepted play is stamped with.</summary>
     public int InputDelayTicks { get; set; } = MatchRules.DefaultInputDelayTicks;
 
+    /// <summary>
+    /// Matches are decided by replaying their play log with the battle rules (the reports are a cross-check);
+    /// off, by the players' reports alone, for load runs and tests whose clients report without a battle.
+    /// </summary>
+    public bool ResultsByReplay { get; set; } = true;
+
     /// <summary>Ticks between two horizon messages of a running match.</summary>
     public int HorizonEveryTicks { get; set; } = 4;
 

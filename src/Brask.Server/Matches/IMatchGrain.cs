@@ -18,7 +18,7 @@ internal interface IMatchGrain : IGrainWithStringKey
 
     Task<GrainReply> Sync(string playerId, long generation, IPlayerSocket socket, int afterSeq);
 
-    Task<GrainReply> Report(string playerId, long generation, IPlayerSocket socket, string? winnerSide);
+    Task<GrainReply> Report(string playerId, long generation, IPlayerSocket socket, string? winnerSide, string? stateHash);
 
     Task<GrainReply> Forfeit(string playerId, long generation, IPlayerSocket socket);
 

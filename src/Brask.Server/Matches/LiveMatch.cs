@@ -24,6 +24,12 @@ internal sealed class LiveMatch(string id, MatchSeat player1, MatchSeat player2,
     public long AnnouncedHorizon { get; private set; } = rules.InputDelayTicks - 1;
 
     public List<PlayRecord> Plays { get; } = [];
+
+    /// <summary>The replay of the play log once it saw the battle end; a replay that ended never changes.</summary>
+    public BraskReplayResult? Replayed { get; set; }
+
+    /// <summary>No report brings on another replay before this moment.</summary>
+    public long NextReplayAt { get; set; }
     public int LastSeq { get; set; }
     public bool Finished { get; set; }
 

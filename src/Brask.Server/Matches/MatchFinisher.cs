@@ -11,9 +11,17 @@ internal sealed class MatchFinisher(
     ILogger<MatchFinisher> log)
 {
     private int pending;
+    private long hashesCompared;
+    private long hashMismatches;
 
     /// <summary>Matches decided but not yet stored and announced.</summary>
     public int Pending => Volatile.Read(ref pending);
+
+    /// <summary>Reported final state hashes compared with the server's replay since the start.</summary>
+    public long HashesCompared => Interlocked.Read(ref hashesCompared);
+
+    /// <summary>Of those, the ones that differed: a client that computed another battle, or reported a false one.</summary>
+    public long HashMismatches => Interlocked.Read(ref hashMismatches);
 
     public void Finish(LiveMatch match, MatchDecision decision)
     {
@@ -29,6 +37,7 @@ internal sealed class MatchFinisher(
                 match.Player1.Report, match.Player2.Report, match.Plays.Count);
         }
         matches.Remove(match);
+        CountHashes(record.Id, decision);
         Interlocked.Increment(ref pending);
         _ = Task.Run(() => StoreAndAnnounceAsync(record, decision));
     }
@@ -53,6 +62,15 @@ internal sealed class MatchFinisher(
         {
             Interlocked.Decrement(ref pending);
         }
+    }
+
+    private void CountHashes(string matchId, MatchDecision decision)
+    {
+        Interlocked.Add(ref hashesCompared, decision.HashesCompared);
+        if (decision.HashMismatches == 0) return;
+        Interlocked.Add(ref hashMismatches, decision.HashMismatches);
+        log.LogWarning("Match {MatchId}: {Mismatches} of {Compared} reported battle states differ from the server's replay",
+            matchId, decision.HashMismatches, decision.HashesCompared);
     }
 
     private void Announce(string playerId, string matchId, MatchDecision decision, OnlineReward? reward)

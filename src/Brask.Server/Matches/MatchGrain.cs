@@ -114,7 +114,7 @@ internal sealed class MatchGrain(
         return GrainReply.With(PlayReferee.SyncMessage(match, seat, afterSeq, Now()));
     }
 
-    public async Task<GrainReply> Report(string playerId, long generation, IPlayerSocket socket, string? winnerSide)
+    public async Task<GrainReply> Report(string playerId, long generation, IPlayerSocket socket, string? winnerSide, string? stateHash)
     {
         if (!IsRunning(playerId)) return GrainReply.NotRunning;
         if (!Sides.IsResult(winnerSide)) return GrainReply.With(RealtimeMessages.Error("winnerSide must be player1, player2 or draw"));
@@ -124,8 +124,9 @@ internal sealed class MatchGrain(
         if (now < match.StartAt) return GrainReply.With(RealtimeMessages.Error("match has not started"));
         if (seat.Report is not null) return GrainReply.With(RealtimeMessages.Error("result already reported"));
         seat.Report = winnerSide;
+        seat.ReportedHash = MatchSeat.ValidHash(stateHash);
         await liveMatches.SaveSeatAsync(match.Id, seat);
-        var decision = ResultPolicy.Decide(match, now, graceMs);
+        var decision = ResultPolicy.Decide(match, now, graceMs, settings.ResultsByReplay);
         if (decision is not null) await FinishAsync(decision);
         return GrainReply.Done;
     }
@@ -149,7 +150,7 @@ internal sealed class MatchGrain(
     public async Task Review()
     {
         if (match is null || match.Finished) return;
-        var decision = ResultPolicy.Decide(match, Now(), graceMs);
+        var decision = ResultPolicy.Decide(match, Now(), graceMs, settings.ResultsByReplay);
         if (decision is not null) await FinishAsync(decision);
     }
 

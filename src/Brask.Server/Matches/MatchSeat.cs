@@ -23,6 +23,13 @@ internal sealed class MatchSeat(string side, BraskOnlinePlayer profile, EnergyMe
 
     public string? Report { get; set; }
 
+    /// <summary>The hash of the final battle state the player's client reported with its result, if any.</summary>
+    public string? ReportedHash { get; set; }
+
+    /// <summary>A reported hash as stored: 16 hexadecimal digits in lower case, else none.</summary>
+    public static string? ValidHash(string? text) =>
+        text is { Length: 16 } && text.All(Uri.IsHexDigit) ? text.ToLowerInvariant() : null;
+
     /// <summary>This player's accepted plays by their clientSeq, so that a play sent again is answered as before.</summary>
     public Dictionary<int, PlayRecord> AcceptedPlays { get; } = [];
 

@@ -3,6 +3,8 @@ namespace BraskGame.Server;
 internal static class MatchStatuses
 {
     public const string Running = "running";
+    /// <summary>The server replayed the play log with the battle rules and the battle's own result stands.</summary>
+    public const string Replayed = "replayed";
     /// <summary>Both players reported the same result.</summary>
     public const string Finished = "finished";
     /// <summary>One report stood because the rival stayed silent or away.</summary>

@@ -1,7 +1,11 @@
 namespace BraskGame.Server;
 
 /// <summary>
-/// Decides a match from the players' reports and presence. Agreeing reports stand; contradicting
+/// Decides a match. By replay (the default): the server plays the log again with the battle rules,
+/// when a player reports and at the end of overtime, and the battle's own result stands once the
+/// replay has seen it end; reports only bring the replay on and are compared by their state hashes.
+/// A player away past the grace still forfeits a battle that has not ended. By reports (for clients
+/// that report without a battle): agreeing reports stand; contradicting
 /// reports make a disputed draw; a single report stands only once the rival has been away past the
 /// grace, or at the deadline: a rival who is still connected may simply be saving energy, so silence
 /// proves nothing. Without reports, a player away past the grace forfeits; at the deadline whatever
@@ -9,7 +13,42 @@ namespace BraskGame.Server;
 /// </summary>
 internal static class ResultPolicy
 {
-    public static MatchDecision? Decide(LiveMatch match, long now, long reconnectGraceMs)
+    public static MatchDecision? Decide(LiveMatch match, long now, long reconnectGraceMs, bool byReplay)
+    {
+        if (!byReplay) return DecideByReports(match, now, reconnectGraceMs);
+        if (ReplayIfDue(match, now) is { } replayed) return ByReplay(match, replayed);
+        var away = LongestAway(match, now, reconnectGraceMs);
+        if (away is not null) return new MatchDecision(match.RivalOf(away).Side, MatchStatuses.Forfeit);
+        return now >= match.Deadline ? new MatchDecision(Sides.Draw, MatchStatuses.Expired) : null;
+    }
+
+    /// <summary>The replay that saw the battle end: kept from before, or run now when a report or the end of play calls for it.</summary>
+    private static BraskReplayResult? ReplayIfDue(LiveMatch match, long now)
+    {
+        if (match.Replayed is { } kept) return kept;
+        bool reported = match.Player1.Report is not null || match.Player2.Report is not null;
+        if (now < match.PlayEndsAt && !(reported && now >= match.NextReplayAt)) return null;
+        match.NextReplayAt = now + MatchReplays.RetryMs;
+        var result = MatchReplays.Replay(match, now);
+        if (!result.Ended) return null;
+        match.Replayed = result;
+        return result;
+    }
+
+    private static MatchDecision ByReplay(LiveMatch match, BraskReplayResult replayed)
+    {
+        string hash = MatchReplays.HashText(replayed.StateHash);
+        int compared = 0, differing = 0;
+        foreach (var seat in match.Seats)
+        {
+            if (seat.ReportedHash is null) continue;
+            compared++;
+            if (seat.ReportedHash != hash) differing++;
+        }
+        return new MatchDecision(MatchReplays.WinnerSide(replayed), MatchStatuses.Replayed, compared, differing);
+    }
+
+    private static MatchDecision? DecideByReports(LiveMatch match, long now, long reconnectGraceMs)
     {
         var first = match.Player1;
         var second = match.Player2;

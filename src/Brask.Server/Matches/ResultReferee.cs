@@ -5,7 +5,7 @@ internal sealed class ResultReferee(MatchRegistry matches, MatchFinisher finishe
 {
     private readonly long graceMs = (long)(settings.ReconnectGraceSeconds * 1000);
 
-    public void Report(PlayerConnection connection, string? winnerSide)
+    public void Report(PlayerConnection connection, string? winnerSide, string? stateHash = null)
     {
         var match = matches.ForPlayer(connection.PlayerId);
         if (match is null)
@@ -35,7 +35,8 @@ internal sealed class ResultReferee(MatchRegistry matches, MatchFinisher finishe
                 return;
             }
             seat.Report = winnerSide;
-            decision = ResultPolicy.Decide(match, now, graceMs);
+            seat.ReportedHash = MatchSeat.ValidHash(stateHash);
+            decision = ResultPolicy.Decide(match, now, graceMs, settings.ResultsByReplay);
         }
         if (decision is not null) finisher.Finish(match, decision);
     }
@@ -68,7 +69,7 @@ internal sealed class ResultReferee(MatchRegistry matches, MatchFinisher finishe
             lock (match.Gate)
             {
                 if (match.Finished) continue;
-                decision = ResultPolicy.Decide(match, now, graceMs);
+                decision = ResultPolicy.Decide(match, now, graceMs, settings.ResultsByReplay);
             }
             if (decision is not null) finisher.Finish(match, decision);
         }

@@ -140,8 +140,8 @@ internal sealed class ClusterMatchChannel(
         }
     }
 
-    public ValueTask ReportAsync(PlayerConnection connection, string? winnerSide) =>
-        DecideAsync(connection, (match, observer) => match.Report(connection.PlayerId, observer.Generation, observer.Reference, winnerSide));
+    public ValueTask ReportAsync(PlayerConnection connection, string? winnerSide, string? stateHash) =>
+        DecideAsync(connection, (match, observer) => match.Report(connection.PlayerId, observer.Generation, observer.Reference, winnerSide, stateHash));
 
     public ValueTask ForfeitAsync(PlayerConnection connection) =>
         DecideAsync(connection, (match, observer) => match.Forfeit(connection.PlayerId, observer.Generation, observer.Reference));

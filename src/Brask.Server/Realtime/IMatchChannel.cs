@@ -16,7 +16,7 @@ internal interface IMatchChannel
 
     ValueTask SyncAsync(PlayerConnection connection, int afterSeq);
 
-    ValueTask ReportAsync(PlayerConnection connection, string? winnerSide);
+    ValueTask ReportAsync(PlayerConnection connection, string? winnerSide, string? stateHash);
 
     /// <summary>The player gives the match up: the rival wins at once.</summary>
     ValueTask ForfeitAsync(PlayerConnection connection);

@@ -33,9 +33,9 @@ internal sealed class LocalMatchChannel(MatchPresence presence, PlayReferee play
         return ValueTask.CompletedTask;
     }
 
-    public ValueTask ReportAsync(PlayerConnection connection, string? winnerSide)
+    public ValueTask ReportAsync(PlayerConnection connection, string? winnerSide, string? stateHash)
     {
-        results.Report(connection, winnerSide);
+        results.Report(connection, winnerSide, stateHash);
         return ValueTask.CompletedTask;
     }
 

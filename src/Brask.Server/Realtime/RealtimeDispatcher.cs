@@ -40,7 +40,7 @@ internal sealed class RealtimeDispatcher(IMatchChannel matches)
                 connection.Send(RealtimeMessages.Error("afterSeq must be an integer"));
                 return ValueTask.CompletedTask;
             case "match_result":
-                return matches.ReportAsync(connection, ReadString(root, "winnerSide"));
+                return matches.ReportAsync(connection, ReadString(root, "winnerSide"), ReadString(root, "stateHash"));
             case "forfeit":
                 return matches.ForfeitAsync(connection);
             default:

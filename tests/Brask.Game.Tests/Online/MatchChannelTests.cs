@@ -169,7 +169,22 @@ public sealed class MatchChannelTests : OnlineClientFixture
 
         Client.ReportResult(outcome);
 
-        Assert.Equal("{\"type\":\"match_result\",\"winnerSide\":\"" + reported + "\"}", socket.NextMessage());
+        // No battle in this test: no state hash to send.
+        Assert.Equal("{\"type\":\"match_result\",\"winnerSide\":\"" + reported + "\",\"stateHash\":\"\",\"endTick\":0}", socket.NextMessage());
+    }
+
+    [Fact]
+    public void The_result_report_carries_the_battle_s_final_state_hash_and_end_tick()
+    {
+        var socket = StartInMatch("player1");
+        var battle = new SceneObject("Match").AddComponent<BraskMatchController>();
+        battle.FinishMatch(MatchOutcome.LocalWin);
+        battle.StepOnce();
+
+        Client.ReportResult(MatchOutcome.LocalWin);
+
+        string expected = battle.FinalStateHash!.Value.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+        Assert.Equal("{\"type\":\"match_result\",\"winnerSide\":\"player1\",\"stateHash\":\"" + expected + "\",\"endTick\":0}", socket.NextMessage());
     }
 
     [Theory]

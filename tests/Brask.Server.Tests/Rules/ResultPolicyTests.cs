@@ -45,7 +45,7 @@ public sealed class ResultPolicyTests
         var match = NewMatch();
         Arrangements[situation](match);
 
-        var decision = ResultPolicy.Decide(match, now, Grace);
+        var decision = ResultPolicy.Decide(match, now, Grace, byReplay: false);
 
         Assert.True((winner, status) == (decision?.WinnerSide, decision?.Status), $"{situation}: got {decision}");
     }

@@ -11,6 +11,8 @@ internal sealed class TestServer : IAsyncDisposable
     private static readonly string[] FastSettings =
     [
         "--Brask:StartDelaySeconds=0.4",
+        // The tests' clients report results without playing a battle; replay tests ask for replays.
+        "--Brask:ResultsByReplay=false",
         "--Brask:ReconnectGraceSeconds=1.5",
         "--Brask:MatchOverrunSeconds=1",
         "--Brask:PasswordIterations=1000",

@@ -53,6 +53,22 @@ public sealed class OneBattleOnTwoScreensTests : BattleFixture
         Assert.True(differing > 0, "the state hash did not tell late plays apart");
     }
 
+    [Fact]
+    public void The_server_s_headless_replay_of_the_log_ends_as_the_screens_did()
+    {
+        for (int seed = 1; seed <= 20; seed++)
+        {
+            var script = PlayScript.Generate(seed);
+            var screen = Copy(script, secondSeat: true, new Random(seed), steady: false, maxDelay: 0.2).Run(CreateBases);
+            var log = script.Plays.Select(play => new BraskReplayPlay(play.Tick, play.Seq, play.Seat == 1, play.Card, play.X, play.Z)).ToList();
+
+            var replay = BraskReplay.Run(log, 20_000, (_, _) => 1f);
+
+            Assert.True(replay.Ended, $"script {seed}: the replay never ended");
+            Assert.Equal((screen.FirstSeatOutcome, screen.Hash, screen.EndTick), (replay.FirstSeatOutcome, replay.StateHash, replay.EndTick));
+        }
+    }
+
     private static BattleCopy Copy(PlayScript script, bool secondSeat, Random random, bool steady, double maxDelay, bool applyOnArrival = false)
     {
         Func<float> frameTime = steady

@@ -16,7 +16,7 @@ public sealed class BattleEdgesOnlineTests : IDisposable
 
     public BattleEdgesOnlineTests()
     {
-        server = ServerProcess.Start(folder, "--Brask:StartDelaySeconds=1", $"--Brask:ReconnectGraceSeconds={GraceSeconds}");
+        server = ServerProcess.Start(folder, "--Brask:StartDelaySeconds=1", $"--Brask:ReconnectGraceSeconds={GraceSeconds}", "--Brask:ResultsByReplay=false");
         red = new GameProcess("red", server.Root, Path.Combine(folder, "red"));
         blue = new GameProcess("blue", server.Root, Path.Combine(folder, "blue"));
     }

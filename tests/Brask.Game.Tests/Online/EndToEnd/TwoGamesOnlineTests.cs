@@ -16,7 +16,8 @@ public sealed class TwoGamesOnlineTests : IDisposable
 
     public TwoGamesOnlineTests()
     {
-        server = ServerProcess.Start(folder, "--Brask:StartDelaySeconds=1");
+        // The games report forced results without finishing their battles: decided by the reports.
+        server = ServerProcess.Start(folder, "--Brask:StartDelaySeconds=1", "--Brask:ResultsByReplay=false");
         red = new GameProcess("red", server.Root, Path.Combine(folder, "red"));
         blue = new GameProcess("blue", server.Root, Path.Combine(folder, "blue"));
     }

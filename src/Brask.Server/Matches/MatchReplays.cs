@@ -1,0 +1,52 @@
+namespace BraskGame.Server;
+
+/// <summary>
+/// Replays a running match's play log with the battle rules, headless, as the first player's screen
+/// computes it: the server's own account of how the battle went, whatever the players report.
+/// </summary>
+internal static class MatchReplays
+{
+    /// <summary>A report is answered by a replay at most this often while the replay says the battle goes on.</summary>
+    public const long RetryMs = 2000;
+
+    /// <summary>The battle as far as every play is known (the announced horizon), or to its last tick once all play is over.</summary>
+    public static BraskReplayResult Replay(LiveMatch match, long now)
+    {
+        long lastTick = now >= match.PlayEndsAt ? LastPossibleTick(match) : match.AnnouncedHorizon;
+        var plays = new List<BraskReplayPlay>(match.Plays.Count);
+        foreach (var record in match.Plays)
+        {
+            var wire = record.Wire;
+            if (!Enum.TryParse<UnitKind>(wire.Card, ignoreCase: false, out var kind)) continue;
+            plays.Add(new BraskReplayPlay(wire.Tick, wire.ServerSeq, wire.Side == Sides.Player1, kind, wire.X, wire.Z));
+        }
+        var first = LevelsOf(match.Player1);
+        var second = LevelsOf(match.Player2);
+        return BraskReplay.Run(plays, lastTick,
+            (firstSeat, kind) => (firstSeat ? first : second).GetValueOrDefault(kind, 1f),
+            (float)match.Rules.MatchSeconds, (float)match.Rules.OvertimeSeconds);
+    }
+
+    /// <summary>The side the replay saw win: "player1", "player2" or "draw".</summary>
+    public static string WinnerSide(BraskReplayResult result) => result.FirstSeatOutcome switch
+    {
+        MatchOutcome.LocalWin => Sides.Player1,
+        MatchOutcome.RemoteWin => Sides.Player2,
+        _ => Sides.Draw,
+    };
+
+    /// <summary>The hash as clients report it: 16 lower-case hexadecimal digits.</summary>
+    public static string HashText(ulong hash) => hash.ToString("x16", System.Globalization.CultureInfo.InvariantCulture);
+
+    // Regulation and overtime run out by then whatever happens; plays stamped after the end change nothing.
+    private static long LastPossibleTick(LiveMatch match) =>
+        (long)Math.Ceiling(match.Rules.PlayableSeconds * BraskMatchRules.TicksPerSecond) + match.Rules.InputDelayTicks + 1;
+
+    private static Dictionary<UnitKind, float> LevelsOf(MatchSeat seat)
+    {
+        var levels = new Dictionary<UnitKind, float>();
+        foreach (var card in seat.Profile.CardStates)
+            if (Enum.TryParse<UnitKind>(card.kind, ignoreCase: false, out var kind)) levels[kind] = BraskCards.LevelFactor(card.level);
+        return levels;
+    }
+}

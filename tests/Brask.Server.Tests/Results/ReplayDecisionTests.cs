@@ -28,7 +28,9 @@ public sealed class ReplayDecisionTests : IAsyncLifetime
         var (first, second) = await ReportAsync(one, "player1", hash, two, "player1", hash);
 
         Assert.All(new[] { first, second }, finished => Assert.Equal(("player1", "replayed"), (finished.Str("winnerSide"), finished.Str("status"))));
-        Assert.Equal((2L, 0L), (Finisher.HashesCompared, Finisher.HashMismatches));
+        // The first report may already decide (the replay saw the end); the second then comes too late to count.
+        Assert.InRange(Finisher.HashesCompared, 1L, 2L);
+        Assert.Equal(0L, Finisher.HashMismatches);
         var row = (await server.Api.GetAsync("/matches/history", one.Token)).Body.GetProperty("matches")[0];
         Assert.Equal((one.Id, "replayed"), (row.Str("winner_id"), row.Str("status")));
         await MatchSetup.DisposeAsync(one, two);

@@ -50,6 +50,8 @@ internal sealed class TestCluster : IAsyncDisposable
             "--Brask:ClusterPort=0",
             "--Brask:ClusterAddress=127.0.0.1",
             "--Brask:StartDelaySeconds=0.4",
+            // The tests' clients report results without playing a battle.
+            "--Brask:ResultsByReplay=false",
             "--Brask:SocketMessagesPerSecond=1000",
             "--Logging:LogLevel:Orleans=Warning",
             .. settings,

@@ -176,6 +176,31 @@ public sealed class TacticalAITests : BattleFixture
         Assert.Equal(first.Healths, second.Healths);
     }
 
+    [Fact]
+    public void Its_battle_does_not_depend_on_the_frame_rate()
+    {
+        (MatchOutcome Outcome, long EndTick, ulong? Hash, int Plays) PlayAt(float frameTime)
+        {
+            var scene = new Scene();
+            var arena = CreateArena(opponentEnergy: 5f);
+            arena.Opponent.random = new SystemRandomSource(99);
+            arena.SpawnLocal(UnitKind.Tank, -4.8f, -0.7f);
+            arena.SpawnLocal(UnitKind.Helicopter, 3f, -2f);
+            arena.SpawnLocal(UnitKind.Infantry, 2f, -3f);
+            for (int frame = 0; frame < BattleFrameLimit && !arena.Match.MatchEnded; frame++) scene.Frame(frameTime);
+            var result = (arena.Match.Outcome, arena.Match.EndTick, arena.Match.FinalStateHash, arena.Plays.Count);
+            scene.Load(static _ => { });
+            Scene.MakeActive();
+            return result;
+        }
+
+        var at60 = PlayAt(1f / 60f);
+        var at25 = PlayAt(1f / 25f);
+
+        Assert.True(at60.Hash.HasValue, "the battle never ended");
+        Assert.Equal(at60, at25);
+    }
+
     [Theory]
     [InlineData(120f, 0.36f)]
     [InlineData(50f, 0.72f)]

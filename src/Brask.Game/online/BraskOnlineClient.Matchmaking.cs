@@ -94,7 +94,7 @@ public sealed partial class BraskOnlineClient
         if (match == null || IsBlank(match.matchId)) return;
         if (IsSettled(match))
         {
-            StayOutOfSettledMatch();
+            StayOutOfSettledMatch(match);
             return;
         }
         bool sameMatch = string.Equals(match.matchId, MatchId, StringComparison.Ordinal);

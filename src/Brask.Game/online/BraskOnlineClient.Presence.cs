@@ -95,9 +95,12 @@ public sealed partial class BraskOnlineClient
     /// The server still runs a match this player has finished with (a greeting after a reconnect, or
     /// a join answered with it): it is not taken up again; its decision still comes as "match_finished".
     /// </summary>
-    private void StayOutOfSettledMatch()
+    private void StayOutOfSettledMatch(BraskOnlineMatch match)
     {
         if (InOnlineMatch) return;
+        // Kept so that its decision, when it comes, is read from this player's side.
+        MatchId = match.matchId;
+        Side = match.side;
         IsSearching = false;
         queuePoll?.Stop();
         queuePoll = null;

@@ -16,6 +16,7 @@ public sealed partial class BraskPrototypeBootstrap
     public const string LeaveOnlineText = "You forfeit: your rival wins.";
     public const string NotConfirmedLine = "RESULT NOT CONFIRMED BY THE SERVER";
     public const string NotConfirmedNote = "Nothing booked yet; a later decision still counts.";
+    public const string LostByServerNote = "The server lost this match: nothing is booked.";
     public const string PracticeSignedInLine = "PRACTICE • NOTHING BOOKED";
     public const string PracticeSignedInNote = "Signed in: your profile is the server's.";
     public const string LeftNote = "You left the battle.";
@@ -55,7 +56,7 @@ public sealed partial class BraskPrototypeBootstrap
         get
         {
             if (PracticeBooksNothing) return PracticeSignedInNote;
-            if (ResultUnconfirmed) return NotConfirmedNote;
+            if (ResultUnconfirmed) return online is { MatchLostByServer: true } ? LostByServerNote : NotConfirmedNote;
             if (leftBattle && !serverDecided) return LeftNote;
             if (!serverDecided || online == null) return "";
             return online.ServerResultStatus switch

@@ -286,6 +286,29 @@ public sealed class MatchChannelTests : OnlineClientFixture
         Assert.Equal(0, ready);
     }
 
+    [Fact]
+    public void A_decision_that_comes_after_the_player_went_back_to_the_menu_still_reaches_the_profile()
+    {
+        var socket = StartInMatch("player1");
+        Client.ReportResult(MatchOutcome.LocalWin);
+        socket.NextMessage();
+
+        // "RETURN TO MENU" before the server decided: the scene and its client are built anew.
+        Scene.Load(static _ => { });
+        Server.Answer("GET /me", 200, "{\"player\":" + PlayerJson() + "}")
+            .Answer("GET /me", 200, "{\"player\":" + PlayerJson(extra: ",\"wins\":1") + "}");
+        StartClient();
+        int ready = 0;
+        Client.MatchReady += () => ready++;
+        var again = WaitForSocket();
+        again.Send("{\"type\":\"auth_ok\",\"player\":" + PlayerJson() + ",\"matchmaking\":{\"status\":\"matched\",\"match\":{\"matchId\":\"m-1\",\"side\":\"player1\"}}}");
+        again.Send("{\"type\":\"match_finished\",\"winnerSide\":\"player1\",\"status\":\"finished\",\"reward\":{\"gold\":100,\"cardCopies\":3,\"rewardCard\":\"Tank\"}}");
+        RunUntil(() => BraskPlayerProgress.Load().wins == 1);
+
+        Assert.Equal((0, false), (ready, Client.InOnlineMatch));
+        Assert.Equal(MatchOutcome.LocalWin, Client.ServerOutcome);
+    }
+
     [Theory]
     [InlineData("{\"type\":\"opponent_disconnected\",\"graceSeconds\":12}", 12_000L)]
     [InlineData("{\"type\":\"opponent_disconnected\"}", 20_000L)]

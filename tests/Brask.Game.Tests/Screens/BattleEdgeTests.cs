@@ -213,6 +213,7 @@ public sealed class BattleEdgeTests : BootstrapFixture, IDisposable
 
         Assert.True(bootstrap.ResultUnconfirmed);
         Assert.True(bootstrap.CanReturnToMenu);
+        Assert.Equal(BraskPrototypeBootstrap.LostByServerNote, bootstrap.ResultNote);
     }
 
     [Theory]

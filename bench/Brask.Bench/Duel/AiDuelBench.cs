@@ -10,7 +10,7 @@ namespace BraskGame.Bench;
 /// and draws of the opponent per pairing as each pairing finishes, its mean battle length, and
 /// battles per second over the whole run.
 /// Options: --battles N (per pairing, default 200), --seed S (first seed, default 1),
-/// --opponent NAME, --player NAME (only those pairings).
+/// --opponent NAME, --player NAME (only those pairings). A bad option prints the usage and returns 2.
 /// </summary>
 public static class AiDuelBench
 {
@@ -18,10 +18,15 @@ public static class AiDuelBench
 
     public static int Run(string[] args)
     {
-        int battles = ReadInt(args, "--battles", 200);
-        int firstSeed = ReadInt(args, "--seed", 1);
         string? opponentName = ReadText(args, "--opponent");
         string? playerName = ReadText(args, "--player");
+        if (!TryReadCount(args, "--battles", 200, out int battles) || !TryReadCount(args, "--seed", 1, out int firstSeed)
+            || !Names(opponentName, DuelSeat.Opponents) || !Names(playerName, DuelSeat.LocalPlayers))
+        {
+            Console.Error.WriteLine("usage: ai-duel [--battles N] [--seed S] [--opponent " + Choices(DuelSeat.Opponents) +
+                "] [--player " + Choices(DuelSeat.LocalPlayers) + "]; N and S are whole numbers from 1");
+            return 2;
+        }
         Log.Capture();
         Console.WriteLine($"{"opponent",-10} {"local player",-18} {"wins",5} {"losses",6} {"draws",5} {"win %",6} {"mean length",12}");
         int total = 0;
@@ -43,11 +48,6 @@ public static class AiDuelBench
             }
         }
         clock.Stop();
-        if (total == 0)
-        {
-            Console.Error.WriteLine("ai-duel: no pairing matches the names given");
-            return 2;
-        }
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
             $"{total} battles in {clock.Elapsed.TotalSeconds:0.0} s: {total / clock.Elapsed.TotalSeconds:0.0} battles per second"));
         return 0;
@@ -73,11 +73,17 @@ public static class AiDuelBench
         string.Create(CultureInfo.InvariantCulture,
             $"{opponent.Name,-10} {player.Name,-18} {tally.Wins,5} {tally.Losses,6} {tally.Draws,5} {100.0 * tally.Wins / tally.Battles,6:0.0} {tally.BattleSeconds / tally.Battles,10:0.0} s");
 
-    private static int ReadInt(string[] args, string name, int fallback)
+    /// <summary>A whole number from 1 given after the option, or the fallback when the option is absent.</summary>
+    private static bool TryReadCount(string[] args, string name, int fallback, out int value)
     {
         string? text = ReadText(args, name);
-        return text != null && int.TryParse(text, CultureInfo.InvariantCulture, out int value) && value > 0 ? value : fallback;
+        value = fallback;
+        return text == null || (int.TryParse(text, CultureInfo.InvariantCulture, out value) && value > 0);
     }
+
+    private static bool Names(string? name, DuelSeat[] seats) => name == null || seats.Any(seat => seat.Name == name);
+
+    private static string Choices(DuelSeat[] seats) => string.Join("|", seats.Select(seat => seat.Name));
 
     private static string? ReadText(string[] args, string name)
     {

@@ -31,6 +31,17 @@ public sealed class RulesLibraryTests
         Assert.Equal("Brask.Contract", type.Assembly.GetName().Name);
 
     [Fact]
+    public void The_game_keeps_no_wire_record_of_its_own_but_the_geolocation_answer()
+    {
+        var game = typeof(BraskBattlePresentation).Assembly;
+
+        var wire = game.GetTypes().Where(type => type.Name.EndsWith("Request", StringComparison.Ordinal)
+            || type.Name.EndsWith("Response", StringComparison.Ordinal) || type.Name == nameof(WsEnvelope)).Select(type => type.Name);
+
+        Assert.Equal(["GeoLookupResponse"], wire);
+    }
+
+    [Fact]
     public void The_contract_references_no_project_assembly()
     {
         var own = typeof(BraskCards).Assembly.GetReferencedAssemblies().Select(reference => reference.Name!).Where(IsProjectOrBackend);

@@ -13,6 +13,7 @@ public static class Program
             case "battle": return BattleBench.Run(rest);
             case "battle-render": return BattleRenderBench.Run(rest);
             case "render": return RenderBench.Run(rest);
+            case "replay": return ReplayBench.Run(rest);
             case "server": return ServerBench.Run(rest);
             // Roles of the server benchmark's child processes.
             case "server-clients": return ClientProcessMain.Run(rest);
@@ -20,7 +21,7 @@ public static class Program
             case "server-attack": return AttackProcessMain.Run(rest);
             case "startup": return StartupBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Brask.Bench ai-duel|battle|battle-render|render|server|startup [options]");
+                Console.Error.WriteLine("usage: Brask.Bench ai-duel|battle|battle-render|render|replay|server|startup [options]");
                 return 2;
         }
     }

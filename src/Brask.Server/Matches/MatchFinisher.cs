@@ -34,7 +34,7 @@ internal sealed class MatchFinisher(
                 match.Id, match.Player1.PlayerId, match.Player2.PlayerId,
                 match.Player1.Profile.DisplayName, match.Player2.Profile.DisplayName,
                 decision.WinnerSide, decision.Status, match.StartAt, clock.GetUtcNow().ToUnixTimeMilliseconds(),
-                match.Player1.Report, match.Player2.Report, match.Plays.Count);
+                match.Player1.Report, match.Player2.Report, match.Plays.Count, MatchReplays.LogJson(match, decision));
         }
         matches.Remove(match);
         CountHashes(record.Id, decision);

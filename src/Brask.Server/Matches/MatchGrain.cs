@@ -182,7 +182,7 @@ internal sealed class MatchGrain(
             decided.Id, decided.Player1.PlayerId, decided.Player2.PlayerId,
             decided.Player1.Profile.DisplayName, decided.Player2.Profile.DisplayName,
             decision.WinnerSide, decision.Status, decided.StartAt, Now(),
-            decided.Player1.Report, decided.Player2.Report, decided.Plays.Count);
+            decided.Player1.Report, decided.Player2.Report, decided.Plays.Count, MatchReplays.LogJson(decided, decision));
         (OnlineReward Player1, OnlineReward Player2)? rewards;
         try
         {

@@ -27,6 +27,33 @@ internal static class MatchReplays
             (float)match.Rules.MatchSeconds, (float)match.Rules.OvertimeSeconds);
     }
 
+    /// <summary>The match's log as it is kept for watching again (JSON).</summary>
+    public static string LogJson(LiveMatch match, MatchDecision decision)
+    {
+        var plays = new BraskReplayPlayWire[match.Plays.Count];
+        for (int i = 0; i < plays.Length; i++)
+        {
+            var wire = match.Plays[i].Wire;
+            plays[i] = new BraskReplayPlayWire { tick = wire.Tick, serverSeq = wire.ServerSeq, side = wire.Side, card = wire.Card, x = wire.X, z = wire.Z };
+        }
+        var log = new BraskMatchReplay
+        {
+            matchId = match.Id,
+            player1Id = match.Player1.PlayerId,
+            player2Id = match.Player2.PlayerId,
+            player1Name = match.Player1.Profile.DisplayName,
+            player2Name = match.Player2.Profile.DisplayName,
+            winnerSide = decision.WinnerSide,
+            status = decision.Status,
+            matchSeconds = (float)match.Rules.MatchSeconds,
+            overtimeSeconds = (float)match.Rules.OvertimeSeconds,
+            player1Cards = match.Player1.Profile.CardStates.ToArray(),
+            player2Cards = match.Player2.Profile.CardStates.ToArray(),
+            plays = plays,
+        };
+        return System.Text.Encoding.UTF8.GetString(WireJson.Bytes(log));
+    }
+
     /// <summary>The side the replay saw win: "player1", "player2" or "draw".</summary>
     public static string WinnerSide(BraskReplayResult result) => result.FirstSeatOutcome switch
     {

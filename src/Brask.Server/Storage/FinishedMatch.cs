@@ -13,4 +13,5 @@ internal sealed record FinishedMatch(
     long EndedAt,
     string? Player1Report,
     string? Player2Report,
-    int Plays);
+    int Plays,
+    string Replay = "");

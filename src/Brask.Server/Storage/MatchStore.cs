@@ -34,14 +34,24 @@ internal sealed class MatchStore(Database database)
         Sql.Execute(connection, transaction,
             """
             INSERT INTO matches (id, player1_id, player2_id, player1_name, player2_name, winner_id, status,
-                started_at, ended_at, player1_report, player2_report, plays)
-            VALUES (@id, @p1, @p2, @n1, @n2, @winner, @status, @started, @ended, @r1, @r2, @plays)
+                started_at, ended_at, player1_report, player2_report, plays, replay)
+            VALUES (@id, @p1, @p2, @n1, @n2, @winner, @status, @started, @ended, @r1, @r2, @plays, @replay)
             """,
             ("@id", match.Id), ("@p1", match.Player1Id), ("@p2", match.Player2Id), ("@n1", match.Player1Name),
             ("@n2", match.Player2Name), ("@winner", winnerId), ("@status", match.Status), ("@started", match.StartedAt),
-            ("@ended", match.EndedAt), ("@r1", match.Player1Report), ("@r2", match.Player2Report), ("@plays", match.Plays));
+            ("@ended", match.EndedAt), ("@r1", match.Player1Report), ("@r2", match.Player2Report), ("@plays", match.Plays),
+            ("@replay", match.Replay));
         return (first, second);
     }
+
+    /// <summary>The kept play log of a match the player took part in (JSON); none for another player's match or an unknown one.</summary>
+    public string? Replay(string matchId, string playerId) => database.Read(connection =>
+    {
+        object? replay = Sql.Scalar(connection, null,
+            "SELECT replay FROM matches WHERE id = @id AND (player1_id = @player OR player2_id = @player)",
+            ("@id", matchId), ("@player", playerId));
+        return replay is string text && text.Length > 0 ? text : null;
+    });
 
     public List<BraskMatchHistoryItem> History(string playerId, int limit) => database.Read(connection =>
     {

@@ -99,6 +99,10 @@ internal static class PostgresMigrations
             PRIMARY KEY (match_id, seq)
         );
         """,
+        // Each finished match keeps its play log (JSON), to be watched again.
+        """
+        ALTER TABLE matches ADD COLUMN replay text NOT NULL DEFAULT '';
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

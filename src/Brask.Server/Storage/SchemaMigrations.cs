@@ -71,6 +71,10 @@ internal static class SchemaMigrations
         """
         UPDATE players SET email_key = upper(email) WHERE email IS NOT NULL;
         """,
+        // Each finished match keeps its play log (JSON), to be watched again.
+        """
+        ALTER TABLE matches ADD COLUMN replay TEXT NOT NULL DEFAULT '';
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -44,6 +44,7 @@ internal static class SqliteToPostgresCopy
             new("player1_name", NpgsqlDbType.Text), new("player2_name", NpgsqlDbType.Text), new("winner_id", NpgsqlDbType.Text),
             new("status", NpgsqlDbType.Text), new("started_at", NpgsqlDbType.Bigint), new("ended_at", NpgsqlDbType.Bigint),
             new("player1_report", NpgsqlDbType.Text), new("player2_report", NpgsqlDbType.Text), new("plays", NpgsqlDbType.Integer),
+            new("replay", NpgsqlDbType.Text),
         ]),
     ];
 

@@ -33,6 +33,15 @@ public sealed class ReplayDecisionTests : IAsyncLifetime
         Assert.Equal(0L, Finisher.HashMismatches);
         var row = (await server.Api.GetAsync("/matches/history", one.Token)).Body.GetProperty("matches")[0];
         Assert.Equal((one.Id, "replayed"), (row.Str("winner_id"), row.Str("status")));
+
+        // The log is kept, for both players to watch the battle again, and for nobody else.
+        var kept = (await server.Api.GetAsync($"/matches/{one.MatchId}/replay", two.Token)).Body;
+        Assert.Equal((one.MatchId, "Alpha", "Bravo", "player1", 2f), (kept.Str("matchId"), kept.Str("player1Name"), kept.Str("player2Name"), kept.Str("winnerSide"), kept.Float("matchSeconds")));
+        var keptPlay = kept.GetProperty("plays").EnumerateArray().Single();
+        Assert.Equal((play.Long("tick"), "player1", "Infantry", -5f), (keptPlay.Long("tick"), keptPlay.Str("side"), keptPlay.Str("card"), keptPlay.Float("z")));
+        Assert.Equal(8, kept.GetProperty("player1Cards").GetArrayLength());
+        var stranger = await server.Api.GuestAsync("Stranger");
+        Assert.Equal(System.Net.HttpStatusCode.NotFound, (await server.Api.GetAsync($"/matches/{one.MatchId}/replay", stranger.Token)).Status);
         await MatchSetup.DisposeAsync(one, two);
     }
 

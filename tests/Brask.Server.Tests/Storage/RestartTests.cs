@@ -47,6 +47,7 @@ public sealed class RestartTests
             // As the first schema left them: keys folded with full case mapping, no token use times.
             server.Execute("UPDATE players SET email_key = 'SAM@EXAMPLE.COM' WHERE id = @id", ("@id", guest.Id));
             server.Execute("ALTER TABLE tokens DROP COLUMN last_used_at");
+            server.Execute("ALTER TABLE matches DROP COLUMN replay");
             server.Execute("PRAGMA user_version = 1;");
 
             server = await server.RestartAsync();

@@ -26,7 +26,7 @@ public sealed partial class BraskModernUI
         if (registered) MakeButton(panel, "LOG OUT", new(0f, -190f), new(620f, 64f), Red, LogOut, 18);
         MakeText(panel, accountMessage, AccountFontSize, UiTextAnchor.MiddleCenter, Muted, new(0f, -330f), new(760f, 80f));
         if (BraskMenuTexts.OfflineHelp(BraskMenuTexts.AccountNeeds, online) is { } help)
-            MakeText(panel, help, 21, UiTextAnchor.MiddleCenter, Gold, new(0f, -410f), new(820f, 90f));
+            MakeText(panel, help, 20, UiTextAnchor.MiddleCenter, Gold, new(0f, -392f), new(820f, 80f));
         AddBackButton();
     }
 

@@ -42,7 +42,8 @@ internal sealed class SocketObserver(PlayerConnection connection, TimeProvider c
 
     public Task Replaced()
     {
-        Connection.Abort();
+        // Told why, so that its game stops reconnecting instead of taking the seat back.
+        Connection.Finish(WebSocketCloseStatus.PolicyViolation, RealtimeMessages.SignedInElsewhere);
         return Task.CompletedTask;
     }
 

@@ -12,6 +12,10 @@ internal static class BraskArtPackResources
     private static readonly Dictionary<string, Model?> Models = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Texture?> Textures = new(StringComparer.Ordinal);
     private static readonly HashSet<(string Warning, string Detail)> Reported = new();
+    private static bool absentPackReported;
+
+    /// <summary>Said once when a resource is looked up in a pack that is not installed at all.</summary>
+    public const string NoPackMessage = "Art packs not installed; the procedural look is used (optional packs go in the resources folder, see the README)";
     private static IResourceLoader? knownLoader;
     private static int generation;
 
@@ -34,7 +38,7 @@ internal static class BraskArtPackResources
             model = Resources.LoadModel(path);
             Models[path] = model;
         }
-        if (model == null) WarnOnce(warning, path);
+        if (model == null) ReportMissing(path, warning, path);
         return model;
     }
 
@@ -50,8 +54,26 @@ internal static class BraskArtPackResources
             texture = Resources.LoadTexture(path);
             Textures[path] = texture;
         }
-        if (texture == null && warning != null) WarnOnce(warning, detail ?? path);
+        if (texture == null && warning != null) ReportMissing(path, warning, detail ?? path);
         return texture;
+    }
+
+    /// <summary>
+    /// A file missing from a pack that is there is listed once; one missing because its pack is not
+    /// installed at all is the procedural look at work, said once for every pack together.
+    /// </summary>
+    private static void ReportMissing(string path, string warning, string detail)
+    {
+        int slash = path.IndexOf('/');
+        string pack = slash > 0 ? path[..slash] : path;
+        if (Resources.Loader.HasFolder(pack))
+        {
+            WarnOnce(warning, detail);
+            return;
+        }
+        if (absentPackReported) return;
+        absentPackReported = true;
+        Log.Info(NoPackMessage);
     }
 
     /// <summary>Logs the warning and its detail the first time this pair is seen.</summary>
@@ -69,5 +91,6 @@ internal static class BraskArtPackResources
         Models.Clear();
         Textures.Clear();
         Reported.Clear();
+        absentPackReported = false;
     }
 }

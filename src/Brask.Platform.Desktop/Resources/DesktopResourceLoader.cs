@@ -53,6 +53,8 @@ public sealed class DesktopResourceLoader : IResourceLoader, IDisposable
         return loaded.Model;
     }
 
+    public bool HasFolder(string folder) => ResourcePath.Resolve(root, folder) is { } path && Directory.Exists(path);
+
     public void Dispose()
     {
         foreach (var model in models.Values) Raylib.UnloadModel(model.Raw);

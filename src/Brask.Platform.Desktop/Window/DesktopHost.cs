@@ -24,6 +24,7 @@ public sealed class DesktopHost
         RaylibLog.Level = TraceLogLevel.Warning;
         Raylib.InitWindow(Width, Height, Title);
         Raylib.SetExitKey(KeyboardKey.Null);
+        X11WindowLoss.Install();
         DesktopRenderer? renderer = null;
         DesktopFrame? frame = null;
         try
@@ -36,7 +37,8 @@ public sealed class DesktopHost
             ApplyFrameRate();
             scene.Load(build);
             int frames = 0;
-            while (!Raylib.WindowShouldClose())
+            // A window destroyed by another client ends the loop like a close request.
+            while (!Raylib.WindowShouldClose() && !X11WindowLoss.WindowLost)
             {
                 if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 ApplyFrameRate();

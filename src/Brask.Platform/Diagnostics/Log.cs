@@ -9,6 +9,8 @@ public static class Log
     private static readonly AsyncLocal<LogCapture?> capture = new();
     private static readonly object consoleLock = new();
 
+    public static void Info(string message) => Write(LogLevel.Info, message);
+
     public static void Warning(string message) => Write(LogLevel.Warning, message);
 
     public static void Error(string message) => Write(LogLevel.Error, message);
@@ -35,6 +37,12 @@ public static class Log
             active.Add(new LogEntry(level, message));
             return;
         }
-        lock (consoleLock) Console.Error.WriteLine((level == LogLevel.Warning ? "warning: " : "error: ") + message);
+        string prefix = level switch
+        {
+            LogLevel.Warning => "warning: ",
+            LogLevel.Error => "error: ",
+            _ => "",
+        };
+        lock (consoleLock) Console.Error.WriteLine(prefix + message);
     }
 }

@@ -6,4 +6,7 @@ public interface IResourceLoader
     Texture? LoadTexture(string path);
 
     Model? LoadModel(string path);
+
+    /// <summary>True when the folder is there under the resources folder; a loader that cannot tell says true.</summary>
+    bool HasFolder(string folder) => true;
 }

@@ -8,4 +8,6 @@ public sealed class NoResourceLoader : IResourceLoader
     public Texture? LoadTexture(string path) => null;
 
     public Model? LoadModel(string path) => null;
+
+    public bool HasFolder(string folder) => false;
 }

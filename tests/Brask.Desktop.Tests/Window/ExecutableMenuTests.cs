@@ -118,6 +118,29 @@ public sealed class ExecutableMenuTests : IDisposable
         Assert.Equal(350, progress.coins);
     }
 
+    [Theory]
+    [InlineData("destroyed")]
+    [InlineData("killed")]
+    public void A_window_destroyed_or_cut_off_by_another_client_ends_the_game_without_an_X_error(string how)
+    {
+        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", "http://127.0.0.1:" + FreePort(),
+            "--location-lookup", "off");
+        try
+        {
+            WaitForWindow(game);
+            Assert.True(how == "destroyed" ? X11WindowCloser.TryDestroy(Title) : X11WindowCloser.TryKillClient(Title));
+            Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not end: " + Output());
+            game.WaitForExit();
+            Assert.Equal(0, game.ExitCode);
+        }
+        finally
+        {
+            if (!game.HasExited) game.Kill(entireProcessTree: true);
+        }
+        Assert.DoesNotContain("X Error", Output());
+        Assert.DoesNotContain("X connection", Output());
+    }
+
     private void StartServer(int port)
     {
         var info = new ProcessStartInfo("dotnet", [ServerAssemblyPath(), $"--Brask:ListenUrl=http://127.0.0.1:{port}",

@@ -75,6 +75,31 @@ public sealed class ArtPackTests : BattleFixture, IDisposable
     }
 
     [Fact]
+    public void With_no_pack_installed_one_line_says_the_procedural_look_is_used_and_nothing_is_listed()
+    {
+        Resources.Loader = pack = new FakeArtPack { Folders = [] };
+
+        foreach (var kind in Enum.GetValues<UnitKind>()) BraskUnitVisualFactory.Create(TeamId.Local, kind);
+        BraskUnitVisualFactory.Create(TeamId.Remote, UnitKind.Tank);
+
+        Assert.Empty(log.Warnings);
+        Assert.Equal([BraskArtPackResources.NoPackMessage], log.Entries.Where(e => e.Level == LogLevel.Info).Select(e => e.Message));
+    }
+
+    [Fact]
+    public void A_pack_that_is_there_but_incomplete_lists_each_missing_file_once()
+    {
+        Resources.Loader = pack = new FakeArtPack { Folders = ["Military3D"] };
+
+        BraskUnitVisualFactory.Create(TeamId.Local, UnitKind.Tank);
+        BraskUnitVisualFactory.Create(TeamId.Remote, UnitKind.Tank);
+        BraskUnitVisualFactory.Create(TeamId.Local, UnitKind.Drone);
+
+        Assert.Equal(["Military 3D asset missing: Military3D/t12-light-tank/model", "Military 3D asset missing: Military3D/recon-drone/model"], log.Warnings);
+        Assert.DoesNotContain(log.Entries, e => e.Level == LogLevel.Info);
+    }
+
+    [Fact]
     public void A_unit_model_that_draws_nothing_is_discarded_for_the_procedural_one()
     {
         AddUnitModel(UnitKind.Drone, new Model("model", [Group("Empty"), Group("Rotor", parent: 0)]));

@@ -10,6 +10,11 @@ internal sealed class FakeArtPack : IResourceLoader
     public Dictionary<string, Texture> Textures { get; } = new();
     public List<string> Requests { get; } = new();
 
+    /// <summary>The packs' folders that are there; none listed means every pack's folder is there.</summary>
+    public HashSet<string>? Folders { get; init; }
+
+    public bool HasFolder(string folder) => Folders == null || Folders.Contains(folder);
+
     public Texture? LoadTexture(string path)
     {
         Requests.Add(path);

@@ -27,6 +27,30 @@ internal static partial class X11WindowCloser
         }
     }
 
+    /// <summary>Destroys the window from another client, without asking the program (as "xdotool windowclose" does).</summary>
+    public static bool TryDestroy(string windowName) => WithWindow(windowName, static (display, window) => XDestroyWindow(display, window));
+
+    /// <summary>Cuts the connection of the window's program to the display (as "xkill" does).</summary>
+    public static bool TryKillClient(string windowName) => WithWindow(windowName, static (display, window) => XKillClient(display, window));
+
+    private static bool WithWindow(string windowName, Func<IntPtr, ulong, int> act)
+    {
+        IntPtr display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) return false;
+        try
+        {
+            ulong window = FindTopLevel(display, windowName);
+            if (window == 0) return false;
+            act(display, window);
+            XFlush(display);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
     public static bool Exists(string windowName)
     {
         IntPtr display = XOpenDisplay(null);
@@ -101,4 +125,10 @@ internal static partial class X11WindowCloser
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XDestroyWindow(IntPtr display, ulong window);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XKillClient(IntPtr display, ulong resource);
 }

@@ -1,25 +1,46 @@
 namespace BraskGame.Platform.Desktop;
 
-/// <summary>Batches of one render, keyed by what they share; batch objects are reused between renders.</summary>
+/// <summary>
+/// Batches of one render, keyed by what they share. A key keeps its batch object from render to
+/// render, so the batch's instance array, once as large as the key needs, is not handed to a key
+/// that needs more and grown again; a key unused for a while gives its batch back for reuse.
+/// </summary>
 internal sealed class BatchSet
 {
+    /// <summary>Renders a key keeps its batch without using it.</summary>
+    private const int RendersKept = 120;
+
     private readonly Dictionary<BatchKey, DrawBatch> byKey = new();
     private readonly List<DrawBatch> active = new();
     private readonly List<DrawBatch> pool = new();
+    private readonly List<BatchKey> unused = new();
+    private int render = 1;
 
     public List<DrawBatch> Batches => active;
 
-    /// <summary>The batch for <paramref name="key"/>; a new one takes <paramref name="material"/> as the one its program is chosen by.</summary>
+    /// <summary>The batch for <paramref name="key"/>; the first part of a render takes <paramref name="material"/> as the one its program is chosen by.</summary>
     public DrawBatch Get(in BatchKey key, Material? material)
     {
-        if (byKey.TryGetValue(key, out var batch)) return batch;
-        batch = Rent(key, material);
+        if (byKey.TryGetValue(key, out var batch))
+        {
+            if (batch.Render != render) Start(batch, key, material);
+            return batch;
+        }
+        batch = Take();
+        batch.Keyed = true;
         byKey.Add(key, batch);
+        Start(batch, key, material);
         return batch;
     }
 
     /// <summary>A batch of its own, not shared by key (blended parts are drawn one by one, sorted).</summary>
-    public DrawBatch GetSingle(in BatchKey key, Material material) => Rent(key, material);
+    public DrawBatch GetSingle(in BatchKey key, Material material)
+    {
+        var batch = Take();
+        batch.Keyed = false;
+        Start(batch, key, material);
+        return batch;
+    }
 
     /// <summary>
     /// After the upload: extends a batch over the one after it where <paramref name="canShare"/>
@@ -34,7 +55,7 @@ internal sealed class BatchSet
             if (kept > 0 && canShare(active[kept - 1], batch))
             {
                 active[kept - 1].Extend(batch);
-                pool.Add(batch);
+                if (!batch.Keyed) pool.Add(batch);
                 continue;
             }
             active[kept++] = batch;
@@ -44,22 +65,40 @@ internal sealed class BatchSet
 
     public void Clear()
     {
-        pool.AddRange(active);
+        foreach (var batch in active)
+            if (!batch.Keyed) pool.Add(batch);
         active.Clear();
-        byKey.Clear();
+        render++;
+        if (render % RendersKept == 0) ReleaseUnused();
     }
 
-    private DrawBatch Rent(in BatchKey key, Material? material)
+    private void Start(DrawBatch batch, in BatchKey key, Material? material)
     {
-        DrawBatch batch;
-        if (pool.Count > 0)
-        {
-            batch = pool[^1];
-            pool.RemoveAt(pool.Count - 1);
-        }
-        else batch = new DrawBatch();
         batch.Reset(key.Mesh, material, key.ReceiveShadows, key.Layer);
+        batch.Render = render;
         active.Add(batch);
+    }
+
+    private DrawBatch Take()
+    {
+        if (pool.Count == 0) return new DrawBatch();
+        var batch = pool[^1];
+        pool.RemoveAt(pool.Count - 1);
         return batch;
+    }
+
+    /// <summary>Gives back the batches of keys no render has used for a while, and with them the meshes and materials they hold.</summary>
+    private void ReleaseUnused()
+    {
+        unused.Clear();
+        foreach (var (key, batch) in byKey)
+            if (render - batch.Render > RendersKept) unused.Add(key);
+        foreach (var key in unused)
+        {
+            byKey.Remove(key, out var batch);
+            batch!.Keyed = false;
+            batch.Reset(null!, null, false, 0);
+            pool.Add(batch);
+        }
     }
 }

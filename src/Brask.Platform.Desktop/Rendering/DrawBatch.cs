@@ -30,6 +30,12 @@ internal sealed class DrawBatch
     /// <summary>What the batch's program computes, chosen once the render's lights and shadows are known.</summary>
     public SurfaceFeatures Features { get; set; }
 
+    /// <summary>The render of its batch set that last used the batch.</summary>
+    public int Render { get; set; }
+
+    /// <summary>Whether the batch belongs to a key of its set rather than to one part.</summary>
+    public bool Keyed { get; set; }
+
     /// <summary>Eye distance of a blended part, for back-to-front order.</summary>
     public float Distance { get; set; }
 

@@ -10,13 +10,21 @@ internal sealed class BatchSet
     /// <summary>Renders a key keeps its batch without using it.</summary>
     private const int RendersKept = 120;
 
-    private readonly Dictionary<BatchKey, DrawBatch> byKey = new();
-    private readonly List<DrawBatch> active = new();
-    private readonly List<DrawBatch> pool = new();
-    private readonly List<BatchKey> unused = new();
+    // Sized for a whole battle's batches up front, so that keys coming and going allocate nothing.
+    private readonly Dictionary<BatchKey, DrawBatch> byKey = new(256);
+    private readonly List<DrawBatch> active = new(256);
+    private readonly List<DrawBatch> pool = new(256);
+    private readonly List<BatchKey> unused = new(256);
+    private readonly BatchParts parts = new();
     private int render = 1;
 
     public List<DrawBatch> Batches => active;
+
+    /// <summary>The parts added to this render's batches, in the order they came.</summary>
+    public BatchParts Parts => parts;
+
+    /// <summary>Makes room for this many parts in one render (for example the scene's renderer count, which no render can exceed).</summary>
+    public void Reserve(int partCount) => parts.Reserve(partCount);
 
     /// <summary>The batch for <paramref name="key"/>; the first part of a render takes <paramref name="material"/> as the one its program is chosen by.</summary>
     public DrawBatch Get(in BatchKey key, Material? material)
@@ -68,13 +76,14 @@ internal sealed class BatchSet
         foreach (var batch in active)
             if (!batch.Keyed) pool.Add(batch);
         active.Clear();
+        parts.Clear();
         render++;
         if (render % RendersKept == 0) ReleaseUnused();
     }
 
     private void Start(DrawBatch batch, in BatchKey key, Material? material)
     {
-        batch.Reset(key.Mesh, material, key.ReceiveShadows, key.Layer);
+        batch.Reset(parts, key.Mesh, material, key.ReceiveShadows, key.Layer);
         batch.Render = render;
         active.Add(batch);
     }
@@ -97,7 +106,7 @@ internal sealed class BatchSet
         {
             byKey.Remove(key, out var batch);
             batch!.Keyed = false;
-            batch.Reset(null!, null, false, 0);
+            batch.Reset(parts, null!, null, false, 0);
             pool.Add(batch);
         }
     }

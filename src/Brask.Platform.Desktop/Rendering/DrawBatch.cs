@@ -5,8 +5,7 @@ namespace BraskGame.Platform.Desktop;
 /// <summary>Parts drawn with one instanced call (see <see cref="BatchKey"/>).</summary>
 internal sealed class DrawBatch
 {
-    private SurfaceInstance[] instances = new SurfaceInstance[16];
-    private int added;
+    private BatchParts parts = null!;
 
     /// <summary>The mesh drawn: for a unit shape, the level of detail its nearest part needs.</summary>
     public GpuMesh Mesh { get; set; } = null!;
@@ -42,18 +41,20 @@ internal sealed class DrawBatch
     /// <summary>The largest squared axis scale among the batch's parts.</summary>
     public float Size { get; private set; }
 
-    /// <summary>The parts added to this batch (not those of batches it was extended over).</summary>
-    public ReadOnlySpan<SurfaceInstance> Instances => instances.AsSpan(0, added);
+    /// <summary>How many of its parts the upload has placed in the instance buffer so far.</summary>
+    public int Placed { get; set; }
 
-    public void Reset(GpuMesh mesh, Material? material, bool receiveShadows, int layer)
+    /// <summary>Starts the batch over for a render; its parts go into <paramref name="into"/>, its set's parts.</summary>
+    public void Reset(BatchParts into, GpuMesh mesh, Material? material, bool receiveShadows, int layer)
     {
+        parts = into;
         Mesh = mesh;
         Material = material;
         ReceiveShadows = receiveShadows;
         Layer = layer;
         Shape = null;
         Count = 0;
-        added = 0;
+        Placed = 0;
         Size = 0f;
         Level = int.MaxValue;
     }
@@ -73,9 +74,8 @@ internal sealed class DrawBatch
     public void Add(in Matrix4x4 matrix, int level, in SurfaceInstance materialValues)
     {
         if (level < Level) Level = level;
-        if (added == instances.Length) Array.Resize(ref instances, instances.Length * 2);
-        instances[added++] = new SurfaceInstance(matrix, materialValues);
-        Count = added;
+        parts.Add(this, new SurfaceInstance(matrix, materialValues));
+        Count++;
         float size = BatchKey.LargestAxisSquared(matrix);
         if (size > Size) Size = size;
     }

@@ -53,6 +53,8 @@ internal sealed class ShadowPass : IDisposable
         movingCasterBounds = null;
         var renderers = rendering.Renderers;
         settled.Begin(renderers.Count);
+        movingCasters.Reserve(renderers.Count);
+        stillCasters.Reserve(renderers.Count);
         if (shadowLight == null) return;
         for (int i = 0; i < renderers.Count; i++)
         {
@@ -66,7 +68,7 @@ internal sealed class ShadowPass : IDisposable
             if (!still) movingCasterBounds = Encapsulate(movingCasterBounds, renderer.LocalBounds.Transformed(matrix));
             (still ? stillCasters : movingCasters).Get(BatchKey.Caster(mesh), null).Add(matrix, 0, default);
         }
-        packer.Upload(instances, movingCasters.Batches, stillCasters.Batches);
+        packer.Upload(instances, movingCasters, stillCasters);
     }
 
     /// <summary>

@@ -27,6 +27,8 @@ internal sealed class SurfaceBatches(bool wideShadowFilter, PrimitiveMeshes mesh
         opaque.Clear();
         blended.Clear();
         lastMaterial = null;
+        opaque.Reserve(rendering.Renderers.Count);
+        blended.Reserve(rendering.Renderers.Count);
         var eye = camera.Transform.Position;
         var renderers = rendering.Renderers;
         for (int i = 0; i < renderers.Count; i++)
@@ -45,7 +47,7 @@ internal sealed class SurfaceBatches(bool wideShadowFilter, PrimitiveMeshes mesh
             if (batch.Shape is { } shape) batch.Mesh = meshes.Get(shape, batch.Level, IsTextured(batch.Material!));
         // Sorted before the upload, so that neighbours in drawing order are neighbours in the buffer.
         blended.Batches.Sort(FarthestFirst);
-        packer.Upload(Instances, opaque.Batches, blended.Batches);
+        packer.Upload(Instances, opaque, blended);
         blended.MergeNeighbours(CanShare);
         stats.Batches += opaque.Batches.Count + blended.Batches.Count;
     }

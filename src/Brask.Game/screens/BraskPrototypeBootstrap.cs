@@ -199,6 +199,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         if (resultRecorded) return;
         resultRecorded = true;
         endedAt = Now;
+        LeavePromptOpen = false;
         if (onlineMode && online != null)
         {
             // A decision that came first, or a forfeit already sent, leaves nothing to report.

@@ -280,6 +280,18 @@ public sealed class BattleEdgeTests : BootstrapFixture, IDisposable
     }
 
     [Fact]
+    public void A_battle_that_ends_while_the_leave_question_is_open_closes_the_question()
+    {
+        var bootstrap = StartOnline();
+        bootstrap.RequestLeave();
+
+        client!.DecideOnServer(MatchOutcome.LocalWin, "forfeit", WinReward, "");
+
+        Assert.False(bootstrap.LeavePromptOpen);
+        Assert.Equal(0, client.Forfeits);
+    }
+
+    [Fact]
     public void Leaving_an_online_battle_forfeits_it_on_the_server_and_reports_nothing_else()
     {
         var bootstrap = StartOnline();

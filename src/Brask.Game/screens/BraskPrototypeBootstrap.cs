@@ -120,8 +120,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
 
         cam = SetUpCamera();
         SetUpLighting();
-        BuildWorldBackdrop();
-        CreateGround();
+        new BraskArenaBuilder(SceneObject).Build();
         CreateBases(mirrored: onlineMode && online!.MirrorsServerField);
         BraskArenaPolish.Build(SceneObject);
         BraskArenaLibraryVisuals.Build(SceneObject);
@@ -164,7 +163,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         body.Transform.Position = pos;
         body.Transform.LocalScale = scale;
         var tint = team == TeamId.Local ? LocalBuildingTint : RemoteBuildingTint;
-        body.GetComponent<MeshRenderer>()!.SharedMaterial = ArenaMaterial(body.Name, tint, emissive: false);
+        body.GetComponent<MeshRenderer>()!.SharedMaterial = BraskArenaBuilder.ArenaMaterial(body.Name, tint, emissive: false);
 
         var building = body.AddComponent<BraskBuilding>();
         building.isCommandCenter = command;

@@ -4,22 +4,13 @@ using BraskGame.Platform;
 namespace BraskGame;
 
 /// <summary>
-/// The battlefield around the two bases: camera, lights, fog, the far backdrop and the ground with
-/// its river, bridges, roads, service buildings and props. Every part is a top-level object with a
-/// material of its own whose finish follows the part's name.
+/// The battlefield around the two bases: the far backdrop and the ground with its river, bridges,
+/// roads, service buildings and props. Every part is a top-level object of the scene with a
+/// material of its own whose finish follows the part's name; the host is the object that builds
+/// the battle, where art packs hang the parts they replace.
 /// </summary>
-public sealed partial class BraskPrototypeBootstrap
+public sealed class BraskArenaBuilder(SceneObject host)
 {
-    public const string KeyLightName = "Arena_Key_Light";
-    public const string FillLightName = "Arena_Fill_Light";
-
-    public static readonly Vector3 CameraPosition = new(0f, 25.6f, -19.2f);
-    public static readonly Vector3 CameraTarget = new(0f, 0.48f, 0.95f);
-    public const float CameraFieldOfView = 43f;
-
-    /// <summary>The narrowest screen (width over height) that the 43-degree view frames whole; taller ones widen the view, wider ones get a column of this aspect.</summary>
-    public const float ReferenceAspect = 9f / 16f;
-
     private static readonly string[] NaturalGroundWords = ["Terrain", "Tree", "Rock", "Sand", "Ground", "RiverBank"];
     private static readonly string[] BuiltWords = ["Bridge", "Road", "Hangar", "Building", "Barrier", "Radar"];
 
@@ -38,59 +29,11 @@ public sealed partial class BraskPrototypeBootstrap
         return built ? (0.52f, 0.46f) : (0.22f, 0.3f);
     }
 
-    /// <summary>
-    /// The vertical field of view for a screen of this aspect: 43 degrees down to the reference
-    /// 9:16, and wider on taller screens, so that they see the field as wide as a 9:16 screen does.
-    /// </summary>
-    public static float FieldOfViewFor(float aspect)
+    /// <summary>Builds the backdrop, then the ground and everything on it.</summary>
+    public void Build()
     {
-        if (!(aspect > 0f) || aspect >= ReferenceAspect) return CameraFieldOfView;
-        float halfHeight = MathF.Tan(CameraFieldOfView * MathF.PI / 360f) * ReferenceAspect / aspect;
-        return 2f * MathF.Atan(halfHeight) * 180f / MathF.PI;
-    }
-
-    private void FitCameraToScreen()
-    {
-        if (cam != null && !cam.IsRemoved) cam.FieldOfView = FieldOfViewFor(cam.Aspect);
-    }
-
-    private Camera SetUpCamera()
-    {
-        var main = SceneRendering.Of(Scene).MainCamera;
-        var camera = main is { IsActiveAndEnabled: true } ? main : Scene.CreateObject("Main Camera").AddComponent<Camera>();
-        camera.MakeMain();
-        camera.Transform.Position = CameraPosition;
-        camera.Transform.LookAt(CameraTarget);
-        // A screen wider than the reference shows the portrait field whole, in a centred column.
-        camera.MaxAspect = ReferenceAspect;
-        camera.FieldOfView = FieldOfViewFor(camera.Aspect);
-        camera.NearClip = 0.1f;
-        camera.FarClip = 105f;
-        camera.BackgroundColor = new Color(0.025f, 0.045f, 0.075f, 1f);
-        return camera;
-    }
-
-    private void SetUpLighting()
-    {
-        var settings = SceneRendering.Of(Scene).Settings;
-        settings.AmbientLight = new Color(0.5f, 0.54f, 0.6f);
-        settings.Fog = true;
-        settings.FogColor = new Color(0.055f, 0.075f, 0.095f);
-        settings.FogStart = 24f;
-        settings.FogEnd = 58f;
-        CreateDirectionalLight(KeyLightName, new Color(1f, 0.84f, 0.66f), 1.72f, LightShadows.Soft, new Vector3(48f, -28f, 0f));
-        CreateDirectionalLight(FillLightName, new Color(0.26f, 0.54f, 1f), 0.78f, LightShadows.None, new Vector3(62f, 145f, 0f));
-    }
-
-    private void CreateDirectionalLight(string name, Color color, float intensity, LightShadows shadows, Vector3 rotation)
-    {
-        var lightObject = Scene.CreateObject(name);
-        lightObject.Transform.Rotation = Euler.ToQuaternion(rotation);
-        var light = lightObject.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = color;
-        light.Intensity = intensity;
-        light.Shadows = shadows;
+        BuildWorldBackdrop();
+        CreateGround();
     }
 
     /// <summary>The sky wall, horizon glow, ridges, hangars and two radars behind the rival's base.</summary>
@@ -198,7 +141,7 @@ public sealed partial class BraskPrototypeBootstrap
 
     private void BuildCityBlock(float x, float z, int index, bool enemy)
     {
-        if (BraskMilitaryBasePackVisuals.TryBuildServiceBuilding(SceneObject, x, z, index, enemy)) return;
+        if (BraskMilitaryBasePackVisuals.TryBuildServiceBuilding(host, x, z, index, enemy)) return;
         float h = index % 3 * 0.42f + 0.95f;
         CreateArenaBox("ServiceBuilding", new Vector3(x, 0.5f * h, z), new Vector3(1.48f, h, 1.18f),
             enemy ? new Color(0.26f, 0.2f, 0.18f) : new Color(0.18f, 0.23f, 0.25f));
@@ -265,14 +208,15 @@ public sealed partial class BraskPrototypeBootstrap
     /// <summary>A top-level part at a world position, unrotated, with a new material finished by its name.</summary>
     private SceneObject CreateArenaPrimitive(PrimitiveShape type, string name, Vector3 position, Vector3 scale, Color color, bool emissive)
     {
-        var part = Primitive.Create(Scene, type, name);
+        var part = Primitive.Create(host.Scene, type, name);
         part.Transform.Position = position;
         part.Transform.LocalScale = scale;
         part.GetComponent<MeshRenderer>()!.SharedMaterial = ArenaMaterial(name, color, emissive);
         return part;
     }
 
-    private static Material ArenaMaterial(string name, Color color, bool emissive)
+    /// <summary>A new material for an arena part, finished by the part's name.</summary>
+    public static Material ArenaMaterial(string name, Color color, bool emissive)
     {
         var (metallic, smoothness) = ArenaFinishFor(name, emissive);
         return BraskMaterials.Create(color, emissive, ArenaFinish, metallic, smoothness);

@@ -104,6 +104,10 @@ public static class ServerApp
             {
                 problem = path is null ? $"the database {database.Description} cannot be used ({failure.Message})" : DatabaseFile.Describe(path, failure);
             }
+            catch (NewerSchemaException newer)
+            {
+                problem = $"the database {database.Description} has schema version {newer.Version}, made by a newer server; this one knows versions up to {newer.Latest}";
+            }
         }
         app.Logger.LogCritical("Cannot start: {Problem}", problem);
         // Disposing the host flushes the log before the process ends.

@@ -121,8 +121,7 @@ internal static class PostgresMigrations
             using var transaction = connection.BeginTransaction();
             Sql.Execute(connection, transaction, "SELECT pg_advisory_xact_lock(@key)", ("@key", MigrationLock));
             int version = CurrentVersion(connection, transaction);
-            if (version > Steps.Length)
-                throw new InvalidOperationException($"The database has schema version {version}, newer than this server ({Steps.Length}).");
+            if (version > Steps.Length) throw new NewerSchemaException(version, Steps.Length);
             if (version == Steps.Length) return;
             if (version == 0)
             {

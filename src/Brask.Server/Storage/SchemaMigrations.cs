@@ -79,6 +79,13 @@ internal static class SchemaMigrations
 
     public static int LatestVersion => Steps.Length;
 
+    /// <summary>Refuses a file made by a newer server before anything (even the journal mode) is written to it.</summary>
+    public static void RefuseNewer(SqliteConnection connection)
+    {
+        int version = Convert.ToInt32(Sql.Scalar(connection, null, "PRAGMA user_version;"));
+        if (version > Steps.Length) throw new NewerSchemaException(version, Steps.Length);
+    }
+
     /// <summary>Runs the missing steps, each in its own write transaction that also re-reads the version.</summary>
     public static void Apply(SqliteConnection connection)
     {
@@ -86,8 +93,7 @@ internal static class SchemaMigrations
         {
             using var transaction = connection.BeginTransaction();
             int version = Convert.ToInt32(Sql.Scalar(connection, transaction, "PRAGMA user_version;"));
-            if (version > Steps.Length)
-                throw new InvalidOperationException($"The database has schema version {version}, newer than this server ({Steps.Length}).");
+            if (version > Steps.Length) throw new NewerSchemaException(version, Steps.Length);
             if (version == Steps.Length) return;
             Sql.Execute(connection, transaction, Steps[version]);
             // PRAGMA takes no parameters; the value is this server's own step number.

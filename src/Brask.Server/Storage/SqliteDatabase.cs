@@ -61,6 +61,7 @@ internal sealed class SqliteDatabase : Database
     public override int Initialize()
     {
         using var connection = (SqliteConnection)Open();
+        SchemaMigrations.RefuseNewer(connection);
         Sql.Execute(connection, null, "PRAGMA journal_mode=WAL;");
         SchemaMigrations.Apply(connection);
         return SchemaMigrations.LatestVersion;

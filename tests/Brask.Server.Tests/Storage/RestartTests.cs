@@ -78,7 +78,7 @@ public sealed class RestartTests
 
         Microsoft.Data.Sqlite.SqliteConnection.ClearAllPools();
         await server.DisposeAsync();
-        Assert.IsType<InvalidOperationException>(failure);
-        Assert.Contains("newer than this server", failure.Message);
+        Assert.IsType<StartupRefusedException>(failure);
+        Assert.Contains($"has schema version {(store == StoreKind.Sqlite ? SchemaMigrations.LatestVersion : PostgresMigrations.LatestVersion) + 1}, made by a newer server", failure.Message);
     }
 }

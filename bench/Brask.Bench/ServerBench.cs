@@ -314,7 +314,7 @@ public static class ServerBench
 
     private static void Report(ServerBenchOptions options, LedgerSummary summary)
     {
-        var sorted = summary.LatenciesMs;
+        double[] sorted = [.. summary.LatenciesMs];
         Array.Sort(sorted);
         string where = options.ClientProcesses > 0 ? $"clients in {options.ClientProcesses} processes" : "clients in the server's process";
         if (options.Nodes > 0) where += options.Nodes > 1 ? $", {options.Nodes} nodes, every match across two nodes" : ", 1 cluster node";
@@ -323,6 +323,8 @@ public static class ServerBench
         foreach (var (reason, count) in summary.RejectionReasons) Console.WriteLine($"rejected \"{reason}\": {count}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p50 (send to both receipts): {Percentile(sorted, 0.50):F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p99 (send to both receipts): {Percentile(sorted, 0.99):F2} ms"));
+        Console.WriteLine("slowest seconds of play (from the first play sent): " + string.Join("; ", summary.SlowestSeconds(5).Select(second =>
+            string.Create(CultureInfo.InvariantCulture, $"+{second.Second} s p99 {second.P99:F1} ms, max {second.Max:F0} ms ({second.Plays} plays)"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plays per second: {summary.Sent / Math.Max(0.001, summary.SendingSeconds):F1}"));
         Console.WriteLine($"errors: {summary.Errors + summary.Rejected + summary.Lost} (socket/protocol {summary.Errors}, rejected {summary.Rejected}, lost plays {summary.Lost}); matches not ended by their reports: {summary.UnfinishedMatches}");
     }

@@ -11,7 +11,8 @@ internal sealed record LedgerSummary(
     long LastSendAt,
     int UnfinishedMatches,
     Dictionary<string, int> RejectionReasons,
-    double[] LatenciesMs)
+    double[] LatenciesMs,
+    long[] SentAt)
 {
     /// <summary>Seconds from the first play sent to the last; the timestamps are the system's monotonic clock, shared by all processes.</summary>
     public double SendingSeconds => LastSendAt > FirstSendAt ? System.Diagnostics.Stopwatch.GetElapsedTime(FirstSendAt, LastSendAt).TotalSeconds : 0;
@@ -31,6 +32,22 @@ internal sealed record LedgerSummary(
             parts.Select(part => part.LastSendAt).DefaultIfEmpty(0).Max(),
             parts.Sum(part => part.UnfinishedMatches),
             reasons,
-            parts.SelectMany(part => part.LatenciesMs).ToArray());
+            parts.SelectMany(part => part.LatenciesMs).ToArray(),
+            parts.SelectMany(part => part.SentAt).ToArray());
     }
+
+    /// <summary>
+    /// The seconds of play (counted from the first play sent) whose relays were slowest, by their p99:
+    /// a stall shows as a few bad seconds, a slow server as bad seconds throughout.
+    /// </summary>
+    public IEnumerable<(int Second, int Plays, double P99, double Max)> SlowestSeconds(int count) =>
+        LatenciesMs.Zip(SentAt)
+            .GroupBy(relay => (int)System.Diagnostics.Stopwatch.GetElapsedTime(FirstSendAt, relay.Second).TotalSeconds, relay => relay.First)
+            .Select(second =>
+            {
+                double[] sorted = [.. second.Order()];
+                return (second.Key, sorted.Length, sorted[Math.Min(sorted.Length - 1, (int)Math.Ceiling(0.99 * sorted.Length) - 1)], sorted[^1]);
+            })
+            .OrderByDescending(second => second.Item3)
+            .Take(count);
 }

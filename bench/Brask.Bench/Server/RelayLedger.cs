@@ -7,7 +7,7 @@ namespace BraskGame.Bench;
 internal sealed class RelayLedger
 {
     private readonly ConcurrentDictionary<(string PlayerId, int ClientSeq), Entry> plays = new();
-    private readonly ConcurrentBag<double> latenciesMs = [];
+    private readonly ConcurrentBag<(long SentAt, double Ms)> latencies = [];
     private long errors;
     private long totalReceipts;
     private long rejected;
@@ -47,7 +47,7 @@ internal sealed class RelayLedger
         int receipts = Interlocked.Increment(ref entry.Receipts);
         Interlocked.Increment(ref totalReceipts);
         // The play counts as relayed once the second of the two players holds it.
-        if (receipts == 2) latenciesMs.Add(Stopwatch.GetElapsedTime(entry.SentAt, now).TotalMilliseconds);
+        if (receipts == 2) latencies.Add((entry.SentAt, Stopwatch.GetElapsedTime(entry.SentAt, now).TotalMilliseconds));
     }
 
     private readonly ConcurrentDictionary<string, int> rejectionReasons = new();
@@ -67,9 +67,13 @@ internal sealed class RelayLedger
 
     public long Receipts => Interlocked.Read(ref totalReceipts);
 
-    public LedgerSummary Summarize(int unfinishedMatches) => new(
-        Sent, Receipts, Errors, Rejected, Lost, firstSendAt == long.MaxValue ? 0 : firstSendAt, lastSendAt, unfinishedMatches,
-        new Dictionary<string, int>(rejectionReasons), [.. latenciesMs]);
+    public LedgerSummary Summarize(int unfinishedMatches)
+    {
+        var relayed = latencies.ToArray();
+        return new(
+            Sent, Receipts, Errors, Rejected, Lost, firstSendAt == long.MaxValue ? 0 : firstSendAt, lastSendAt, unfinishedMatches,
+            new Dictionary<string, int>(rejectionReasons), [.. relayed.Select(relay => relay.Ms)], [.. relayed.Select(relay => relay.SentAt)]);
+    }
 
     private sealed class Entry(long sentAt)
     {

@@ -59,8 +59,10 @@ public sealed class ClusterMatchTests
         Assert.Equal(System.Net.WebSockets.WebSocketCloseStatus.PolicyViolation, oneSocket.CloseStatus);
     }
 
-    [Fact]
-    public async Task A_match_whose_node_is_killed_goes_on_on_the_other_node_from_its_last_acknowledged_play()
+    [Theory]
+    [InlineData("killed")]
+    [InlineData("stopped")]
+    public async Task A_match_whose_node_is_lost_goes_on_on_the_other_node_from_its_last_acknowledged_play(string how)
     {
         await using var cluster = await TestCluster.StartAsync(2, "--Brask:ReconnectGraceSeconds=10", "--Brask:EnergyPerSecond=10");
         var (one, two) = (await ClusterPlayer.SignUpAsync(cluster.Nodes[0], "One"), await ClusterPlayer.SignUpAsync(cluster.Nodes[1], "Two"));
@@ -76,7 +78,8 @@ public sealed class ClusterMatchTests
         // The node that runs the match dies; its player comes back through the other node.
         var dying = cluster.NodeRunning(found.Str("matchId"));
         var (lost, kept) = dying == one.Node ? (one, two) : (two, one);
-        dying.Kill();
+        if (how == "killed") dying.Kill();
+        else await dying.StopAsync(TimeSpan.FromSeconds(20));
         await lost.ReconnectAsync(kept.Node);
         var sync = await lost.SyncAsync(0, TimeSpan.FromSeconds(15));
 

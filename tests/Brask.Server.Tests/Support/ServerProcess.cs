@@ -42,6 +42,14 @@ internal sealed class ServerProcess : IAsyncDisposable
         process.WaitForExit();
     }
 
+    /// <summary>Asks the process to stop, as an operator's SIGTERM does, and waits until it has.</summary>
+    public async Task StopAsync(TimeSpan within)
+    {
+        using (var signal = Process.Start("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) await signal.WaitForExitAsync();
+        using var wait = new CancellationTokenSource(within);
+        await process.WaitForExitAsync(wait.Token);
+    }
+
     public static async Task<ServerProcess> StartAsync(int descriptorLimit, params string[] settings)
     {
         string folder = Directory.CreateTempSubdirectory("brask-server-process-").FullName;

@@ -3,8 +3,7 @@ namespace BraskGame.Server.Tests;
 public sealed class RestartTests
 {
     [Theory]
-    [InlineData(StoreKind.Sqlite)]
-    [InlineData(StoreKind.Postgres)]
+    [MemberData(nameof(StoreKinds.Both), MemberType = typeof(StoreKinds))]
     public async Task A_restart_keeps_accounts_tokens_cards_and_history(StoreKind store)
     {
         var server = await TestServer.StartAsync(store);
@@ -65,8 +64,7 @@ public sealed class RestartTests
     }
 
     [Theory]
-    [InlineData(StoreKind.Sqlite)]
-    [InlineData(StoreKind.Postgres)]
+    [MemberData(nameof(StoreKinds.Both), MemberType = typeof(StoreKinds))]
     public async Task A_database_written_by_a_newer_server_is_refused_at_start(StoreKind store)
     {
         var server = await TestServer.StartAsync(store);

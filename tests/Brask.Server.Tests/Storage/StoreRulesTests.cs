@@ -6,8 +6,7 @@ namespace BraskGame.Server.Tests;
 public sealed class StoreRulesTests
 {
     [Theory]
-    [InlineData(StoreKind.Sqlite)]
-    [InlineData(StoreKind.Postgres)]
+    [MemberData(nameof(StoreKinds.Both), MemberType = typeof(StoreKinds))]
     public async Task Email_addresses_are_unique_up_to_the_case_of_ascii_letters_only(StoreKind store)
     {
         await using var server = await TestServer.StartAsync(store);
@@ -26,8 +25,7 @@ public sealed class StoreRulesTests
     }
 
     [Theory]
-    [InlineData(StoreKind.Sqlite)]
-    [InlineData(StoreKind.Postgres)]
+    [MemberData(nameof(StoreKinds.Both), MemberType = typeof(StoreKinds))]
     public async Task Registrations_of_one_address_at_once_leave_exactly_one_owner(StoreKind store)
     {
         await using var server = await TestServer.StartAsync(store);
@@ -41,8 +39,7 @@ public sealed class StoreRulesTests
     }
 
     [Theory]
-    [InlineData(StoreKind.Sqlite)]
-    [InlineData(StoreKind.Postgres)]
+    [MemberData(nameof(StoreKinds.Both), MemberType = typeof(StoreKinds))]
     public async Task Upgrades_at_once_never_spend_more_than_the_player_has(StoreKind store)
     {
         await using var server = await TestServer.StartAsync(store);
@@ -61,8 +58,7 @@ public sealed class StoreRulesTests
     }
 
     [Theory]
-    [InlineData(StoreKind.Sqlite)]
-    [InlineData(StoreKind.Postgres)]
+    [MemberData(nameof(StoreKinds.Both), MemberType = typeof(StoreKinds))]
     public async Task A_match_result_is_written_once_and_its_rewards_booked_once(StoreKind store)
     {
         await using var server = await TestServer.StartAsync(store);
@@ -86,8 +82,7 @@ public sealed class StoreRulesTests
     }
 
     [Theory]
-    [InlineData(StoreKind.Sqlite)]
-    [InlineData(StoreKind.Postgres)]
+    [MemberData(nameof(StoreKinds.Both), MemberType = typeof(StoreKinds))]
     public async Task Revoked_and_expired_tokens_are_refused(StoreKind store)
     {
         await using var server = await TestServer.StartAsync(store, "--Brask:TokenLifetimeDays=0.00002");

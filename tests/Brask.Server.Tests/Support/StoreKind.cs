@@ -6,3 +6,9 @@ public enum StoreKind
     Sqlite,
     Postgres,
 }
+
+internal static class StoreKinds
+{
+    /// <summary>Both stores, for a theory that holds the same rules on each.</summary>
+    public static TheoryData<StoreKind> Both => new(StoreKind.Sqlite, StoreKind.Postgres);
+}

@@ -46,6 +46,7 @@ internal static class ClusterHosting
     public static void AddServices(IServiceCollection services)
     {
         services.AddSingleton<LiveMatchStore>();
+        services.AddSingleton<QueueStore>();
         services.AddSingleton<SharedSignInCounter>();
         services.AddSingleton<IMatchmaking, ClusterMatchmaking>();
         services.AddSingleton<ClusterMatchChannel>();

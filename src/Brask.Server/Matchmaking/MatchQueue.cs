@@ -11,6 +11,9 @@ internal sealed class MatchQueue(ServerSettings settings)
 
     public int Count => waiting.Count;
 
+    /// <summary>The entries the last <see cref="PairWaiting"/> dropped as gone.</summary>
+    public List<QueueEntry> Dropped { get; } = [];
+
     public QueueEntry? Find(string playerId) => waiting.Find(candidate => candidate.PlayerId == playerId);
 
     /// <summary>Takes the best partner for a new entry out of the queue, or queues the entry and returns null.</summary>
@@ -27,6 +30,9 @@ internal sealed class MatchQueue(ServerSettings settings)
 
     public void Remove(string playerId) => waiting.RemoveAll(candidate => candidate.PlayerId == playerId);
 
+    /// <summary>Puts back entries kept elsewhere, as they were queued.</summary>
+    public void Restore(IEnumerable<QueueEntry> entries) => waiting.AddRange(entries);
+
     /// <summary>
     /// Drops the entries <paramref name="isGone"/> names, then pairs waiting players whose windows have grown to fit,
     /// taking them out of the queue.
@@ -34,6 +40,8 @@ internal sealed class MatchQueue(ServerSettings settings)
     public List<(QueueEntry First, QueueEntry Second)> PairWaiting(long now, Func<QueueEntry, bool> isGone)
     {
         var pairs = new List<(QueueEntry, QueueEntry)>();
+        Dropped.Clear();
+        Dropped.AddRange(waiting.FindAll(entry => isGone(entry)));
         waiting.RemoveAll(entry => isGone(entry));
         waiting.Sort((a, b) => a.QueuedAt.CompareTo(b.QueuedAt));
         for (int i = 0; i < waiting.Count; i++)

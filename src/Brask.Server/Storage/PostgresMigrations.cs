@@ -103,6 +103,14 @@ internal static class PostgresMigrations
         """
         ALTER TABLE matches ADD COLUMN replay text NOT NULL DEFAULT '';
         """,
+        // The cluster's queue, so that waiting players outlive the matchmaker's node.
+        """
+        CREATE TABLE queue_entries (
+            player_id text PRIMARY KEY REFERENCES players (id),
+            trophies integer NOT NULL,
+            queued_at bigint NOT NULL
+        );
+        """,
     ];
 
     public static int LatestVersion => Steps.Length;

@@ -121,4 +121,29 @@ public sealed class ClusterMatchTests
         Assert.Equal(("Infantry", four.Guest.Id), (seen.Str("card"), seen.Str("playerId")));
         await ClusterPlayer.DisposeAsync(one, two, three, four);
     }
+
+    [Fact]
+    public async Task Players_waiting_when_the_matchmakers_node_dies_are_still_waiting_and_get_paired()
+    {
+        await using var cluster = await TestCluster.StartAsync(2);
+        using (var any = TestCluster.Api(cluster.Nodes[0]))
+        {
+            var starter = await any.GuestAsync("Starter");
+            await any.GetAsync("/matchmaking/status", starter.Token);
+        }
+        var dying = cluster.NodeRunningMatchmaker();
+        var staying = cluster.Nodes.Single(node => node != dying);
+        var waiting = await ClusterPlayer.SignUpAsync(staying, "Waiting");
+        var late = await ClusterPlayer.SignUpAsync(staying, "Late");
+        Assert.Equal("searching", (await waiting.Api.PostAsync("/matchmaking/join", "{}", waiting.Guest.Token)).Body.Str("status"));
+
+        dying.Kill();
+        var status = await waiting.Api.GetAsync("/matchmaking/status", waiting.Guest.Token);
+        var joined = await late.Api.PostAsync("/matchmaking/join", "{}", late.Guest.Token);
+
+        Assert.Equal("searching", status.Body.Str("status"));
+        Assert.Equal("matched", joined.Body.Str("status"));
+        Assert.Equal(joined.Body.GetProperty("match").Str("matchId"), (await waiting.Socket.NextAsync("match_found", TimeSpan.FromSeconds(10))).Str("matchId"));
+        await ClusterPlayer.DisposeAsync(waiting, late);
+    }
 }

@@ -66,6 +66,10 @@ internal sealed class TestCluster : IAsyncDisposable
     public ServerProcess NodeRunning(string matchId) =>
         nodes.Single(node => !node.HasExited && node.Output.Any(line => line.Contains($"Match {matchId} runs on this node")));
 
+    /// <summary>The node whose log says it runs the matchmaker (its latest activation).</summary>
+    public ServerProcess NodeRunningMatchmaker() =>
+        nodes.Single(node => !node.HasExited && node.Output.Any(line => line.Contains("The matchmaker runs on this node")));
+
     public async ValueTask DisposeAsync()
     {
         foreach (var node in nodes) await node.DisposeAsync();

@@ -2,10 +2,10 @@ namespace BraskGame.Server;
 
 /// <summary>
 /// The cluster's matchmaker: the single node's queue and pairing rule in one grain. A pair becomes a new
-/// match grain, which tells both players. The queue lives in memory only; players poll their status, and
-/// after the loss of its node they find themselves idle and join again.
+/// match grain, which tells both players. The queue is kept in the shared store as it changes, so the
+/// waiting players are still waiting when the matchmaker starts anew after the loss of its node.
 /// </summary>
-internal sealed class MatchmakerGrain(ServerSettings settings, TimeProvider clock) : Grain, IMatchmakerGrain
+internal sealed class MatchmakerGrain(QueueStore store, ServerSettings settings, TimeProvider clock, ILogger<MatchmakerGrain> log) : Grain, IMatchmakerGrain
 {
     public const long Key = 0;
 
@@ -16,7 +16,9 @@ internal sealed class MatchmakerGrain(ServerSettings settings, TimeProvider cloc
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
+        queue.Restore(store.Load(Now()));
         this.RegisterGrainTimer(_ => PairWaitingAsync(), PairEvery, PairEvery);
+        log.LogInformation("The matchmaker runs on this node, with {Waiting} waiting players", queue.Count);
         return Task.CompletedTask;
     }
 
@@ -36,10 +38,12 @@ internal sealed class MatchmakerGrain(ServerSettings settings, TimeProvider cloc
         var partner = queue.PairOrQueue(entry, now);
         if (partner is null)
         {
+            await store.AddAsync(entry);
             var queued = new QueueResponse { Status = MatchmakingService.Searching, QueuedAt = entry.QueuedAt };
             await Player(playerId).Deliver(RealtimeMessages.QueueStatus(queued));
             return WireJson.Bytes(queued);
         }
+        await store.RemoveAsync([partner.PlayerId]);
         string matchId = await StartMatchAsync(partner, entry, now);
         var view = await GrainFactory.GetGrain<IMatchGrain>(matchId).View(playerId);
         return view.Message ?? Idle();
@@ -60,6 +64,7 @@ internal sealed class MatchmakerGrain(ServerSettings settings, TimeProvider cloc
         var running = await RunningMatchAsync(playerId);
         if (running is not null) return running;
         queue.Remove(playerId);
+        await store.RemoveAsync([playerId]);
         var idle = new QueueResponse { Status = MatchmakingService.Idle };
         await Player(playerId).Deliver(RealtimeMessages.QueueStatus(idle));
         return WireJson.Bytes(idle);
@@ -75,6 +80,8 @@ internal sealed class MatchmakerGrain(ServerSettings settings, TimeProvider cloc
             if (await Player(entry.PlayerId).HasSocket()) quietWithSocket.Add(entry.PlayerId);
         }
         var pairs = queue.PairWaiting(now, entry => now - entry.LastSeenAt > idleTimeoutMs && !quietWithSocket.Contains(entry.PlayerId));
+        var leaving = queue.Dropped.Select(entry => entry.PlayerId).Concat(pairs.SelectMany(pair => new[] { pair.First.PlayerId, pair.Second.PlayerId })).ToList();
+        if (leaving.Count > 0) await store.RemoveAsync(leaving);
         foreach (var (first, second) in pairs) await StartMatchAsync(first, second, now);
     }
 

@@ -76,7 +76,7 @@ public sealed class ClusterMatchTests
         for (int i = 0; i < 3; i++) acknowledged.Add((await two.Socket.NextAsync("play_card")).GetRawText());
 
         // The node that runs the match dies; its player comes back through the other node.
-        var dying = cluster.NodeRunning(found.Str("matchId"));
+        var dying = await cluster.NodeRunningAsync(found.Str("matchId"));
         var (lost, kept) = dying == one.Node ? (one, two) : (two, one);
         if (how == "killed") dying.Kill();
         else await dying.StopAsync(TimeSpan.FromSeconds(20));
@@ -129,9 +129,10 @@ public sealed class ClusterMatchTests
         using (var any = TestCluster.Api(cluster.Nodes[0]))
         {
             var starter = await any.GuestAsync("Starter");
-            await any.GetAsync("/matchmaking/status", starter.Token);
+            var idle = await any.GetAsync("/matchmaking/status", starter.Token);
+            Assert.Equal("idle", idle.Body.Str("status"));
         }
-        var dying = cluster.NodeRunningMatchmaker();
+        var dying = await cluster.NodeRunningMatchmakerAsync();
         var staying = cluster.Nodes.Single(node => node != dying);
         var waiting = await ClusterPlayer.SignUpAsync(staying, "Waiting");
         var late = await ClusterPlayer.SignUpAsync(staying, "Late");

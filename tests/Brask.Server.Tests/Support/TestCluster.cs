@@ -62,13 +62,24 @@ internal sealed class TestCluster : IAsyncDisposable
 
     public static ApiClient Api(ServerProcess node) => new(new HttpClient { BaseAddress = node.BaseUri });
 
-    /// <summary>The node whose log says it runs the match.</summary>
-    public ServerProcess NodeRunning(string matchId) =>
-        nodes.Single(node => !node.HasExited && node.Output.Any(line => line.Contains($"Match {matchId} runs on this node")));
+    /// <summary>The node whose log says it runs the match (the log reaches the test a moment after it is written).</summary>
+    public Task<ServerProcess> NodeRunningAsync(string matchId) => NodeSayingAsync($"Match {matchId} runs on this node");
 
-    /// <summary>The node whose log says it runs the matchmaker (its latest activation).</summary>
-    public ServerProcess NodeRunningMatchmaker() =>
-        nodes.Single(node => !node.HasExited && node.Output.Any(line => line.Contains("The matchmaker runs on this node")));
+    /// <summary>The node whose log says it runs the matchmaker.</summary>
+    public Task<ServerProcess> NodeRunningMatchmakerAsync() => NodeSayingAsync("The matchmaker runs on this node");
+
+    private async Task<ServerProcess> NodeSayingAsync(string text)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (true)
+        {
+            var saying = nodes.Where(node => !node.HasExited && node.Output.Any(line => line.Contains(text))).ToList();
+            if (saying.Count == 1) return saying[0];
+            if (DateTime.UtcNow > deadline)
+                throw new InvalidOperationException($"{saying.Count} nodes said \"{text}\"; they said:\n" + string.Join("\n", nodes.SelectMany(node => node.Output.TakeLast(20))));
+            await Task.Delay(50);
+        }
+    }
 
     public async ValueTask DisposeAsync()
     {

@@ -11,6 +11,8 @@ internal sealed class PlayerGrain(LiveMatchStore liveMatches, TimeProvider clock
     private IPlayerSocket? socket;
     private long generation;
     private string? matchId;
+    /// <summary>"match_found" of a match entered while no socket was known, for a socket that registers again.</summary>
+    private byte[]? undeliveredMatchFound;
     private byte[]? lastResult;
     private DateTimeOffset lastResultAt;
     private bool lastResultDelivered;
@@ -29,6 +31,8 @@ internal sealed class PlayerGrain(LiveMatchStore liveMatches, TimeProvider clock
         generation = Math.Max(generation + 1, clock.GetUtcNow().UtcTicks);
         socket = newSocket;
         if (replaced is not null && !replaced.Equals(newSocket)) replaced.Replaced();
+        // A new socket's greeting names the running match itself.
+        undeliveredMatchFound = null;
         return Task.FromResult(new SocketTicket(generation, matchId, newSocket));
     }
 
@@ -38,6 +42,12 @@ internal sealed class PlayerGrain(LiveMatchStore liveMatches, TimeProvider clock
         {
             socket = knownSocket;
             generation = knownGeneration;
+            if (undeliveredMatchFound is not null && matchId is not null)
+            {
+                socket.Joined(matchId);
+                socket.Deliver(undeliveredMatchFound);
+            }
+            undeliveredMatchFound = null;
         }
         return Task.FromResult(matchId);
     }
@@ -56,6 +66,7 @@ internal sealed class PlayerGrain(LiveMatchStore liveMatches, TimeProvider clock
     public Task<SocketTicket?> EnterMatch(string newMatchId, byte[] matchFound)
     {
         matchId = newMatchId;
+        undeliveredMatchFound = socket is null ? matchFound : null;
         if (socket is null) return Task.FromResult<SocketTicket?>(null);
         socket.Joined(newMatchId);
         socket.Deliver(matchFound);
@@ -67,6 +78,7 @@ internal sealed class PlayerGrain(LiveMatchStore liveMatches, TimeProvider clock
         if (matchId == decidedMatchId)
         {
             matchId = null;
+            undeliveredMatchFound = null;
             socket?.Joined(null);
         }
         socket?.Deliver(matchFinished);

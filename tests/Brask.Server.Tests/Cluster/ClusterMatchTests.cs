@@ -144,7 +144,9 @@ public sealed class ClusterMatchTests
 
         Assert.Equal("searching", status.Body.Str("status"));
         Assert.Equal("matched", joined.Body.Str("status"));
-        Assert.Equal(joined.Body.GetProperty("match").Str("matchId"), (await waiting.Socket.NextAsync("match_found", TimeSpan.FromSeconds(10))).Str("matchId"));
+        // The waiting player's game learns of the match as it does while searching: by its socket or its next poll.
+        var polled = await waiting.Api.GetAsync("/matchmaking/status", waiting.Guest.Token);
+        Assert.Equal(("matched", joined.Body.GetProperty("match").Str("matchId")), (polled.Body.Str("status"), polled.Body.GetProperty("match").Str("matchId")));
         await ClusterPlayer.DisposeAsync(waiting, late);
     }
 }

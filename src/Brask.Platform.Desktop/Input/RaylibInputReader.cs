@@ -14,7 +14,7 @@ public sealed class RaylibInputReader : IDisposable
     // The digits of the main row and of the keypad both pick hand cards.
     private static readonly (KeyboardKey Key, InputKey Pressed)[] GameKeys =
     [
-        (KeyboardKey.Escape, InputKey.Escape),
+        (KeyboardKey.Escape, InputKey.Escape), (KeyboardKey.F11, InputKey.F11),
         (KeyboardKey.One, InputKey.Digit1), (KeyboardKey.Two, InputKey.Digit2), (KeyboardKey.Three, InputKey.Digit3), (KeyboardKey.Four, InputKey.Digit4),
         (KeyboardKey.Kp1, InputKey.Digit1), (KeyboardKey.Kp2, InputKey.Digit2), (KeyboardKey.Kp3, InputKey.Digit3), (KeyboardKey.Kp4, InputKey.Digit4),
     ];

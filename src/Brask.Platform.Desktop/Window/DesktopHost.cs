@@ -40,9 +40,11 @@ public sealed class DesktopHost
             // A window destroyed by another client ends the loop like a close request.
             while (!Raylib.WindowShouldClose() && !X11WindowLoss.WindowLost)
             {
-                if (Raylib.IsKeyPressed(KeyboardKey.F11)) Raylib.ToggleBorderlessWindowed();
                 ApplyFrameRate();
                 frame.Run(scene, Raylib.GetFrameTime());
+                // Read from the frame's queued keys, so a tap of F11 shorter than a frame counts too;
+                // the next frame has the new size.
+                if (frame.Input.KeyPressed(InputKey.F11)) Raylib.ToggleBorderlessWindowed();
                 if (FrameLimit > 0 && ++frames >= FrameLimit) break;
             }
         }

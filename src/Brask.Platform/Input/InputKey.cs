@@ -8,4 +8,6 @@ public enum InputKey
     Digit2,
     Digit3,
     Digit4,
+    /// <summary>F11, which the desktop window takes for switching to and from full screen.</summary>
+    F11,
 }

@@ -16,6 +16,9 @@ public sealed partial class BraskOnlineClient
     public const string InsecureServerText = "The server needs https for sign-in";
     public const string NameNotSavedText = "The server did not take the name";
 
+    /// <summary>A name typed on this device that the server has not taken yet; sent at the next sign-in.</summary>
+    public const string PendingNameKey = "brask.player.pendingName";
+
     /// <summary>What a request that got no answer tells the player: which address it tried.</summary>
     public string UnreachableText => "Server unreachable at " + ServerRoot;
 
@@ -130,19 +133,19 @@ public sealed partial class BraskOnlineClient
         completed?.Invoke(true, IsBlank(player.displayName) ? name : player.displayName!);
     }
 
-    private static string PendingName => Engine.Preferences.GetString(BraskDisplayName.PendingKey, "");
+    private static string PendingName => Engine.Preferences.GetString(BraskOnlineClient.PendingNameKey, "");
 
     private static bool HasPendingName => !IsBlank(PendingName);
 
     private static void KeepPendingName(string name)
     {
-        Engine.Preferences.SetString(BraskDisplayName.PendingKey, name);
+        Engine.Preferences.SetString(BraskOnlineClient.PendingNameKey, name);
         Engine.Preferences.Flush();
     }
 
     private static void ForgetPendingName()
     {
-        Engine.Preferences.DeleteKey(BraskDisplayName.PendingKey);
+        Engine.Preferences.DeleteKey(BraskOnlineClient.PendingNameKey);
         Engine.Preferences.Flush();
     }
 

@@ -108,7 +108,7 @@ public sealed partial class BraskFrontEnd
         Gui.Label(new Rect(cx - 250f, 445f, 80f, 30f), "Name");
         nameDraft = Gui.TextField(new Rect(cx - 170f, 440f, 260f, 38f), nameDraft, NameFieldLimit);
         if (Gui.Button(new Rect(cx + 100f, 440f, 150f, 38f), "SAVE NAME")) ChangeDisplayName(nameDraft);
-        Gui.Label(new Rect(cx - 250f, 485f, 500f, 30f), nameMessage.Length > 0 ? nameMessage : BraskDisplayName.RulesText);
+        Gui.Label(new Rect(cx - 250f, 485f, 500f, 30f), nameMessage.Length > 0 ? nameMessage : BraskMenuTexts.NameRulesText);
         var client = Online;
         var signedIn = client is { IsAuthenticated: true } ? client.Profile : null;
         string fallback = BraskMenuTexts.LocationFallback(BraskGeoIdentity.Instance);

@@ -145,7 +145,7 @@ public sealed partial class BraskFrontEnd : Component
         string name = BraskDisplayName.Clean(typed);
         if (name.Length == 0)
         {
-            nameMessage = BraskDisplayName.EmptyNameText;
+            nameMessage = BraskMenuTexts.EmptyNameText;
             done?.Invoke();
             return;
         }

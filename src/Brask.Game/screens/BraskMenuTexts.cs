@@ -7,6 +7,8 @@ namespace BraskGame;
 /// </summary>
 public static class BraskMenuTexts
 {
+    public const string NameRulesText = "1 to 24 characters";
+    public const string EmptyNameText = "A name needs " + NameRulesText + " (letters, digits, signs or spaces).";
     public const string StartServerCommand = "dotnet run --project src/Brask.Server";
     public const string DetectingCountry = "Detecting country...";
     public const string LocationUnknown = "Location unknown";

@@ -75,13 +75,13 @@ public sealed partial class BraskModernUI
         ProfileLine(panel, $"TROPHIES {progress.trophies}", -165f, 50f, 29, Gold);
         ProfileLine(panel, $"COINS {progress.coins}     GEMS {progress.gems}", -225f, 44f, 24, Color.White);
         ProfileLine(panel, BraskMenuTexts.ProfileOwner(signedIn != null, signedIn?.email, online?.ServerRoot ?? ""), -305f, 40f, 21, Muted);
-        bool refused = frontEnd.NameMessage == BraskDisplayName.EmptyNameText;
+        bool refused = frontEnd.NameMessage == BraskMenuTexts.EmptyNameText;
         string nameLine = frontEnd.NameMessage.Length > 0 ? frontEnd.NameMessage : NameHint;
         ProfileLine(panel, nameLine, -365f, 40f, 21, refused ? Red : frontEnd.NameMessage.Length > 0 ? Green : Muted);
         AddBackButton();
     }
 
-    private const string NameHint = "Type a new name (" + BraskDisplayName.RulesText + ") and press Enter or SAVE";
+    private const string NameHint = "Type a new name (" + BraskMenuTexts.NameRulesText + ") and press Enter or SAVE";
 
     /// <summary>The player's name as a field: Enter, leaving the field or SAVE gives the player the name typed.</summary>
     private void BuildNameEditor(UiRect panel, string name)

@@ -17,6 +17,7 @@ public sealed class DisplayNameTests : OnlineClientFixture
     [InlineData("abcdefghijklmnopqrstuvwxyz", "abcdefghijklmnopqrstuvwx")]
     [InlineData("abcdefghijklmnopqrstuvw 😀", "abcdefghijklmnopqrstuvw")]
     [InlineData("Åsa Ölund", "Åsa Ölund")]
+    [InlineData("Z\u0301\u0302\u0303\u0304\u0305oe", "Z\u0301\u0302\u0303oe")]
     public void A_name_is_cleaned_as_the_server_stores_it(string typed, string stored) =>
         Assert.Equal(stored, BraskDisplayName.Clean(typed));
 
@@ -39,7 +40,7 @@ public sealed class DisplayNameTests : OnlineClientFixture
         Assert.Equal("Bearer " + GuestToken, post.Authorization);
         Assert.Equal(BraskFrontEnd.NameStoredText + "Ann the Bold", frontEnd.NameMessage);
         Assert.Equal("Ann the Bold", BraskPlayerProgress.Load().playerName);
-        Assert.False(Engine.Preferences.HasKey(BraskDisplayName.PendingKey));
+        Assert.False(Engine.Preferences.HasKey(BraskOnlineClient.PendingNameKey));
     }
 
     [Fact]
@@ -60,8 +61,8 @@ public sealed class DisplayNameTests : OnlineClientFixture
     }
 
     [Theory]
-    [InlineData("", BraskDisplayName.EmptyNameText)]
-    [InlineData(" \u200B ", BraskDisplayName.EmptyNameText)]
+    [InlineData("", BraskMenuTexts.EmptyNameText)]
+    [InlineData(" \u200B ", BraskMenuTexts.EmptyNameText)]
     public void A_name_with_nothing_left_is_refused_and_nothing_is_saved_or_sent(string typed, string message)
     {
         ScriptGuest();
@@ -90,7 +91,7 @@ public sealed class DisplayNameTests : OnlineClientFixture
 
         Assert.Equal(BraskFrontEnd.NameWaitsText, message);
         Assert.Equal("Cid", BraskPlayerProgress.Load().playerName);
-        Assert.Equal("Cid", Engine.Preferences.GetString(BraskDisplayName.PendingKey, ""));
+        Assert.Equal("Cid", Engine.Preferences.GetString(BraskOnlineClient.PendingNameKey, ""));
 
         using var server = new FakeGameServer(port);
         server.Answer("POST /auth/guest", 200, "{\"token\":\"t\",\"player\":" + PlayerJson() + "}");
@@ -99,7 +100,7 @@ public sealed class DisplayNameTests : OnlineClientFixture
 
         Assert.Contains("\"Cid\"", server.Requests.Single(r => r.Route == "POST /auth/guest").Body);
         Assert.Contains("\"Cid\"", server.Requests.Single(r => r.Route == "POST /profile").Body);
-        Assert.False(Engine.Preferences.HasKey(BraskDisplayName.PendingKey));
+        Assert.False(Engine.Preferences.HasKey(BraskOnlineClient.PendingNameKey));
     }
 
     [Fact]
@@ -115,7 +116,7 @@ public sealed class DisplayNameTests : OnlineClientFixture
         RunUntil(() => message != null && message != "Saving...");
 
         Assert.Equal(BraskFrontEnd.NameKeptText + "; the server said: name not allowed", message);
-        Assert.Equal("Dee", Engine.Preferences.GetString(BraskDisplayName.PendingKey, ""));
+        Assert.Equal("Dee", Engine.Preferences.GetString(BraskOnlineClient.PendingNameKey, ""));
     }
 
     private BraskFrontEnd StartFrontEnd()

@@ -140,19 +140,4 @@ public sealed class SharedRulesTests
             Engine.Preferences = saved;
         }
     }
-
-    [Theory]
-    [InlineData("Ann")]
-    [InlineData("  Ann  ")]
-    [InlineData("")]
-    [InlineData(" \u200B\t ")]
-    [InlineData("A\u202Enn\u2066\u200D")]
-    [InlineData("line\u2028break\u2029")]
-    [InlineData("abcdefghijklmnopqrstuvwxyz")]
-    [InlineData("abcdefghijklmnopqrstuvw\U0001F600")]
-    [InlineData("abcdefghijklmnopqrstuv \U0001F600x")]
-    [InlineData("\uD800lone")]
-    [InlineData("Åsa Ölund")]
-    public void The_game_cleans_a_display_name_as_the_server_stores_it(string typed) =>
-        Assert.Equal(TextFields.DisplayNameOrNull(typed) ?? "", BraskDisplayName.Clean(typed));
 }

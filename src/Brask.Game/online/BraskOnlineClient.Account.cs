@@ -48,6 +48,10 @@ public sealed partial class BraskOnlineClient
     public void FetchMatchHistory(Action<BraskMatchHistoryItem[]>? completed) =>
         StartRoutine(FetchMatchHistoryRoutine(completed));
 
+    /// <summary>The kept play log of one of the player's finished matches; none on any failure.</summary>
+    public void FetchMatchReplay(string matchId, Action<BraskMatchReplay?> completed) =>
+        StartRoutine(FetchMatchReplayRoutine(matchId, completed));
+
     public const string LoggedOutText = "Logged out";
     public const string LoggedOutHereText = "Logged out on this device; the server could not revoke the sign-in";
 
@@ -201,6 +205,20 @@ public sealed partial class BraskOnlineClient
 
     private IEnumerator FetchMatchHistoryRoutine(Action<BraskMatchHistoryItem[]>? completed) =>
         FetchListRoutine<MatchHistoryResponse, BraskMatchHistoryItem>("/matches/history", answer => answer.matches, completed);
+
+    private IEnumerator FetchMatchReplayRoutine(string matchId, Action<BraskMatchReplay?> completed)
+    {
+        yield return SignInIfNeeded();
+        if (!IsAuthenticated)
+        {
+            completed(null);
+            yield break;
+        }
+        var answer = new RestAnswer();
+        yield return Exchange("GET", "/matches/" + Uri.EscapeDataString(matchId) + "/replay", null, authorize: true, answer);
+        var replay = answer.Succeeded ? SafeJson<BraskMatchReplay>(answer.Body) : null;
+        completed(replay is { plays: not null } ? replay : null);
+    }
 
     /// <summary>A list the screens show as it came, in the server's order; an empty one on any failure.</summary>
     private IEnumerator FetchListRoutine<TAnswer, TItem>(string path, Func<TAnswer, TItem[]?> itemsOf, Action<TItem[]>? completed)

@@ -51,9 +51,20 @@ public sealed partial class BraskFrontEnd
         if (historyLoading) Gui.Label(new Rect(cx - 100f, 180f, 240f, 35f), "Loading history...");
         else if (history.Length == 0 && historyOffline) DrawOfflineHelp(cx, BraskMenuTexts.HistoryNeeds);
         else if (history.Length == 0) Gui.Label(new Rect(cx - 115f, 180f, 300f, 35f), "No online battles yet.");
-        else DrawRows(cx, HistoryRows(Online?.Profile?.id ?? ""));
+        else
+        {
+            DrawRows(cx, HistoryRows(Online?.Profile?.id ?? ""));
+            DrawWatchButtons(cx);
+        }
         DrawBack(cx, 575f, 40f);
         DrawPracticeHistory(cx, 640f);
+    }
+
+    /// <summary>Beside each listed battle, a button that plays it again in the arena.</summary>
+    private void DrawWatchButtons(float cx)
+    {
+        for (int i = 0; i < Math.Min(history.Length, MaxListRows); i++)
+            if (Gui.Button(new Rect(cx + 262f, 175f + 31f * i, 80f, 28f), BraskModernUI.WatchLabel)) WatchReplay(history[i]);
     }
 
     private void DrawOfflineHelp(float cx, string needs)

@@ -246,6 +246,25 @@ public sealed partial class BraskFrontEnd : Component
         Practice.Choose(opponent);
     }
 
+    /// <summary>True while a kept battle is being fetched to be watched.</summary>
+    public bool ReplayLoading { get; private set; }
+
+    /// <summary>Fetches a finished online battle of the history and plays it again in the arena.</summary>
+    public void WatchReplay(BraskMatchHistoryItem? item)
+    {
+        if (item?.id is not { Length: > 0 } id || Online is not { } client || ReplayLoading) return;
+        ReplayLoading = true;
+        client.FetchMatchReplay(id, replay =>
+        {
+            ReplayLoading = false;
+            if (replay == null || battle == null || CurrentPage != Page.History) return;
+            battle.replay = replay;
+            battle.replayViewerId = client.Profile?.id ?? "";
+            CurrentPage = Page.Battle;
+            battle.Enabled = true;
+        });
+    }
+
     /// <summary>Starts matchmaking; the battle starts when the online client reports a match.</summary>
     public void StartOnlineBattle() => Online?.FindOnlineMatch();
 

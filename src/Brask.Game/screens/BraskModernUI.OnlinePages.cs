@@ -80,6 +80,9 @@ public sealed partial class BraskModernUI
         AddBackButton();
     }
 
+    /// <summary>The history row's button that plays the battle again in the arena.</summary>
+    public const string WatchLabel = "WATCH";
+
     private void BuildHistory()
     {
         if (page == null || frontEnd == null) return;
@@ -97,6 +100,7 @@ public sealed partial class BraskModernUI
             var result = BraskListRows.ResultOf(item, ownId);
             ListRow(panel, i, BraskListRows.History(item, ownId, "   •   "),
                 result == MatchOutcome.Draw ? Gold : result == MatchOutcome.LocalWin ? Green : Red);
+            MakeButton(panel, WatchLabel, new(372f, RowY(i)), new(150f, 56f), Blue, () => frontEnd?.WatchReplay(item), 17);
         }
         BuildPracticeHistory(panel, frontEnd.Practice.battles ?? []);
         AddBackButton();

@@ -30,6 +30,11 @@ public sealed partial class BraskPrototypeBootstrap
     {
         if (match == null) return;
         SelectByKeys(match);
+        if (Watching)
+        {
+            var (replayWidth, _) = cam is { IsRemoved: false } view ? BraskGuiScale.Apply(view.PixelRect) : BraskGuiScale.Apply();
+            DrawReplayControls(replayWidth);
+        }
         if (ModernUiActive) return;
         Gui.Skin.ButtonFontSize = 16;
         Gui.Skin.LabelFontSize = 18;

@@ -71,7 +71,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         SeedIdentities();
         HandleEscape();
         RefreshConnectionNotice(Clock.UnscaledDeltaTime);
-        DeployOnTap();
+        if (!Watching) DeployOnTap();
     }
 
     protected override void OnTeardown()
@@ -106,7 +106,8 @@ public sealed partial class BraskPrototypeBootstrap : Component
     {
         frontEnd = GetComponent<BraskFrontEnd>();
         online = GetComponent<IBraskOnlineClient>() ?? IBraskOnlineClient.Instance;
-        onlineMode = online is { InOnlineMatch: true };
+        // Watching a kept battle is never an online battle, whatever the client is doing.
+        onlineMode = replay == null && online is { InOnlineMatch: true };
 
         match = GetComponent<BraskMatchController>() ?? AddComponent<BraskMatchController>();
         match.MatchFinished -= OnMatchFinished;
@@ -121,7 +122,8 @@ public sealed partial class BraskPrototypeBootstrap : Component
         cam = SetUpCamera();
         SetUpLighting();
         new BraskArenaBuilder(SceneObject).Build();
-        CreateBases(mirrored: onlineMode && online!.MirrorsServerField);
+        CreateBases(mirrored: onlineMode ? online!.MirrorsServerField : ReplayFromSecondSeat);
+        if (replay != null) StartReplay(match, replay);
         BraskArenaPolish.Build(SceneObject);
         BraskArenaLibraryVisuals.Build(SceneObject);
         BraskMilitaryBasePackVisuals.BuildArenaProps(SceneObject);
@@ -137,10 +139,10 @@ public sealed partial class BraskPrototypeBootstrap : Component
     private void AddPracticeOpponent(BraskMatchController battle)
     {
         practiceOpponent = BraskPracticeRecord.Load().Opponent;
-        bool tactical = !onlineMode && practiceOpponent == BraskPracticeOpponent.Tactical;
+        bool tactical = !onlineMode && !Watching && practiceOpponent == BraskPracticeOpponent.Tactical;
         var standard = GetComponent<BraskEnemyAI>() ?? AddComponent<BraskEnemyAI>();
         standard.match = battle;
-        standard.Enabled = !onlineMode && !tactical;
+        standard.Enabled = !onlineMode && !Watching && !tactical;
         if (!tactical) return;
         var opponent = GetComponent<BraskTacticalAI>() ?? AddComponent<BraskTacticalAI>();
         opponent.match = battle;
@@ -199,6 +201,12 @@ public sealed partial class BraskPrototypeBootstrap : Component
         resultRecorded = true;
         endedAt = Now;
         LeavePromptOpen = false;
+        if (Watching)
+        {
+            // A replay books nothing: the battle was decided and booked when it was played.
+            cardRewardMessage = ReplayEndedText;
+            return;
+        }
         if (onlineMode && online != null)
         {
             // A decision that came first, or a forfeit already sent, leaves nothing to report.

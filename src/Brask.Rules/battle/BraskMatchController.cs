@@ -76,6 +76,9 @@ public sealed class BraskMatchController : Component
         }
     }
 
+    /// <summary>How much faster than real time an offline battle runs: 1, or 2 or 4 when a kept battle is watched.</summary>
+    public float PlaybackSpeed { get; set; } = 1f;
+
     /// <summary>The battle's tick clock.</summary>
     public BraskBattleClock BattleClock => clock;
 
@@ -159,7 +162,7 @@ public sealed class BraskMatchController : Component
         }
         else
         {
-            clock.Accumulate(Clock.DeltaTime);
+            clock.Accumulate(Clock.DeltaTime * PlaybackSpeed);
         }
         TakeFinalHashIfEnded();
         for (int steps = 0; steps < BraskBattleClock.MaxStepsPerFrame && clock.TryStep(Horizon); steps++) StepTick();

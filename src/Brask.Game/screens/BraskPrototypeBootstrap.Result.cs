@@ -82,6 +82,12 @@ public sealed partial class BraskPrototypeBootstrap
     {
         LeavePromptOpen = false;
         if (match == null || match.MatchEnded) return;
+        // Leaving a replay gives nothing up: it only goes back to the menu.
+        if (Watching)
+        {
+            Scene.RequestReload();
+            return;
+        }
         leftBattle = true;
         if (onlineMode) online?.ForfeitMatch();
         match.FinishMatch(MatchOutcome.RemoteWin);

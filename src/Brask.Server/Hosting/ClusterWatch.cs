@@ -6,7 +6,8 @@ namespace BraskGame.Server;
 /// Watches the cluster's membership. When a node is declared dead, the grains it held start anew wherever
 /// they are next called: this node registers its sockets again and wakes every running match, so that a
 /// match whose players both sat on the lost node is still decided (by forfeit, once the grace is over).
-/// A slow sweep does the same for matches left without a grain by a node that stopped.
+/// A slow sweep (once a minute: it calls every running match) does the same for matches left without a grain
+/// by a node that stopped.
 /// </summary>
 internal sealed class ClusterWatch(
     IClusterMembershipService membership,
@@ -15,7 +16,7 @@ internal sealed class ClusterWatch(
     IGrainFactory grains,
     ILogger<ClusterWatch> log) : BackgroundService
 {
-    private static readonly TimeSpan SweepEvery = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan SweepEvery = TimeSpan.FromSeconds(60);
 
     protected override async Task ExecuteAsync(CancellationToken stoppingToken)
     {

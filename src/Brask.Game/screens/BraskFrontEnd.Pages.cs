@@ -106,15 +106,22 @@ public sealed partial class BraskFrontEnd
     private void DrawNameEditor(float cx)
     {
         Gui.Label(new Rect(cx - 250f, 445f, 80f, 30f), "Name");
+        Gui.Skin.TextFieldFontSize = NameFontSize;
         nameDraft = Gui.TextField(new Rect(cx - 170f, 440f, 260f, 38f), nameDraft, NameFieldLimit);
         if (Gui.Button(new Rect(cx + 100f, 440f, 150f, 38f), "SAVE NAME")) ChangeDisplayName(nameDraft);
-        Gui.Label(new Rect(cx - 250f, 485f, 500f, 30f), nameMessage.Length > 0 ? nameMessage : BraskMenuTexts.NameRulesText);
         var client = Online;
         var signedIn = client is { IsAuthenticated: true } ? client.Profile : null;
         string fallback = BraskMenuTexts.LocationFallback(BraskGeoIdentity.Instance);
-        Gui.Label(new Rect(cx - 250f, 520f, 500f, 30f), locationText.For((signedIn?.countryName, signedIn?.regionName, signedIn != null, fallback)));
-        Gui.Label(new Rect(cx - 250f, 555f, 500f, 30f), ownerText.For((signedIn != null, signedIn?.email, client?.ServerRoot ?? "")));
+        int labelSize = Gui.Skin.LabelFontSize;
+        Gui.Skin.LabelFontSize = NoteFontSize;
+        Gui.Label(new Rect(cx - 250f, 485f, 500f, 44f), nameMessage.Length > 0 ? nameMessage : BraskMenuTexts.NameRulesText);
+        Gui.Label(new Rect(cx - 250f, 532f, 500f, 26f), locationText.For((signedIn?.countryName, signedIn?.regionName, signedIn != null, fallback)));
+        Gui.Label(new Rect(cx - 250f, 560f, 500f, 44f), ownerText.For((signedIn != null, signedIn?.email, client?.ServerRoot ?? "")));
+        Gui.Skin.LabelFontSize = labelSize;
     }
+
+    private const int NameFontSize = 20;
+    private const int NoteFontSize = 16;
 
     // Room for invisible characters that the name's rules strip; the cut to 24 comes after.
     private const int NameFieldLimit = 64;

@@ -50,7 +50,10 @@ internal sealed class RawWebSocket : IDisposable
     public Task SendAsync(IEnumerable<byte[]> frames) => stream.WriteAsync(frames.SelectMany(frame => frame).ToArray()).AsTask();
 
     /// <summary>The text messages the server sends, until one of this type arrives; pongs and other frames are skipped.</summary>
-    public async Task<List<JsonElement>> ReadUntilAsync(string type, TimeSpan wait)
+    public Task<List<JsonElement>> ReadUntilAsync(string type, TimeSpan wait) => ReadUntilAnyAsync(wait, type);
+
+    /// <summary>The text messages the server sends, until one of any of these types arrives.</summary>
+    public async Task<List<JsonElement>> ReadUntilAnyAsync(TimeSpan wait, params string[] types)
     {
         using var timeout = new CancellationTokenSource(wait);
         var messages = new List<JsonElement>();
@@ -64,7 +67,7 @@ internal sealed class RawWebSocket : IDisposable
             if ((head[0] & 0x0F) != OpText) continue;
             var message = JsonDocument.Parse(payload).RootElement.Clone();
             messages.Add(message);
-            if (SocketClient.TypeOf(message) == type) return messages;
+            if (types.Contains(SocketClient.TypeOf(message))) return messages;
         }
     }
 

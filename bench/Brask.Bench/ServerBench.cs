@@ -323,6 +323,8 @@ public static class ServerBench
         foreach (var (reason, count) in summary.RejectionReasons) Console.WriteLine($"rejected \"{reason}\": {count}");
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p50 (send to both receipts): {Percentile(sorted, 0.50):F2} ms"));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p99 (send to both receipts): {Percentile(sorted, 0.99):F2} ms"));
+        if (attack is not null && summary.FirstSendAt > 0)
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the attack began {Stopwatch.GetElapsedTime(summary.FirstSendAt, attack.StartedAt).TotalSeconds:+0.0;-0.0} s after the first play"));
         Console.WriteLine("slowest seconds of play (from the first play sent): " + string.Join("; ", summary.SlowestSeconds(5).Select(second =>
             string.Create(CultureInfo.InvariantCulture, $"+{second.Second} s p99 {second.P99:F1} ms, max {second.Max:F0} ms ({second.Plays} plays)"))));
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plays per second: {summary.Sent / Math.Max(0.001, summary.SendingSeconds):F1}"));

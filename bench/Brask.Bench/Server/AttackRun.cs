@@ -49,6 +49,9 @@ internal sealed class AttackRun
 
     public double ResidentBeforeMb { get; }
 
+    /// <summary>When the attack began, on the system's monotonic clock that the client processes share.</summary>
+    public long StartedAt { get; private set; }
+
     /// <summary>Starts the attack the options name, or returns null when they name none.</summary>
     public static async Task<AttackRun?> StartAsync(Uri server, ServerBenchOptions options, WebApplication app, HttpClient http)
     {
@@ -63,6 +66,7 @@ internal sealed class AttackRun
         var run = new AttackRun(process, attack.Kind, attack.Count, app, server);
         string started = await process.ReadLineAsync(TimeSpan.FromSeconds(300));
         if (started != "started") throw new InvalidOperationException($"the attack said \"{started}\"");
+        run.StartedAt = Stopwatch.GetTimestamp();
         run.watching = attack.Kind switch
         {
             "slow-readers" => run.WatchSlowReadersAsync(),

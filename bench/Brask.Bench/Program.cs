@@ -14,6 +14,7 @@ public static class Program
             case "battle-render": return BattleRenderBench.Run(rest);
             case "render": return RenderBench.Run(rest);
             case "replay": return ReplayBench.Run(rest);
+            case "tap-delay": return TapDelayBench.RunAsync(rest).GetAwaiter().GetResult();
             case "server": return ServerBench.Run(rest);
             // Roles of the server benchmark's child processes.
             case "server-clients": return ClientProcessMain.Run(rest);
@@ -21,7 +22,7 @@ public static class Program
             case "server-attack": return AttackProcessMain.Run(rest);
             case "startup": return StartupBench.Run(rest);
             default:
-                Console.Error.WriteLine("usage: Brask.Bench ai-duel|battle|battle-render|render|replay|server|startup [options]");
+                Console.Error.WriteLine("usage: Brask.Bench ai-duel|battle|battle-render|render|replay|server|startup|tap-delay [options]");
                 return 2;
         }
     }

@@ -14,9 +14,8 @@ namespace BraskGame.Desktop.Tests;
 /// comes back online by itself after the server restarts, and a refused upgrade says why beside its card.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
-public sealed class ExecutableMenuTests : IDisposable
+public sealed class ExecutableMenuTests(WindowFixture window) : ExecutableGameTest(window, "brask-menus-"), IDisposable
 {
-    private const string Title = "Brask";
     private const int WindowWidth = 540, WindowHeight = 960;
     // Points of the 540 x 960 window, where the canvas of the 1080 x 1920 reference is drawn at half size.
     private static readonly Vector2 ProfileButton = new(162f, 477f);
@@ -30,22 +29,7 @@ public sealed class ExecutableMenuTests : IDisposable
 
     private const ulong BackSpaceKey = 0xff08, ReturnKey = 0xff0d;
 
-    private readonly WindowFixture testWindow;
-    private readonly Vector2 testWindowPosition;
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("brask-menus-").FullName;
-    private readonly System.Text.StringBuilder output = new();
     private Process? server;
-
-    public ExecutableMenuTests(WindowFixture window)
-    {
-        testWindow = window;
-        testWindowPosition = window.Run(() =>
-        {
-            var position = Raylib_cs.Raylib.GetWindowPosition();
-            Raylib_cs.Raylib.SetWindowPosition(1270, 0);
-            return position;
-        });
-    }
 
     [Fact]
     public void A_name_typed_on_the_profile_page_reaches_the_header_and_the_servers_leaderboard_and_the_menu_comes_back_online_by_itself()
@@ -53,7 +37,7 @@ public sealed class ExecutableMenuTests : IDisposable
         int port = FreePort();
         string root = "http://127.0.0.1:" + port;
         StartServer(port);
-        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", root, "--location-lookup", "off");
+        using var game = StartGame("--server", root, "--location-lookup", "off");
         try
         {
             var origin = WaitForWindow(game);
@@ -62,13 +46,13 @@ public sealed class ExecutableMenuTests : IDisposable
 
             using (var pointer = new X11Pointer(() => origin))
             {
-                Click(pointer, ProfileButton);
-                Click(pointer, NameField);
+                Click(pointer, ProfileButton.X, ProfileButton.Y);
+                Click(pointer, NameField.X, NameField.Y);
                 for (int i = 0; i < 12; i++) X11Screen.PressKey(BackSpaceKey);
                 Type("zed pilot");
                 X11Screen.PressKey(ReturnKey);
                 Thread.Sleep(1500);
-                Click(pointer, BackButton);
+                Click(pointer, BackButton.X, BackButton.Y);
             }
             Assert.True(Differing(header, Capture(origin, PlayerLine)) > 40, "the header shows the new name");
             Assert.Equal("zed pilot", StoredProgress().playerName);
@@ -91,18 +75,18 @@ public sealed class ExecutableMenuTests : IDisposable
     [Fact]
     public void A_refused_upgrade_says_beside_its_card_what_is_missing()
     {
-        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", "http://127.0.0.1:" + FreePort(),
+        using var game = StartGame("--server", "http://127.0.0.1:" + FreePort(),
             "--location-lookup", "off");
         try
         {
             var origin = WaitForWindow(game);
             using var pointer = new X11Pointer(() => origin);
-            Click(pointer, DeckButton);
-            Click(pointer, FirstUpgrade);
+            Click(pointer, DeckButton.X, DeckButton.Y);
+            Click(pointer, FirstUpgrade.X, FirstUpgrade.Y);
             Thread.Sleep(500);
             int[] upgraded = Capture(origin, FirstCardFoot);
             // Level 2 costs 300 coins and 4 copies; 350 coins and 2 copies are left.
-            Click(pointer, FirstUpgrade);
+            Click(pointer, FirstUpgrade.X, FirstUpgrade.Y);
             Thread.Sleep(500);
             int[] refused = Capture(origin, FirstCardFoot);
 
@@ -123,7 +107,7 @@ public sealed class ExecutableMenuTests : IDisposable
     [InlineData("killed")]
     public void A_window_destroyed_or_cut_off_by_another_client_ends_the_game_without_an_X_error(string how)
     {
-        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output, "--server", "http://127.0.0.1:" + FreePort(),
+        using var game = StartGame("--server", "http://127.0.0.1:" + FreePort(),
             "--location-lookup", "off");
         try
         {
@@ -144,7 +128,7 @@ public sealed class ExecutableMenuTests : IDisposable
     private void StartServer(int port)
     {
         var info = new ProcessStartInfo("dotnet", [ServerAssemblyPath(), $"--Brask:ListenUrl=http://127.0.0.1:{port}",
-            "--Brask:DatabasePath=" + Path.Combine(dataDirectory, "server.db"), "--Logging:LogLevel:Default=Warning"])
+            "--Brask:DatabasePath=" + Path.Combine(DataDirectory, "server.db"), "--Logging:LogLevel:Default=Warning"])
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
@@ -194,7 +178,7 @@ public sealed class ExecutableMenuTests : IDisposable
 
     private BraskPlayerProgress StoredProgress()
     {
-        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(dataDirectory, "brask", FilePreferencesStore.FileName)));
+        using var document = JsonDocument.Parse(File.ReadAllText(Path.Combine(DataDirectory, "brask", FilePreferencesStore.FileName)));
         Assert.True(JsonFields.TryRead<BraskPlayerProgress>(document.RootElement.GetProperty(BraskPlayerProgress.SaveKey).GetString(), out var progress, out _));
         return progress;
     }
@@ -257,41 +241,11 @@ public sealed class ExecutableMenuTests : IDisposable
         throw new TimeoutException("the game's window never showed: " + Output());
     }
 
-    /// <summary>A click by hand on a window that runs its own frames: pressed, held a moment, released.</summary>
-    private static void Click(X11Pointer pointer, Vector2 at)
-    {
-        pointer.Move(at.X, at.Y);
-        Thread.Sleep(150);
-        pointer.Press();
-        Thread.Sleep(150);
-        pointer.Release();
-        Thread.Sleep(400);
-    }
-
-    private void Close(Process game)
-    {
-        if (game.HasExited) return;
-        X11WindowCloser.TryClose(Title);
-        if (!game.WaitForExit(TimeSpan.FromSeconds(20))) game.Kill(entireProcessTree: true);
-    }
-
     private static int FreePort()
     {
         using var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
         return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
-
-    private string Output()
-    {
-        lock (output) return output.ToString();
-    }
-
-    private static string GameAssemblyPath()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "Brask.Desktop.dll");
-        Assert.True(File.Exists(path), $"the game is not built at {path}");
-        return path;
     }
 
     /// <summary>The server built beside this build (src/Brask.Server/bin/CONFIGURATION/FRAMEWORK).</summary>
@@ -305,11 +259,10 @@ public sealed class ExecutableMenuTests : IDisposable
         return path;
     }
 
-    public void Dispose()
+    void IDisposable.Dispose()
     {
         StopServer();
         server?.Dispose();
-        testWindow.Run(() => Raylib_cs.Raylib.SetWindowPosition((int)testWindowPosition.X, (int)testWindowPosition.Y));
-        Directory.Delete(dataDirectory, recursive: true);
+        Dispose();
     }
 }

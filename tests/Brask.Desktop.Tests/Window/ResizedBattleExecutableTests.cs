@@ -12,17 +12,12 @@ namespace BraskGame.Desktop.Tests;
 /// aimed, and after leaving, a new battle at the new size.
 /// </summary>
 [Collection(GameWindowCollection.Name)]
-public sealed class ResizedBattleExecutableTests : IDisposable
+public sealed class ResizedBattleExecutableTests(WindowFixture window) : ExecutableGameTest(window, "brask-resize-")
 {
-    private const string Title = "Brask";
     private const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
 
     private static readonly (int Width, int Height)[] Sizes = [(720, 1280), (1080, 1920), (1280, 720), (540, 960)];
 
-    private readonly WindowFixture testWindow;
-    private readonly Vector2 testWindowPosition;
-    private readonly string dataDirectory = Directory.CreateTempSubdirectory("brask-resize-").FullName;
-    private readonly System.Text.StringBuilder output = new();
     private readonly Stopwatch battleClock = new();
     private readonly BraskMatchController rules = new();
     private BraskDeck hand = new(new BraskDeckLoadout().cards);
@@ -30,22 +25,10 @@ public sealed class ResizedBattleExecutableTests : IDisposable
     private double energyAt;
     private (int Width, int Height)? windowSize;
 
-    /// <summary>The shared test window steps aside, right of the largest game window.</summary>
-    public ResizedBattleExecutableTests(WindowFixture window)
-    {
-        testWindow = window;
-        testWindowPosition = window.Run(() =>
-        {
-            var position = Raylib_cs.Raylib.GetWindowPosition();
-            Raylib_cs.Raylib.SetWindowPosition(1340, 0);
-            return position;
-        });
-    }
-
     [Fact]
     public void A_battle_resized_portrait_and_landscape_shows_the_whole_field_the_card_bar_at_the_bottom_and_a_unit_where_a_tap_aimed()
     {
-        using var game = GameProcess.Start(GameAssemblyPath(), dataDirectory, output);
+        using var game = StartGame();
         try
         {
             Place(game, 540, 960);
@@ -297,39 +280,5 @@ public sealed class ResizedBattleExecutableTests : IDisposable
         throw new TimeoutException($"never saw {what} (the screen is saved as executable-never-saw): {Output()}");
     }
 
-    /// <summary>A click by hand on a window that runs its own frames: pressed, held a moment, released.</summary>
-    private static void Click(X11Pointer pointer, Vector2 at)
-    {
-        pointer.Move(at.X, at.Y);
-        Thread.Sleep(120);
-        pointer.Press();
-        Thread.Sleep(120);
-        pointer.Release();
-        Thread.Sleep(250);
-    }
-
-    private void Close(Process game)
-    {
-        Assert.True(X11WindowCloser.TryClose(Title));
-        Assert.True(game.WaitForExit(TimeSpan.FromSeconds(20)), "the game did not exit: " + Output());
-        Assert.Equal(0, game.ExitCode);
-    }
-
-    private string Output()
-    {
-        lock (output) return output.ToString();
-    }
-
-    private static string GameAssemblyPath()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "Brask.Desktop.dll");
-        Assert.True(File.Exists(path), $"the game is not built at {path}");
-        return path;
-    }
-
-    public void Dispose()
-    {
-        testWindow.Run(() => Raylib_cs.Raylib.SetWindowPosition((int)testWindowPosition.X, (int)testWindowPosition.Y));
-        Directory.Delete(dataDirectory, recursive: true);
-    }
+    private static void Click(X11Pointer pointer, Vector2 at) => Click(pointer, at.X, at.Y);
 }

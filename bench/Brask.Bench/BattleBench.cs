@@ -33,6 +33,7 @@ public static class BattleBench
         var results = new List<string>();
         foreach (int units in UnitCounts) results.Add(MeasureThroughput(units, frames));
         results.Add(MeasureAllocation(UnitCounts[^1], frames));
+        results.Add(MeasureRulesAllocation(UnitCounts[^1], frames));
         foreach (var line in results) Console.WriteLine(line);
         return 0;
     }
@@ -120,14 +121,34 @@ public static class BattleBench
         return $"simulated frames per second with {units} live units: {frames / clock.Elapsed.TotalSeconds:0}";
     }
 
-    private static string MeasureAllocation(int units, int frames)
+    /// <summary>
+    /// The same fight with nothing shown: what the rules alone allocate. The figure with the
+    /// presentation also holds the effect parts and shot bodies its pools make while the fight grows.
+    /// </summary>
+    private static string MeasureRulesAllocation(int units, int frames)
+    {
+        BraskBattlePresentation.Uninstall();
+        try
+        {
+            return MeasureAllocation(units, frames, ", rules alone");
+        }
+        finally
+        {
+            BraskBattlePresentation.Install();
+        }
+    }
+
+    private static string MeasureAllocation(int units, int frames, string what = "")
     {
         var arena = CreateSteadyFight(units);
+        int objects = arena.Scene.Objects.Count;
         long before = GC.GetAllocatedBytesForCurrentThread();
         arena.Run(frames);
         long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
         RequireLive(arena, units);
-        return $"managed bytes allocated per steady-state frame with {units} live units: {(double)allocated / frames:0.###}";
+        // Pools keep their finished parts in the scene, so what they grew by shows as new objects.
+        Console.WriteLine($"allocation window with {units} units{what}: {arena.Scene.Objects.Count - objects} scene objects made for pooled shots and effects");
+        return $"managed bytes allocated per steady-state frame with {units} live units{what}: {(double)allocated / frames:0.###}";
     }
 
     private static string DescribeFight(BenchArena arena, int units)

@@ -40,10 +40,22 @@ internal sealed class BudgetedListener(IConnectionListener inner, ConnectionBudg
                 if (client is null || shares.TryEnter(client)) return new BudgetedConnection(connection, budget, shares, client, stalls);
                 budget.Leave();
             }
-            connection.Abort(new ConnectionAbortedException("over the connection budget"));
-            await connection.DisposeAsync();
+            Refuse(connection);
         }
     }
+
+    /// <summary>
+    /// Closes the connection at once and lets its disposal finish on its own: disposing waits for the
+    /// transport's loops to end, and a flood would otherwise be accepted only at that pace, with every
+    /// other client waiting behind it in the accept queue.
+    /// </summary>
+    private static void Refuse(ConnectionContext connection)
+    {
+        connection.Abort(new ConnectionAbortedException("over the connection budget"));
+        _ = DisposeAsync(connection);
+    }
+
+    private static async Task DisposeAsync(ConnectionContext connection) => await connection.DisposeAsync();
 
     private string? ShareKey(EndPoint? peer) => peer switch
     {

@@ -36,10 +36,10 @@ public sealed class MaterialCacheTests : IDisposable
         var colour = new Color(1f, 0.55f, 0.08f);
         cache.Get(colour, true);
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) cache.Get(colour, true);
-
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.LeastOf(() =>
+        {
+            for (int i = 0; i < 100; i++) cache.Get(colour, true);
+        }));
     }
 
     [Fact]

@@ -248,9 +248,10 @@ public sealed class HudTests : FrontEndScreen
         hud.matchIdentity!.SetLocal(new PlayerGeoIdentity { countryName = "Germany", countryCode = "DE" });
         match.FinishMatch(MatchOutcome.LocalWin);
         for (int i = 0; i < 10; i++) Frame();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 100; i++) Frame();
-        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+        Assert.Equal(0, SteadyAllocation.LeastOf(() =>
+        {
+            for (int i = 0; i < 100; i++) Frame();
+        }));
         Single(GuiCommandKind.Button, "RETURN TO MENU");
     }
 

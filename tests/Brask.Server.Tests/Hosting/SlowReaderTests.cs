@@ -43,7 +43,7 @@ public sealed class SlowReaderTests
             Assert.Equal(HttpStatusCode.OK, served.Status);
             Assert.True(allReset);
             Assert.All(outcomes, outcome => Assert.Equal((true, true), (outcome.Closed, outcome.Bytes < 40L * 1024 * 1024)));
-            Assert.Contains(server.Output, line => line.Contains("whose client stopped reading"));
+            Assert.True(await server.SaidAsync("whose client stopped reading", TimeSpan.FromSeconds(10)), string.Join("\n", server.Output.TakeLast(20)));
         }
         finally
         {

@@ -24,6 +24,18 @@ internal sealed class ServerProcess : IAsyncDisposable
     public IReadOnlyCollection<string> Output => output;
     public bool HasExited => process.HasExited;
 
+    /// <summary>Waits until a line of the log holds <paramref name="text"/>: the log reaches the test a moment after it is written.</summary>
+    public async Task<bool> SaidAsync(string text, TimeSpan within)
+    {
+        var deadline = DateTime.UtcNow + within;
+        while (!output.Any(line => line.Contains(text)))
+        {
+            if (DateTime.UtcNow > deadline) return false;
+            await Task.Delay(50);
+        }
+        return true;
+    }
+
     /// <summary>Resident memory of the server process in bytes.</summary>
     public long ResidentBytes()
     {

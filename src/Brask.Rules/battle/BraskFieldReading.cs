@@ -23,13 +23,8 @@ public sealed class BraskFieldReading
     /// <summary>+1 when the own half is at positive z, -1 when at negative z.</summary>
     public float forward = 1f;
     public BraskBuilding? ownCommandCenter;
-    public BraskBuilding? rivalCommandCenter;
-    public float rivalAirValue;
-    public float rivalAntiAirValue;
-    public float ownUnitValue;
     public Vector3 strikePoint;
     public float strikeValue;
-    public int strikeUnits;
 
     public BraskLaneReading Lane(float x) => x < 0f ? Left : Right;
 
@@ -42,8 +37,7 @@ public sealed class BraskFieldReading
         forward = ownTeam == TeamId.Remote ? 1f : -1f;
         Left.Clear();
         Right.Clear();
-        ownCommandCenter = rivalCommandCenter = null;
-        rivalAirValue = rivalAntiAirValue = ownUnitValue = 0f;
+        ownCommandCenter = null;
         var targets = match.Targets;
         for (int i = 0; i < targets.Count; i++)
         {
@@ -66,7 +60,6 @@ public sealed class BraskFieldReading
         if (building.isCommandCenter)
         {
             if (ours) ownCommandCenter = building;
-            else rivalCommandCenter = building;
             return;
         }
         var lane = Lane(building.Transform.Position.X);
@@ -79,8 +72,6 @@ public sealed class BraskFieldReading
         var position = unit.Transform.Position;
         float worth = Worth(unit);
         bool flies = unit.CombatClass == TargetClass.Air;
-        if (flies) rivalAirValue += worth;
-        if ((unit.stats.targetClasses & TargetClass.Air) != 0) rivalAntiAirValue += worth;
         float depth = Depth(position);
         if (depth < -ThreatMargin) return;
         var lane = Lane(position.X);
@@ -101,7 +92,6 @@ public sealed class BraskFieldReading
     {
         var position = unit.Transform.Position;
         float worth = Worth(unit);
-        ownUnitValue += worth;
         var lane = Lane(position.X);
         if (Depth(position) < -BraskUnit.RiverHalfWidth) lane.pushStrength += worth;
         CountDefence(Left, unit.stats.targetClasses, position, worth);
@@ -125,14 +115,12 @@ public sealed class BraskFieldReading
     private void FindBestStrike(IReadOnlyList<BraskCombatTarget> targets, float radius, float damage)
     {
         strikeValue = 0f;
-        strikeUnits = 0;
         float radiusSquared = radius * radius;
         for (int i = 0; i < targets.Count; i++)
         {
             if (targets[i] is not BraskUnit { IsAlive: true } centre || !centre.Exists || centre.team == own) continue;
             var at = centre.Transform.Position;
             float value = 0f;
-            int units = 0;
             for (int j = 0; j < targets.Count; j++)
             {
                 var other = targets[j];
@@ -141,16 +129,11 @@ public sealed class BraskFieldReading
                 float dx = p.X - at.X;
                 float dz = p.Z - at.Z;
                 if (dx * dx + dz * dz > radiusSquared) continue;
-                if (other is BraskUnit hit)
-                {
-                    value += Worth(hit) * MathF.Min(1f, damage / MathF.Max(1f, hit.health));
-                    units++;
-                }
+                if (other is BraskUnit hit) value += Worth(hit) * MathF.Min(1f, damage / MathF.Max(1f, hit.health));
                 else value += BuildingWorth * MathF.Min(1f, damage / MathF.Max(1f, other.maxHealth));
             }
             if (value <= strikeValue) continue;
             strikeValue = value;
-            strikeUnits = units;
             strikePoint = new Vector3(at.X, 0f, at.Z);
         }
     }

@@ -27,8 +27,6 @@ public sealed class BraskLaneReading
     public BraskBuilding? ownTower;
     public BraskBuilding? rivalTower;
 
-    public float Threat => groundThreat + airThreat;
-
     public void Clear()
     {
         groundThreat = airThreat = groundThreatHealth = 0f;

@@ -79,9 +79,6 @@ public sealed class BraskMatchController : Component
     /// <summary>How much faster than real time an offline battle runs: 1, or 2 or 4 when a kept battle is watched.</summary>
     public float PlaybackSpeed { get; set; } = 1f;
 
-    /// <summary>The battle's tick clock.</summary>
-    public BraskBattleClock BattleClock => clock;
-
     /// <summary>Steps taken since the battle started.</summary>
     public long Tick => clock.Tick;
 
@@ -111,9 +108,6 @@ public sealed class BraskMatchController : Component
 
     /// <summary>The tick in which the match ended; meaningful once <see cref="MatchEnded"/> is true.</summary>
     public long EndTick { get; private set; }
-
-    /// <summary>Plays received and waiting for their tick.</summary>
-    public int ScheduledPlayCount => scheduledPlays.Count;
 
     public UnitKind SelectedUnit { get; private set; }
     public BraskDeck PlayerDeck { get; private set; } = new(null);

@@ -13,6 +13,9 @@ public sealed partial class BraskPrototypeBootstrap
     public const string ReplayTitleFormat = "REPLAY  {0}  vs  {1}";
     public const string ReplayEndedText = "End of the replay";
     public static readonly float[] ReplaySpeeds = [1f, 2f, 4f];
+    // The speed buttons' labels, the chosen one marked, made once rather than each frame.
+    private static readonly string[] SpeedLabels = Array.ConvertAll(ReplaySpeeds, speed => speed.ToString(CultureInfo.InvariantCulture) + "x");
+    private static readonly string[] ChosenSpeedLabels = Array.ConvertAll(SpeedLabels, label => "> " + label);
 
     /// <summary>The kept battle to watch, set by the front end before it enables the battle; none for a battle played.</summary>
     public BraskMatchReplay? replay;
@@ -82,7 +85,7 @@ public sealed partial class BraskPrototypeBootstrap
         for (int i = 0; i < ReplaySpeeds.Length; i++)
         {
             float speed = ReplaySpeeds[i];
-            string label = (ReplaySpeed == speed ? "> " : "") + speed.ToString(CultureInfo.InvariantCulture) + "x";
+            string label = ReplaySpeed == speed ? ChosenSpeedLabels[i] : SpeedLabels[i];
             if (Gui.Button(new Rect(width / 2f - 165f + 115f * i, 142f, 100f, 40f), label)) SetReplaySpeed(speed);
         }
     }

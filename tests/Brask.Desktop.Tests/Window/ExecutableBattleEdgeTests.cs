@@ -1,6 +1,3 @@
-using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using System.Text.Json;
 using BraskGame.Platform;
@@ -16,7 +13,6 @@ namespace BraskGame.Desktop.Tests;
 [Collection(GameWindowCollection.Name)]
 public sealed class ExecutableBattleEdgeTests(WindowFixture window) : ExecutableGameTest(window, "brask-edges-")
 {
-    private const int WindowWidth = 540, WindowHeight = 960;
     // Points of the 540 x 960 window, where the canvas of the 1080 x 1920 reference is drawn at half size.
     private static readonly Vector2 PracticeButton = new(270f, 369f);
     private static readonly Vector2 RivalHalf = new(270f, 300f);
@@ -28,7 +24,7 @@ public sealed class ExecutableBattleEdgeTests(WindowFixture window) : Executable
     public void A_refused_tap_shows_its_notice_and_Escape_then_leave_books_a_defeat_on_disk()
     {
         // A server address where nothing listens: the game plays offline and books locally.
-        using var game = StartGame("--server", "http://127.0.0.1:" + ClosedPort());
+        using var game = StartGame("--server", "http://127.0.0.1:" + FreePort());
         try
         {
             var origin = WaitForWindow(game);
@@ -60,7 +56,7 @@ public sealed class ExecutableBattleEdgeTests(WindowFixture window) : Executable
     [Fact]
     public void Closing_the_window_in_the_middle_of_a_practice_battle_books_it_as_a_defeat()
     {
-        using var game = StartGame("--server", "http://127.0.0.1:" + ClosedPort());
+        using var game = StartGame("--server", "http://127.0.0.1:" + FreePort());
         try
         {
             var origin = WaitForWindow(game);
@@ -91,28 +87,4 @@ public sealed class ExecutableBattleEdgeTests(WindowFixture window) : Executable
     private static int NoticeRed(int[] pixels) => pixels.Count(p => (p >> 16 & 255) > 45 && (p >> 16 & 255) > 3 * (p >> 8 & 255) && (p >> 16 & 255) > 3 * (p & 255));
 
     private static int WhiteText(int[] pixels) => pixels.Count(p => (p >> 16 & 255) > 200 && (p >> 8 & 255) > 200 && (p & 255) > 200);
-
-    private Vector2 WaitForWindow(Process game)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            Assert.False(game.HasExited, "the game exited: " + Output());
-            if (X11Screen.WindowOrigin(Title) is { } origin
-                && X11Screen.Capture((int)origin.X, (int)origin.Y, WindowWidth, WindowHeight / 2).Count(p => p != 0) > 5000)
-            {
-                Thread.Sleep(1500);
-                return origin;
-            }
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException("the game's window never showed: " + Output());
-    }
-
-    private static int ClosedPort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 }

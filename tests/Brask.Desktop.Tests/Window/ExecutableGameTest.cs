@@ -1,4 +1,6 @@
 using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
 using System.Numerics;
 using BraskGame.Platform.Tests;
 
@@ -12,6 +14,7 @@ namespace BraskGame.Desktop.Tests;
 public abstract class ExecutableGameTest : IDisposable
 {
     protected const string Title = "Brask";
+    protected const int WindowWidth = 540, WindowHeight = 960;
 
     private readonly WindowFixture testWindow;
     private readonly Vector2 testWindowPosition;
@@ -58,6 +61,32 @@ public abstract class ExecutableGameTest : IDisposable
         {
             if (!game.HasExited) game.Kill(entireProcessTree: true);
         }
+    }
+
+    /// <summary>Waits until the game's window shows a picture, and gives it a moment to settle.</summary>
+    protected Vector2 WaitForWindow(Process game)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed < TimeSpan.FromSeconds(60))
+        {
+            Assert.False(game.HasExited, "the game exited: " + Output());
+            if (X11Screen.WindowOrigin(Title) is { } origin
+                && X11Screen.Capture((int)origin.X, (int)origin.Y, WindowWidth, WindowHeight / 2).Count(p => p != 0) > 5000)
+            {
+                Thread.Sleep(1500);
+                return origin;
+            }
+            Thread.Sleep(200);
+        }
+        throw new TimeoutException("the game's window never showed: " + Output());
+    }
+
+    /// <summary>A loopback port that nothing listens on at the moment.</summary>
+    protected static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
     }
 
     protected string Output()

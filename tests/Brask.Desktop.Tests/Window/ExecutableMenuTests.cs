@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using System.Net;
-using System.Net.Sockets;
 using System.Numerics;
 using System.Text.Json;
 using BraskGame.Platform;
@@ -16,7 +15,6 @@ namespace BraskGame.Desktop.Tests;
 [Collection(GameWindowCollection.Name)]
 public sealed class ExecutableMenuTests(WindowFixture window) : ExecutableGameTest(window, "brask-menus-"), IDisposable
 {
-    private const int WindowWidth = 540, WindowHeight = 960;
     // Points of the 540 x 960 window, where the canvas of the 1080 x 1920 reference is drawn at half size.
     private static readonly Vector2 ProfileButton = new(162f, 477f);
     private static readonly Vector2 DeckButton = new(377f, 477f);
@@ -224,29 +222,6 @@ public sealed class ExecutableMenuTests(WindowFixture window) : ExecutableGameTe
         return count;
     }
 
-    private Vector2 WaitForWindow(Process game)
-    {
-        var clock = Stopwatch.StartNew();
-        while (clock.Elapsed < TimeSpan.FromSeconds(60))
-        {
-            Assert.False(game.HasExited, "the game exited: " + Output());
-            if (X11Screen.WindowOrigin(Title) is { } origin
-                && X11Screen.Capture((int)origin.X, (int)origin.Y, WindowWidth, WindowHeight / 2).Count(p => p != 0) > 5000)
-            {
-                Thread.Sleep(1500);
-                return origin;
-            }
-            Thread.Sleep(200);
-        }
-        throw new TimeoutException("the game's window never showed: " + Output());
-    }
-
-    private static int FreePort()
-    {
-        using var listener = new TcpListener(IPAddress.Loopback, 0);
-        listener.Start();
-        return ((IPEndPoint)listener.LocalEndpoint).Port;
-    }
 
     /// <summary>The server built beside this build (src/Brask.Server/bin/CONFIGURATION/FRAMEWORK).</summary>
     private static string ServerAssemblyPath()

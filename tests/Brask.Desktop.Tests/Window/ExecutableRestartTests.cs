@@ -11,7 +11,7 @@ namespace BraskGame.Desktop.Tests;
 public sealed class ExecutableRestartTests(WindowFixture window) : ExecutableGameTest(window, "brask-restart-")
 {
     // The top of the main menu (title, player name and level, the coin and gem chips), in window pixels of the 540 x 960 window.
-    private const int ProfileTop = 20, ProfileHeight = 105, WindowWidth = 540;
+    private const int ProfileTop = 20, ProfileHeight = 105;
 
     [Fact]
     public void A_profile_changed_in_one_run_is_shown_by_the_next_run_of_the_game_and_Escape_does_not_quit_it()

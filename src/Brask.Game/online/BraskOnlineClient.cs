@@ -1,74 +1,140 @@
 using System.Collections;
+using System.Globalization;
+using System.Numerics;
 using BraskGame.Platform;
 
 namespace BraskGame;
 
 /// <summary>
-/// The one component through which the game talks to the game server: sign-in and the token,
-/// the server profile, account operations, matchmaking, the realtime match channel and its
-/// socket. Everything runs on the main thread in routines; only the socket's tasks run elsewhere,
-/// and they hand their results back through the scene's main-thread queue.
+/// The one component through which the game talks to the game server. It owns its collaborators
+/// and wires them together; each does one thing: the REST calls (<see cref="BraskServerRequests"/>),
+/// who is signed in (<see cref="BraskOnlineSession"/>), the account operations
+/// (<see cref="BraskAccountServices"/>), matchmaking (<see cref="BraskMatchmaking"/>), the socket
+/// (<see cref="BraskMatchSocket"/>), the match on it (<see cref="BraskMatchChannel"/>) and what the
+/// battle shows of the rival's connection and the server's decision (<see cref="BraskMatchPresence"/>).
+/// Everything runs on the main thread in routines of this component; only the socket's tasks run
+/// elsewhere, and they hand their results back through the scene's main-thread queue.
 /// </summary>
-public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
+public sealed class BraskOnlineClient : Component, IBraskOnlineClient
 {
     public const string TokenKey = "brask.online.token.v1";
     public const float RequestTimeoutSeconds = 12f;
     public const string GuestName = "Commander";
     public const float SignInRetryMaxSeconds = 8f;
+    public const float QueuePollSeconds = 1f;
+    public const float ReconnectSeconds = 2f;
+    public const int ReceiveBufferBytes = 8192;
+    public const float DefaultReconnectGraceSeconds = 20f;
 
-    private const string AuthorizationHeader = "Authorization";
-    private const string BearerPrefix = "Bearer ";
-    private const string JsonParseWarning = "Brask JSON parse failed: ";
+    public const string Player1Side = BraskSides.Player1;
+    public const string Player2Side = BraskSides.Player2;
+    public const string DrawSide = BraskSides.Draw;
 
-    private MainThreadQueue mainThread = null!;
-    private readonly Queue<BraskOnlinePlayEvent> pendingPlays = new();
-    private string token = "";
-    private int clientSeq;
-    private int lastAppliedServerSeq;
-    private double serverClockOffsetMs;
-    private Routine? queuePoll;
-    private BraskGeoIdentity? geo;
-    private BraskServerAddress server = BraskServerAddress.Current;
+    public const string AccountSavedText = "Account saved";
+    public const string AccountNotSavedText = "Could not save account";
+    public const string InvalidLoginText = "Invalid login";
+    public const string SignedInText = "Signed in";
+    public const string OfflineText = "Offline";
+    public const string UpgradedSuffix = " upgraded";
+    public const string UpgradeFailedText = "Upgrade failed";
+    public const string InsecureServerText = "The server needs https for sign-in";
+    public const string NameNotSavedText = "The server did not take the name";
+    public const string LoggedOutText = "Logged out";
+    public const string LoggedOutHereText = "Logged out on this device; the server could not revoke the sign-in";
+    public const string MatchSavedText = "MATCH SAVED ON SERVER";
+    public const string NotSavedStatus = "not_saved";
+
+    /// <summary>A name typed on this device that the server has not taken yet; sent at the next sign-in.</summary>
+    public const string PendingNameKey = "brask.player.pendingName";
+
+    /// <summary>The match this player has finished with, kept across scene loads (see <see cref="BraskMatchPresence.SettledMatchId"/>).</summary>
+    public const string SettledMatchKey = "brask.online.settledMatch";
+
+    /// <summary>The reason the server gives a socket that a newer socket of the same account replaced.</summary>
+    public const string SignedInElsewhereReason = "signed in elsewhere";
+
+    private readonly BraskOnlineStatusLine status = new();
+    private readonly BraskServerRequests requests;
+    private readonly BraskOnlineSession session;
+    private readonly BraskMatchSocket socket;
+    private readonly BraskMatchPresence presence = new();
+    private readonly BraskMatchChannel channel;
+    private readonly BraskMatchmaking matchmaking;
+    private readonly BraskAccountServices account;
+
+    public BraskOnlineClient()
+    {
+        requests = new BraskServerRequests(() => session!.Token);
+        session = new BraskOnlineSession(this, requests, status);
+        socket = new BraskMatchSocket(this, requests, session, status);
+        channel = new BraskMatchChannel(this, session, socket, status, presence);
+        matchmaking = new BraskMatchmaking(this, requests, session, socket, status, channel);
+        account = new BraskAccountServices(requests, session, socket, status);
+        socket.MessageReceived += channel.HandleSocketMessage;
+        socket.Opened += () => status.Set(matchmaking.IsSearching ? BraskOnlineStatus.Searching : BraskOnlineStatus.Ready);
+        socket.ConnectFailed += () => SetStatusOutsideMatch(BraskOnlineStatus.Retry);
+        socket.TakenElsewhere += () => SetStatusOutsideMatch(BraskOnlineStatus.SignedInElsewhere);
+    }
 
     public static BraskOnlineClient? Instance { get; private set; }
 
     /// <summary>The REST base of the server, ending in "/api/v1".</summary>
-    public string ApiBase => server.ApiBase;
+    public string ApiBase => requests.Server.ApiBase;
 
     /// <summary>The realtime socket of the server, ending in "/ws".</summary>
-    public string WsBase => server.WsBase;
-
-    public BraskOnlinePlayer? Profile { get; private set; }
-    public BraskOnlinePlayer? Opponent { get; private set; }
-    public string? MatchId { get; private set; }
-    public string? Side { get; private set; }
-    public long MatchStartAt { get; private set; }
-    public long LastServerTime { get; private set; }
-    public float ServerElixir { get; private set; } = 5f;
-    public bool IsSearching { get; private set; }
-    public bool InOnlineMatch { get; private set; }
-    public string StatusText { get; private set; } = BraskOnlineStatus.Connecting;
-    public string LastRewardSummary { get; private set; } = "";
-
-    public bool IsAuthenticated => !IsBlank(token) && Profile != null;
-
-    /// <summary>True when the last request got no answer at all: nothing listens at the server's address.</summary>
-    public bool ServerUnreachable { get; private set; }
+    public string WsBase => requests.Server.WsBase;
 
     /// <summary>The server's root address, as the player would type it.</summary>
-    public string ServerRoot => server.Root;
+    public string ServerRoot => requests.Server.Root;
 
     /// <summary>True when this server would see the token or a password in the clear, so nothing is sent to it.</summary>
-    public bool ServerNeedsHttps => !server.CarriesSecretsSafely;
+    public bool ServerNeedsHttps => !requests.CarriesSecretsSafely;
 
-    public event Action? MatchReady;
-    public event Action<BraskOnlinePlayEvent>? PlayReceived;
-    public event Action? ProfileChanged;
-    public event Action? ServerMatchFinished;
-    public event Action<string>? StatusChanged;
+    /// <summary>True when the last request got no answer at all: nothing listens at the server's address.</summary>
+    public bool ServerUnreachable => requests.ServerUnreachable;
 
-    /// <summary>"OFFLINE", or why the client refuses to talk to this server at all.</summary>
-    private string OfflineStatus => server.CarriesSecretsSafely ? BraskOnlineStatus.Offline : BraskOnlineStatus.InsecureServer;
+    /// <summary>What a request that got no answer tells the player: which address it tried.</summary>
+    public string UnreachableText => requests.UnreachableText;
+
+    public BraskOnlinePlayer? Profile => session.Profile;
+    public bool IsAuthenticated => session.IsAuthenticated;
+    public bool SignedIn => session.IsAuthenticated;
+    public string StatusText => status.Text;
+
+    public BraskOnlinePlayer? Opponent => channel.Opponent;
+    public string? MatchId => channel.MatchId;
+    public string? Side => channel.Side;
+    public long MatchStartAt => channel.MatchStartAt;
+    public long LastServerTime => channel.LastServerTime;
+    public float ServerElixir => channel.ServerElixir;
+    public bool IsSearching => matchmaking.IsSearching;
+    public bool InOnlineMatch => channel.InOnlineMatch;
+    public string LastRewardSummary => channel.LastRewardSummary;
+    public long TickHorizon => channel.TickHorizon;
+
+    /// <summary>The second player's screen shows the server's field turned half a turn.</summary>
+    public bool MirrorsServerField => channel.Mirrored;
+
+    public string? OpponentName => channel.Opponent?.displayName;
+
+    public bool ChannelOpen => socket.IsOpen;
+
+    /// <summary>True after another game of this account took the channel; no reconnect until the player acts.</summary>
+    public bool SignedInElsewhere => socket.SignedInElsewhere;
+
+    public bool MatchLostByServer => presence.MatchLostByServer;
+    public long RivalGraceEndsAtMs => presence.RivalGraceEndsAtMs;
+    public long RivalBackAtMs => presence.RivalBackAtMs;
+    public MatchOutcome? ServerOutcome => presence.ServerOutcome;
+    public string ServerResultStatus => presence.ServerResultStatus;
+    public OnlineReward? LastReward => presence.LastReward;
+
+    public event Action? MatchReady { add => channel.MatchReady += value; remove => channel.MatchReady -= value; }
+    public event Action<BraskOnlinePlayEvent>? PlayReceived { add => channel.PlayReceived += value; remove => channel.PlayReceived -= value; }
+    public event Action? ServerMatchFinished { add => channel.ServerMatchFinished += value; remove => channel.ServerMatchFinished -= value; }
+    public event Action<string>? PlayRejected { add => channel.PlayRejected += value; remove => channel.PlayRejected -= value; }
+    public event Action? ProfileChanged { add => session.ProfileChanged += value; remove => session.ProfileChanged -= value; }
+    public event Action<string>? StatusChanged { add => status.Changed += value; remove => status.Changed -= value; }
 
     protected override void OnCreate()
     {
@@ -79,29 +145,119 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
         }
         Instance = this;
         IBraskOnlineClient.Instance = this;
-        mainThread = Scene.MainThread;
-        server = BraskServerAddress.Current;
-        token = ReadStoredToken();
+        socket.PostTo(Scene.MainThread);
+        requests.FollowCurrentAddress();
+        session.LoadStoredToken();
     }
 
     protected override void OnStart()
     {
-        geo = BraskGeoIdentity.FindOrCreate(this);
-        geo.IdentityChanged += OnIdentityChanged;
+        session.Watch(BraskGeoIdentity.FindOrCreate(this));
         StartRoutine(BootstrapOnline());
     }
 
     protected override void OnTeardown()
     {
-        shuttingDown = true;
-        if (geo != null) geo.IdentityChanged -= OnIdentityChanged;
-        ReleaseSocket();
+        session.StopWatching();
+        socket.ShutDown();
         if (Instance == this)
         {
             Instance = null;
             if (IBraskOnlineClient.Instance == this) IBraskOnlineClient.Instance = null;
         }
     }
+
+    // The match, as the battle and the game flow use it.
+
+    /// <summary>Hands one local play to the channel; it takes effect when the server relays it back.</summary>
+    public bool SendPlay(UnitKind kind, Vector3 localPosition) => channel.SendPlay(kind, localPosition);
+
+    /// <summary>The server's clock as estimated from the last match assignment.</summary>
+    public long GetServerNowMs() => channel.GetServerNowMs();
+
+    /// <summary>1 + 0.08 per level above 1 of the card in the owner's server profile; 1 when it holds none.</summary>
+    public float ApplyOnlineCardLevel(UnitStats stats, bool localOwner) => channel.ApplyOnlineCardLevel(stats, localOwner);
+
+    /// <summary>Delivers, oldest first, the plays that arrived while nobody listened.</summary>
+    public void FlushPendingPlays() => channel.FlushPendingPlays();
+
+    /// <summary>Claims the local battle's outcome; the match ends for the client when "match_finished" arrives.</summary>
+    public void ReportResult(MatchOutcome outcome) => channel.ReportResult(outcome);
+
+    /// <summary>Gives the running match up; the server answers with "match_finished" for both sides.</summary>
+    public void ForfeitMatch() => channel.ForfeitMatch();
+
+    public PlayerGeoIdentity? OpponentIdentity() => channel.OpponentIdentity();
+
+    // Matchmaking.
+
+    /// <summary>Starts a search unless one is running or a match is on.</summary>
+    public void FindOnlineMatch() => matchmaking.Find();
+
+    public void LeaveQueue() => matchmaking.Leave();
+
+    // Account and menu services.
+
+    public void SaveGuestAccount(string email, string password, Action<bool, string>? completed) =>
+        StartRoutine(account.SaveGuestAccount(email, password, completed));
+
+    public void Login(string email, string password, Action<bool, string>? completed) =>
+        StartRoutine(account.Login(email, password, completed));
+
+    public void UpgradeCard(UnitKind kind, Action<bool, string>? completed) =>
+        StartRoutine(account.UpgradeCard(kind, completed));
+
+    /// <summary>
+    /// Gives the player a new display name on the server. The name is kept as pending first, so a
+    /// name that could not be sent goes out at the next sign-in. The completion gets, on success, the
+    /// name as the server stored it, else the reason.
+    /// </summary>
+    public void ChangeDisplayName(string name, Action<bool, string>? completed) =>
+        StartRoutine(account.ChangeDisplayName(name, completed));
+
+    public void FetchLeaderboard(Action<BraskLeaderboardPlayer[]>? completed) =>
+        StartRoutine(account.FetchLeaderboard(completed));
+
+    public void FetchMatchHistory(Action<BraskMatchHistoryItem[]>? completed) =>
+        StartRoutine(account.FetchMatchHistory(completed));
+
+    /// <summary>The kept play log of one of the player's finished matches; none on any failure.</summary>
+    public void FetchMatchReplay(string matchId, Action<BraskMatchReplay?> completed) =>
+        StartRoutine(account.FetchMatchReplay(matchId, completed));
+
+    /// <summary>
+    /// Signs out: leaves the queue and any match, closes the channel and stops using the token at once,
+    /// asks the server to revoke it, then deletes it from storage. The completion says whether the
+    /// server revoked it. A sign-in started meanwhile (a search) signs up a new guest.
+    /// </summary>
+    public void Logout(Action<bool, string>? completed = null)
+    {
+        matchmaking.EndSearch();
+        channel.Forget();
+        socket.Close();
+        StartRoutine(account.Logout(session.LetGo(), completed));
+    }
+
+    /// <summary>Seconds before sign-in attempt <paramref name="attempt"/> + 1 while no server answers: 1, 2, 4, then 8.</summary>
+    public static float SignInRetryDelay(int attempt) => MathF.Min(SignInRetryMaxSeconds, MathF.Pow(2f, Math.Clamp(attempt, 0, 8)));
+
+    /// <summary>Everything the server booked for a match: coins, trophies, xp and the card copies.</summary>
+    public static string FullRewardLine(OnlineReward reward)
+    {
+        var parts = new List<string>(4);
+        if (reward.gold != 0) parts.Add(Signed(reward.gold) + " Coins");
+        if (reward.trophies != 0) parts.Add(Signed(reward.trophies) + " Trophies");
+        if (reward.xp != 0) parts.Add(Signed(reward.xp) + " XP");
+        if (reward.cardCopies > 0 && !string.IsNullOrWhiteSpace(reward.rewardCard))
+            parts.Add("+" + reward.cardCopies.ToString(CultureInfo.InvariantCulture) + " " + reward.rewardCard + " cards");
+        return parts.Count == 0 ? MatchSavedText : string.Join(" • ", parts);
+    }
+
+    /// <summary>A record read from the body; none for blank text, and one warning for text that does not read.</summary>
+    internal static T? SafeJson<T>(string? raw) where T : class, new() => BraskServerRequests.SafeJson<T>(raw);
+
+    /// <summary>The server's reason for a refusal: its <c>error</c>, else its <c>reason</c>, else the fallback.</summary>
+    internal static string ReadError(string? raw, string fallback) => BraskServerRequests.ReadError(raw, fallback);
 
     /// <summary>A client still at work in the scene this one joins; one left in a discarded scene does not count.</summary>
     private bool IsLive(BraskOnlineClient other) =>
@@ -115,231 +271,20 @@ public sealed partial class BraskOnlineClient : Component, IBraskOnlineClient
     {
         for (int attempt = 0; ; attempt++)
         {
-            if (!IsAuthenticated) yield return EnsureAuthenticated();
-            if (IsAuthenticated || !ServerUnreachable || shuttingDown) break;
+            if (!session.IsAuthenticated) yield return session.EnsureAuthenticated();
+            if (session.IsAuthenticated || !requests.ServerUnreachable || socket.ShuttingDown) break;
             yield return new WaitRealtime(SignInRetryDelay(attempt));
         }
-        if (!IsAuthenticated) yield break;
-        if (GeoHasCountry || HasPendingName) yield return SyncIdentity();
-        ConnectSocket();
+        if (!session.IsAuthenticated) yield break;
+        if (session.GeoHasCountry || BraskOnlineSession.HasPendingName) yield return session.SyncIdentity();
+        socket.Connect();
     }
 
-    /// <summary>Seconds before sign-in attempt <paramref name="attempt"/> + 1 while no server answers: 1, 2, 4, then 8.</summary>
-    public static float SignInRetryDelay(int attempt) => MathF.Min(SignInRetryMaxSeconds, MathF.Pow(2f, Math.Clamp(attempt, 0, 8)));
-
-    private bool GeoHasCountry => geo != null && !geo.IsRemoved && geo.Identity.HasCountry;
-
-    /// <summary>
-    /// One REST call: the answer's body and status code (0 when none came) go to
-    /// <paramref name="completed"/>. Nothing is retried here. A server that would see the token or
-    /// a password in the clear is never sent anything.
-    /// </summary>
-    private IEnumerator SendRequest(string method, string path, string? jsonBody, Action<string, long>? completed, bool authorize,
-        string? bearerToken = null)
+    /// <summary>A connection state the battle does not show: during a match the battle's own notices speak.</summary>
+    private void SetStatusOutsideMatch(string text)
     {
-        if (!server.CarriesSecretsSafely)
-        {
-            ServerUnreachable = false;
-            completed?.Invoke("", 0);
-            yield break;
-        }
-        var request = new HttpRequestSpec
-        {
-            Method = method,
-            Url = ApiBase + path,
-            Body = jsonBody,
-            TimeoutSeconds = RequestTimeoutSeconds,
-        };
-        string bearer = bearerToken ?? token;
-        if (authorize && !IsBlank(bearer)) request.Headers.Add(new(AuthorizationHeader, BearerPrefix + bearer));
-        var call = Engine.Http.Send(request);
-        yield return call;
-        ServerUnreachable = call.Status == 0;
-        completed?.Invoke(call.Body, call.Status);
+        if (!channel.InOnlineMatch) status.Set(text);
     }
 
-    /// <summary>Sends one request and keeps its answer in <paramref name="answer"/>.</summary>
-    private IEnumerator Exchange(string method, string path, string? jsonBody, bool authorize, RestAnswer answer) =>
-        SendRequest(method, path, jsonBody, answer.Keep, authorize);
-
-    /// <summary>A record read from the body; none for blank text, and one warning for text that does not read.</summary>
-    internal static T? SafeJson<T>(string? raw) where T : class, new()
-    {
-        if (IsBlank(raw)) return null;
-        if (JsonFields.TryRead<T>(raw, out var record, out var error)) return record;
-        Log.Warning(JsonParseWarning + error);
-        return null;
-    }
-
-    /// <summary>The server's reason for a refusal: its <c>error</c>, else its <c>reason</c>, else the fallback.</summary>
-    internal static string ReadError(string? raw, string fallback)
-    {
-        if (IsBlank(raw) || !JsonFields.TryRead<WsEnvelope>(raw, out var envelope, out _)) return fallback;
-        if (!IsBlank(envelope.error)) return envelope.error!;
-        if (!IsBlank(envelope.reason)) return envelope.reason!;
-        return fallback;
-    }
-
-    private IEnumerator EnsureAuthenticated()
-    {
-        if (!IsBlank(token))
-        {
-            var me = new RestAnswer();
-            yield return Exchange("GET", "/me", null, authorize: true, me);
-            var player = me.Succeeded ? SafeJson<MeResponse>(me.Body)?.player : null;
-            if (player != null)
-            {
-                ApplyProfile(player);
-                SetStatus(BraskOnlineStatus.Ready);
-                yield break;
-            }
-            if (!me.Succeeded && me.Status != 401)
-            {
-                // No answer or a server fault says nothing about the token: keep it for the next attempt.
-                SetStatus(OfflineStatus);
-                yield break;
-            }
-            ClearAuth();
-        }
-        yield return SignUpGuest();
-    }
-
-    private IEnumerator SignUpGuest()
-    {
-        var name = BraskPlayerProgress.Load().playerName;
-        var request = new GuestRequest { displayName = IsBlank(name) ? GuestName : name };
-        var answer = new RestAnswer();
-        yield return Exchange("POST", "/auth/guest", JsonFields.Write(request), authorize: false, answer);
-        var auth = answer.Succeeded ? SafeJson<AuthResponse>(answer.Body) : null;
-        if (auth == null || IsBlank(auth.token) || auth.player == null)
-        {
-            SetStatus(OfflineStatus);
-            yield break;
-        }
-        KeepToken(auth.token!);
-        ApplyProfile(auth.player);
-        SetStatus(BraskOnlineStatus.Ready);
-    }
-
-    /// <summary>Forgets the token and the profile; the socket and the match state are left alone.</summary>
-    private void ClearAuth()
-    {
-        token = "";
-        Profile = null;
-        Engine.Credentials.Clear();
-        Engine.Preferences.DeleteKey(TokenKey);
-        Engine.Preferences.Flush();
-        SetStatus(OfflineStatus);
-    }
-
-    private void KeepToken(string newToken)
-    {
-        token = newToken;
-        Engine.Credentials.Write(newToken);
-    }
-
-    /// <summary>
-    /// The stored token. One left in the preferences by an older build is moved into the
-    /// credential store, which only the user can read.
-    /// </summary>
-    private static string ReadStoredToken()
-    {
-        var stored = Engine.Credentials.Read();
-        var preferences = Engine.Preferences;
-        if (!preferences.HasKey(TokenKey)) return stored;
-        var legacy = preferences.GetString(TokenKey, "");
-        if (IsBlank(stored) && !IsBlank(legacy))
-        {
-            stored = legacy.Trim();
-            Engine.Credentials.Write(stored);
-        }
-        preferences.DeleteKey(TokenKey);
-        preferences.Flush();
-        return stored;
-    }
-
-    /// <summary>Writes a server profile over the local progress and card collection: the server wins.</summary>
-    private void ApplyProfile(BraskOnlinePlayer? profile)
-    {
-        if (profile == null) return;
-        Profile = profile;
-        var progress = BraskPlayerProgress.Load();
-        if (!IsBlank(profile.displayName)) progress.playerName = profile.displayName!;
-        progress.level = Math.Max(1, profile.level);
-        progress.xp = Math.Max(0, profile.xp);
-        progress.coins = Math.Max(0, profile.gold);
-        progress.gems = Math.Max(0, profile.gems);
-        progress.trophies = Math.Max(0, profile.trophies);
-        progress.wins = Math.Max(0, profile.wins);
-        progress.losses = Math.Max(0, profile.losses);
-        progress.draws = Math.Max(0, profile.draws);
-        progress.Save();
-        if (profile.cardStates != null)
-        {
-            var collection = BraskCardCollection.Load();
-            foreach (var card in profile.cardStates)
-            {
-                if (card != null && BraskBattleNames.TryParseKind(card.kind, out var kind))
-                {
-                    collection.ApplyServerCard(kind, card.level, card.copies);
-                }
-            }
-            collection.Save();
-        }
-        ProfileChanged?.Invoke();
-    }
-
-    private IEnumerator RefreshProfile()
-    {
-        var answer = new RestAnswer();
-        yield return Exchange("GET", "/me", null, authorize: true, answer);
-        if (answer.Succeeded) ApplyProfile(SafeJson<MeResponse>(answer.Body)?.player);
-    }
-
-    /// <summary>Sends the location, and a name typed while offline; failures are silent and the name stays pending.</summary>
-    private IEnumerator SyncIdentity()
-    {
-        if (!IsAuthenticated || !(GeoHasCountry || HasPendingName)) yield break;
-        string pending = PendingName;
-        var answer = new RestAnswer();
-        yield return PostProfile(IsBlank(pending) ? Profile!.displayName : pending, answer);
-        var player = answer.Succeeded ? SafeJson<MeResponse>(answer.Body)?.player : null;
-        if (player == null) yield break;
-        if (PendingName == pending) ForgetPendingName();
-        ApplyProfile(player);
-    }
-
-    /// <summary>
-    /// POST "/profile" with a name and the location: the geo identity's when it knows a country, else
-    /// the one the server already holds, which the request would otherwise overwrite with nothing.
-    /// </summary>
-    private IEnumerator PostProfile(string? displayName, RestAnswer answer)
-    {
-        var request = new ProfileRequest { displayName = displayName };
-        if (GeoHasCountry)
-        {
-            var place = geo!.Identity;
-            (request.countryCode, request.countryName, request.regionName, request.cityName) =
-                (place.countryCode, place.countryName, place.regionName, place.cityName);
-        }
-        else if (Profile != null)
-        {
-            (request.countryCode, request.countryName, request.regionName, request.cityName) =
-                (Profile.countryCode, Profile.countryName, Profile.regionName, Profile.cityName);
-        }
-        yield return Exchange("POST", "/profile", JsonFields.Write(request), authorize: true, answer);
-    }
-
-    private void SetStatus(string? value)
-    {
-        StatusText = value ?? "";
-        StatusChanged?.Invoke(StatusText);
-    }
-
-    private void OnIdentityChanged(PlayerGeoIdentity? identity)
-    {
-        if (!IsBlank(token) && identity != null && Profile != null && identity.HasCountry) StartRoutine(SyncIdentity());
-    }
-
-    private static bool IsBlank(string? text) => string.IsNullOrWhiteSpace(text);
+    private static string Signed(int value) => value.ToString("+0;-0;0", CultureInfo.InvariantCulture);
 }

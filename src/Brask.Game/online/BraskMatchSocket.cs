@@ -9,48 +9,64 @@ namespace BraskGame;
 /// The realtime socket: opened with the token, reopened every 2 s after a loss while signed in,
 /// whole messages handed to the main thread in arrival order, one send at a time. Its tasks touch
 /// only the socket, their own buffers and the send gate; everything else they cause is posted.
+/// What the messages mean is the match channel's business.
 /// </summary>
-public sealed partial class BraskOnlineClient
+internal sealed class BraskMatchSocket(Component host, BraskServerRequests requests, BraskOnlineSession session,
+    BraskOnlineStatusLine status)
 {
-    public const float ReconnectSeconds = 2f;
-    public const int ReceiveBufferBytes = 8192;
-
     private const string ConnectWarning = "Brask websocket connect failed: ";
     private const string ReceiveWarning = "Brask websocket receive failed: ";
     private const string SendWarning = "Brask websocket send failed: ";
+    private const string OutageNote = " (retrying every 2 s; logged once until it connects)";
     private static readonly TimeSpan KeepAlive = TimeSpan.FromSeconds(20);
     private static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
     private readonly SemaphoreSlim sendGate = new(1, 1);
+    private MainThreadQueue mainThread = null!;
     private volatile IWebSocket? socket;
     private volatile CancellationTokenSource? socketCts;
     private volatile bool connecting;
     private volatile bool shuttingDown;
     // The connect failure of an outage has been logged; the next success starts a new outage's count.
     private volatile bool outageLogged;
-    private bool signedInElsewhere;
 
-    /// <summary>The reason the server gives a socket that a newer socket of the same account replaced.</summary>
-    public const string SignedInElsewhereReason = "signed in elsewhere";
+    public bool IsOpen => socket is { State: WebSocketState.Open };
+
+    public bool ShuttingDown => shuttingDown;
 
     /// <summary>True after another game of this account took the channel; no reconnect until the player acts.</summary>
-    public bool SignedInElsewhere => signedInElsewhere;
+    public bool SignedInElsewhere { get; private set; }
+
+    /// <summary>One whole text message from the server, on the main thread.</summary>
+    public event Action<string>? MessageReceived;
+
+    /// <summary>The socket has connected (on the main thread).</summary>
+    public event Action? Opened;
+
+    /// <summary>A connect failed; a reconnect follows in 2 s (on the main thread).</summary>
+    public event Action? ConnectFailed;
+
+    /// <summary>Another game of this account took the channel (on the main thread).</summary>
+    public event Action? TakenElsewhere;
+
+    /// <summary>Hands the socket's results to the main thread of the scene the client lives in.</summary>
+    public void PostTo(MainThreadQueue queue) => mainThread = queue;
 
     /// <summary>Opens the channel unless it is open or opening, or nobody is signed in.</summary>
-    private void ConnectSocket()
+    public void Connect()
     {
-        if (IsBlank(token) || Profile == null || connecting) return;
+        if (!session.IsAuthenticated || connecting) return;
         var current = socket;
         if (current != null && current.State is WebSocketState.Open or WebSocketState.Connecting) return;
-        if (!server.CarriesSecretsSafely)
+        if (!requests.CarriesSecretsSafely)
         {
-            SetStatus(OfflineStatus);
+            status.Set(requests.OfflineStatus);
             return;
         }
-        _ = ConnectSocketAsync();
+        _ = ConnectAsync();
     }
 
-    private async Task ConnectSocketAsync()
+    private async Task ConnectAsync()
     {
         connecting = true;
         var previousCts = socketCts;
@@ -61,14 +77,14 @@ public sealed partial class BraskOnlineClient
         var created = Engine.WebSockets.Create();
         socketCts = cts;
         socket = created;
-        string secret = token;
-        var address = new Uri(WsBase + "?token=" + Uri.EscapeDataString(secret));
+        string secret = session.Token;
+        var address = new Uri(requests.Server.WsBase + "?token=" + Uri.EscapeDataString(secret));
         try
         {
             created.KeepAliveInterval = KeepAlive;
             await created.ConnectAsync(address, cts.Token).ConfigureAwait(false);
             outageLogged = false;
-            Post(() => SetStatus(IsSearching ? BraskOnlineStatus.Searching : BraskOnlineStatus.Ready));
+            Post(() => Opened?.Invoke());
             _ = ReceiveLoop(created, cts.Token);
         }
         catch (Exception failure)
@@ -78,8 +94,8 @@ public sealed partial class BraskOnlineClient
             outageLogged = true;
             Post(() =>
             {
-                if (!InOnlineMatch) SetStatus(BraskOnlineStatus.Retry);
-                if (!shuttingDown) StartRoutine(ReconnectSocket());
+                ConnectFailed?.Invoke();
+                if (!shuttingDown) host.StartRoutine(Reconnect());
             });
         }
         finally
@@ -88,28 +104,24 @@ public sealed partial class BraskOnlineClient
         }
     }
 
-    private const string OutageNote = " (retrying every 2 s; logged once until it connects)";
-
-    private IEnumerator ReconnectSocket()
+    private IEnumerator Reconnect()
     {
-        yield return new WaitRealtime(ReconnectSeconds);
-        if (!shuttingDown && IsAuthenticated && !signedInElsewhere) ConnectSocket();
-    }
-
-    /// <summary>Another game of this account took the channel: say so, and leave it to that game until the player acts here.</summary>
-    private void OnSignedInElsewhere()
-    {
-        signedInElsewhere = true;
-        if (InOnlineMatch) return;
-        SetStatus(BraskOnlineStatus.SignedInElsewhere);
+        yield return new WaitRealtime(BraskOnlineClient.ReconnectSeconds);
+        if (!shuttingDown && session.IsAuthenticated && !SignedInElsewhere) Connect();
     }
 
     /// <summary>The player acted here (searching, signing in): this game may take the channel back.</summary>
-    private void ReclaimChannel() => signedInElsewhere = false;
+    public void Reclaim() => SignedInElsewhere = false;
+
+    private void OnTakenElsewhere()
+    {
+        SignedInElsewhere = true;
+        TakenElsewhere?.Invoke();
+    }
 
     private async Task ReceiveLoop(IWebSocket currentSocket, CancellationToken cancellation)
     {
-        var buffer = new byte[ReceiveBufferBytes];
+        var buffer = new byte[BraskOnlineClient.ReceiveBufferBytes];
         var message = new MemoryStream();
         string? closeReason = null;
         try
@@ -123,18 +135,18 @@ public sealed partial class BraskOnlineClient
                     break;
                 }
                 string text = utf8.GetString(message.GetBuffer(), 0, (int)message.Length);
-                Post(() => HandleSocketMessage(text));
+                Post(() => MessageReceived?.Invoke(text));
             }
         }
         catch (Exception failure)
         {
             if (!cancellation.IsCancellationRequested) Log.Warning(ReceiveWarning + failure.Message);
         }
-        bool replaced = closeReason == SignedInElsewhereReason && !cancellation.IsCancellationRequested;
+        bool replaced = closeReason == BraskOnlineClient.SignedInElsewhereReason && !cancellation.IsCancellationRequested;
         Post(() =>
         {
-            if (replaced) OnSignedInElsewhere();
-            else if (!shuttingDown && !IsBlank(token) && Profile != null) StartRoutine(ReconnectSocket());
+            if (replaced) OnTakenElsewhere();
+            else if (!shuttingDown && session.IsAuthenticated) host.StartRoutine(Reconnect());
         });
     }
 
@@ -154,15 +166,15 @@ public sealed partial class BraskOnlineClient
     }
 
     /// <summary>Sends one whole text message, after any send still in progress; a failed send is lost.</summary>
-    private void SendSocket(string json)
+    public void Send(string json)
     {
         var current = socket;
         if (current == null || current.State != WebSocketState.Open) return;
         var cancellation = socketCts?.Token ?? CancellationToken.None;
-        _ = SendSocketAsync(utf8.GetBytes(json), cancellation);
+        _ = SendAsync(utf8.GetBytes(json), cancellation);
     }
 
-    private async Task SendSocketAsync(byte[] bytes, CancellationToken cancellation)
+    private async Task SendAsync(byte[] bytes, CancellationToken cancellation)
     {
         await sendGate.WaitAsync().ConfigureAwait(false);
         try
@@ -184,13 +196,20 @@ public sealed partial class BraskOnlineClient
     }
 
     /// <summary>Closes the channel at once; its receive loop ends quietly.</summary>
-    private void CloseSocket()
+    public void Close()
     {
-        ReleaseSocket();
+        Release();
         connecting = false;
     }
 
-    private void ReleaseSocket()
+    /// <summary>The client is going away: no reconnect, and the socket is let go.</summary>
+    public void ShutDown()
+    {
+        shuttingDown = true;
+        Release();
+    }
+
+    private void Release()
     {
         CancelQuietly(socketCts);
         var current = socket;
@@ -209,7 +228,7 @@ public sealed partial class BraskOnlineClient
 
     private void Post(Action action) => mainThread.Post(() =>
     {
-        if (!IsRemoved) action();
+        if (!host.IsRemoved) action();
     });
 
     private static void CancelQuietly(CancellationTokenSource? source)

@@ -20,7 +20,7 @@ internal static class AccountEndpoints
         if (request.Failed) return request.Refusal;
         string token = SignInTokens.Create();
         string playerId = await players.CreateGuestAsync(TextFields.DisplayNameOrDefault(request.Value.displayName), SignInTokens.Digest(token));
-        return ApiResults.Ok(new AuthResponse { Token = token, Player = players.LoadProfile(playerId) });
+        return ApiResults.Ok(new AuthResponse { token = token, player = players.LoadProfile(playerId) });
     }
 
     private static IResult Me(HttpContext context, PlayerStore players) =>
@@ -77,7 +77,7 @@ internal static class AccountEndpoints
         if (!await checking || stored is null) return InvalidLogin();
         string token = SignInTokens.Create();
         await players.AddTokenAsync(stored.PlayerId, SignInTokens.Digest(token));
-        return ApiResults.Ok(new AuthResponse { Token = token, Player = players.LoadProfile(stored.PlayerId) });
+        return ApiResults.Ok(new AuthResponse { token = token, player = players.LoadProfile(stored.PlayerId) });
     }
 
     private static async Task<IResult> Logout(HttpContext context, PlayerStore players, IMatchChannel sockets)
@@ -97,5 +97,5 @@ internal static class AccountEndpoints
     private static IResult InvalidLogin() => ApiResults.Refuse(StatusCodes.Status401Unauthorized, "invalid e-mail or password");
 
     private static IResult ProfileOrUnauthorized(BraskOnlinePlayer? profile) =>
-        profile is null ? ApiResults.Unauthorized() : ApiResults.Ok(new MeResponse { Player = profile });
+        profile is null ? ApiResults.Unauthorized() : ApiResults.Ok(new MeResponse { player = profile });
 }

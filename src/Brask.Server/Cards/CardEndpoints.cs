@@ -14,6 +14,6 @@ internal static class CardEndpoints
         var result = await players.UpgradeCardAsync(BearerAuthFilter.PlayerId(context), card!);
         return result.Player is null
             ? ApiResults.Refuse(StatusCodes.Status409Conflict, result.Error ?? "upgrade refused")
-            : ApiResults.Ok(new UpgradeResponse { Upgraded = card!, Player = result.Player });
+            : ApiResults.Ok(new UpgradeResponse { upgraded = card!, player = result.Player });
     }
 }

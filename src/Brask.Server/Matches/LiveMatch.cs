@@ -67,18 +67,18 @@ internal sealed class LiveMatch(string id, MatchSeat player1, MatchSeat player2,
     /// <summary>The match as <paramref name="seat"/>'s player sees it at <paramref name="now"/>.</summary>
     public BraskOnlineMatch ViewFor(MatchSeat seat, long now) => new()
     {
-        MatchId = Id,
-        Side = seat.Side,
-        Player1Id = Player1.PlayerId,
-        Player2Id = Player2.PlayerId,
-        You = seat.Profile,
-        Opponent = RivalOf(seat).PublicProfile,
-        StartAt = StartAt,
-        ServerTime = now,
-        ServerSeq = LastSeq,
-        YourElixir = (float)Math.Max(0, seat.Energy.ValueAt(ElapsedSeconds(now))),
-        Status = MatchStatuses.Running,
-        Horizon = AnnouncedHorizon,
+        matchId = Id,
+        side = seat.Side,
+        player1Id = Player1.PlayerId,
+        player2Id = Player2.PlayerId,
+        you = seat.Profile,
+        opponent = RivalOf(seat).PublicProfile,
+        startAt = StartAt,
+        serverTime = now,
+        serverSeq = LastSeq,
+        yourElixir = (float)Math.Max(0, seat.Energy.ValueAt(ElapsedSeconds(now))),
+        status = MatchStatuses.Running,
+        horizon = AnnouncedHorizon,
     };
 
     public void SendToBoth(byte[] message)

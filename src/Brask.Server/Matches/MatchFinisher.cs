@@ -32,7 +32,7 @@ internal sealed class MatchFinisher(
             match.Finished = true;
             record = new FinishedMatch(
                 match.Id, match.Player1.PlayerId, match.Player2.PlayerId,
-                match.Player1.Profile.DisplayName, match.Player2.Profile.DisplayName,
+                match.Player1.Profile.displayName ?? "", match.Player2.Profile.displayName ?? "",
                 decision.WinnerSide, decision.Status, match.StartAt, clock.GetUtcNow().ToUnixTimeMilliseconds(),
                 match.Player1.Report, match.Player2.Report, match.Plays.Count, MatchReplays.LogJson(match, decision));
         }

@@ -68,7 +68,7 @@ internal sealed class MatchGrain(
             if (wasAnnounced) match.RivalOf(seat).Send(RealtimeMessages.OpponentReconnected(match.Id));
             if (wasAway) await liveMatches.SaveSeatAsync(match.Id, seat);
         }
-        return GrainReply.With(WireJson.Bytes(new QueueResponse { Status = MatchmakingService.Matched, Match = match.ViewFor(seat, Now()) }));
+        return GrainReply.With(WireJson.Bytes(new QueueResponse { status = MatchmakingService.Matched, match = match.ViewFor(seat, Now()) }));
     }
 
     public async Task Detach(string playerId, long generation)
@@ -144,7 +144,7 @@ internal sealed class MatchGrain(
     {
         if (!IsRunning(playerId)) return Task.FromResult(GrainReply.NotRunning);
         var view = match!.ViewFor(match.SeatOf(playerId), Now());
-        return Task.FromResult(GrainReply.With(WireJson.Bytes(new QueueResponse { Status = MatchmakingService.Matched, Match = view })));
+        return Task.FromResult(GrainReply.With(WireJson.Bytes(new QueueResponse { status = MatchmakingService.Matched, match = view })));
     }
 
     public async Task Review()
@@ -180,7 +180,7 @@ internal sealed class MatchGrain(
         decided.Finished = true;
         var record = new FinishedMatch(
             decided.Id, decided.Player1.PlayerId, decided.Player2.PlayerId,
-            decided.Player1.Profile.DisplayName, decided.Player2.Profile.DisplayName,
+            decided.Player1.Profile.displayName ?? "", decided.Player2.Profile.displayName ?? "",
             decision.WinnerSide, decision.Status, decided.StartAt, Now(),
             decided.Player1.Report, decided.Player2.Report, decided.Plays.Count, MatchReplays.LogJson(decided, decision));
         (OnlineReward Player1, OnlineReward Player2)? rewards;

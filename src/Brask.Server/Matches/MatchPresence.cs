@@ -21,7 +21,7 @@ internal sealed class MatchPresence(MatchRegistry matches, MatchmakingService ma
                     // A newer socket of the same player already holds (or is about to take) the seat.
                     if (!IsCurrent(connection)) return;
                     var seat = match.SeatOf(connection.PlayerId);
-                    var matched = new QueueResponse { Status = "matched", Match = match.ViewFor(seat, now) };
+                    var matched = new QueueResponse { status = "matched", match = match.ViewFor(seat, now) };
                     connection.Send(RealtimeMessages.AuthOk(profile, matched, now));
                     seat.Connection = connection;
                     bool wasAnnounced = seat.AwayAnnounced;

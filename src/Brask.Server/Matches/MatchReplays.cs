@@ -17,8 +17,8 @@ internal static class MatchReplays
         foreach (var record in match.Plays)
         {
             var wire = record.Wire;
-            if (!Enum.TryParse<UnitKind>(wire.Card, ignoreCase: false, out var kind)) continue;
-            plays.Add(new BraskReplayPlay(wire.Tick, wire.ServerSeq, wire.Side == Sides.Player1, kind, wire.X, wire.Z));
+            if (!Enum.TryParse<UnitKind>(wire.card, ignoreCase: false, out var kind)) continue;
+            plays.Add(new BraskReplayPlay(wire.tick, wire.serverSeq, wire.side == Sides.Player1, kind, wire.x, wire.z));
         }
         var first = LevelsOf(match.Player1);
         var second = LevelsOf(match.Player2);
@@ -34,21 +34,21 @@ internal static class MatchReplays
         for (int i = 0; i < plays.Length; i++)
         {
             var wire = match.Plays[i].Wire;
-            plays[i] = new BraskReplayPlayWire { tick = wire.Tick, serverSeq = wire.ServerSeq, side = wire.Side, card = wire.Card, x = wire.X, z = wire.Z };
+            plays[i] = new BraskReplayPlayWire { tick = wire.tick, serverSeq = wire.serverSeq, side = wire.side, card = wire.card, x = wire.x, z = wire.z };
         }
         var log = new BraskMatchReplay
         {
             matchId = match.Id,
             player1Id = match.Player1.PlayerId,
             player2Id = match.Player2.PlayerId,
-            player1Name = match.Player1.Profile.DisplayName,
-            player2Name = match.Player2.Profile.DisplayName,
+            player1Name = match.Player1.Profile.displayName,
+            player2Name = match.Player2.Profile.displayName,
             winnerSide = decision.WinnerSide,
             status = decision.Status,
             matchSeconds = (float)match.Rules.MatchSeconds,
             overtimeSeconds = (float)match.Rules.OvertimeSeconds,
-            player1Cards = match.Player1.Profile.CardStates.ToArray(),
-            player2Cards = match.Player2.Profile.CardStates.ToArray(),
+            player1Cards = match.Player1.Profile.cardStates ?? [],
+            player2Cards = match.Player2.Profile.cardStates ?? [],
             plays = plays,
         };
         return System.Text.Encoding.UTF8.GetString(WireJson.Bytes(log));
@@ -72,7 +72,7 @@ internal static class MatchReplays
     private static Dictionary<UnitKind, float> LevelsOf(MatchSeat seat)
     {
         var levels = new Dictionary<UnitKind, float>();
-        foreach (var card in seat.Profile.CardStates)
+        foreach (var card in seat.Profile.cardStates ?? [])
             if (Enum.TryParse<UnitKind>(card.kind, ignoreCase: false, out var kind)) levels[kind] = BraskCards.LevelFactor(card.level);
         return levels;
     }

@@ -8,7 +8,7 @@ internal sealed class MatchSeat(string side, BraskOnlinePlayer profile, EnergyMe
 
     /// <summary>The profile as the rival sees it: without the e-mail address.</summary>
     public BraskOnlinePlayer PublicProfile { get; } = WithoutEmail(profile);
-    public string PlayerId => Profile.Id;
+    public string PlayerId => Profile.id ?? "";
     public EnergyMeter Energy { get; } = energy;
     public CardHand Hand { get; } = new();
 
@@ -37,9 +37,9 @@ internal sealed class MatchSeat(string side, BraskOnlinePlayer profile, EnergyMe
 
     private static BraskOnlinePlayer WithoutEmail(BraskOnlinePlayer p) => new()
     {
-        Id = p.Id, DisplayName = p.DisplayName, Email = "", Level = p.Level, Trophies = p.Trophies, Xp = p.Xp,
-        Gold = p.Gold, Gems = p.Gems, Wins = p.Wins, Losses = p.Losses, Draws = p.Draws,
-        CountryCode = p.CountryCode, CountryName = p.CountryName, RegionName = p.RegionName, CityName = p.CityName,
-        CardStates = p.CardStates,
+        id = p.id, displayName = p.displayName, email = "", level = p.level, trophies = p.trophies, xp = p.xp,
+        gold = p.gold, gems = p.gems, wins = p.wins, losses = p.losses, draws = p.draws,
+        countryCode = p.countryCode, countryName = p.countryName, regionName = p.regionName, cityName = p.cityName,
+        cardStates = p.cardStates,
     };
 }

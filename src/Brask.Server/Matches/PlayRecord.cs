@@ -4,5 +4,5 @@ namespace BraskGame.Server;
 internal sealed record PlayRecord(BraskOnlinePlayWire Wire, byte[] Message)
 {
     /// <summary>True when <paramref name="play"/> is this play sent again: the same card on the same point.</summary>
-    public bool IsRepeatedBy(PlayCommand play) => Wire.Card == play.Card && Wire.X == play.X && Wire.Z == play.Z;
+    public bool IsRepeatedBy(PlayCommand play) => Wire.card == play.Card && Wire.x == play.X && Wire.z == play.Z;
 }

@@ -47,16 +47,17 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
         match.AdvanceHorizon(now);
         var wire = new BraskOnlinePlayWire
         {
-            PlayerId = seat.PlayerId,
-            Side = seat.Side,
-            Card = play.Card!,
-            X = play.X,
-            Z = play.Z,
-            Elixir = (float)Math.Max(0, seat.Energy.ValueAt(at)),
-            ServerSeq = ++match.LastSeq,
-            ClientSeq = play.ClientSeq,
-            Tick = tick,
-            Horizon = match.AnnouncedHorizon,
+            type = "play_card",
+            playerId = seat.PlayerId,
+            side = seat.Side,
+            card = play.Card!,
+            x = play.X,
+            z = play.Z,
+            elixir = (float)Math.Max(0, seat.Energy.ValueAt(at)),
+            serverSeq = ++match.LastSeq,
+            clientSeq = play.ClientSeq,
+            tick = tick,
+            horizon = match.AnnouncedHorizon,
         };
         var record = new PlayRecord(wire, WireJson.Bytes(wire));
         match.Plays.Add(record);
@@ -87,7 +88,7 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
     /// <summary>"match_sync" for the seat's player: the match and every play after <paramref name="afterSeq"/>.</summary>
     public static byte[] SyncMessage(LiveMatch match, MatchSeat seat, int afterSeq, long now)
     {
-        var events = match.Plays.Where(play => play.Wire.ServerSeq > afterSeq).Select(play => play.Wire).ToList();
+        var events = match.Plays.Where(play => play.Wire.serverSeq > afterSeq).Select(play => play.Wire).ToArray();
         return RealtimeMessages.MatchSync(match.ViewFor(seat, now), events);
     }
 

@@ -14,7 +14,7 @@ internal sealed class ClusterMatchmaking(IGrainFactory grains, TimeProvider cloc
 
     private IMatchmakerGrain Matchmaker => grains.GetGrain<IMatchmakerGrain>(MatchmakerGrain.Key);
 
-    public ValueTask<QueueResponse> JoinAsync(BraskOnlinePlayer profile) => AskAsync(matchmaker => matchmaker.Join(profile.Id, profile.Trophies));
+    public ValueTask<QueueResponse> JoinAsync(BraskOnlinePlayer profile) => AskAsync(matchmaker => matchmaker.Join(profile.id ?? "", profile.trophies));
 
     public ValueTask<QueueResponse> StatusAsync(string playerId) => AskAsync(matchmaker => matchmaker.Status(playerId));
 

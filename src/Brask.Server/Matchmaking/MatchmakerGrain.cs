@@ -39,7 +39,7 @@ internal sealed class MatchmakerGrain(QueueStore store, ServerSettings settings,
         if (partner is null)
         {
             await store.AddAsync(entry);
-            var queued = new QueueResponse { Status = MatchmakingService.Searching, QueuedAt = entry.QueuedAt };
+            var queued = new QueueResponse { status = MatchmakingService.Searching, queuedAt = entry.QueuedAt };
             await Player(playerId).Deliver(RealtimeMessages.QueueStatus(queued));
             return WireJson.Bytes(queued);
         }
@@ -65,7 +65,7 @@ internal sealed class MatchmakerGrain(QueueStore store, ServerSettings settings,
         if (running is not null) return running;
         queue.Remove(playerId);
         await store.RemoveAsync([playerId]);
-        var idle = new QueueResponse { Status = MatchmakingService.Idle };
+        var idle = new QueueResponse { status = MatchmakingService.Idle };
         await Player(playerId).Deliver(RealtimeMessages.QueueStatus(idle));
         return WireJson.Bytes(idle);
     }
@@ -103,9 +103,9 @@ internal sealed class MatchmakerGrain(QueueStore store, ServerSettings settings,
     }
 
     private static byte[] Searching(QueueEntry entry) =>
-        WireJson.Bytes(new QueueResponse { Status = MatchmakingService.Searching, QueuedAt = entry.QueuedAt });
+        WireJson.Bytes(new QueueResponse { status = MatchmakingService.Searching, queuedAt = entry.QueuedAt });
 
-    private static byte[] Idle() => WireJson.Bytes(new QueueResponse { Status = MatchmakingService.Idle });
+    private static byte[] Idle() => WireJson.Bytes(new QueueResponse { status = MatchmakingService.Idle });
 
     private IPlayerGrain Player(string playerId) => GrainFactory.GetGrain<IPlayerGrain>(playerId);
 

@@ -22,15 +22,16 @@ internal sealed class MatchmakingService(
     public QueueResponse Join(BraskOnlinePlayer profile)
     {
         long now = Now();
+        string playerId = profile.id ?? "";
         lock (gate)
         {
-            var running = matches.ForPlayer(profile.Id);
-            if (running is not null) return MatchedFor(running, profile.Id, now);
-            var entry = queue.Find(profile.Id);
+            var running = matches.ForPlayer(playerId);
+            if (running is not null) return MatchedFor(running, playerId, now);
+            var entry = queue.Find(playerId);
             if (entry is not null)
             {
                 entry.Profile = profile;
-                entry.Trophies = profile.Trophies;
+                entry.Trophies = profile.trophies;
                 entry.LastSeenAt = now;
                 return SearchingFor(entry);
             }
@@ -39,10 +40,10 @@ internal sealed class MatchmakingService(
             if (partner is null)
             {
                 var queued = SearchingFor(entry);
-                connections.Find(profile.Id)?.Send(RealtimeMessages.QueueStatus(queued));
+                connections.Find(playerId)?.Send(RealtimeMessages.QueueStatus(queued));
                 return queued;
             }
-            return MatchedFor(StartMatch(partner, entry, now), profile.Id, now);
+            return MatchedFor(StartMatch(partner, entry, now), playerId, now);
         }
     }
 
@@ -54,7 +55,7 @@ internal sealed class MatchmakingService(
             var running = matches.ForPlayer(playerId);
             if (running is not null) return MatchedFor(running, playerId, now);
             var entry = queue.Find(playerId);
-            if (entry is null) return new QueueResponse { Status = Idle };
+            if (entry is null) return new QueueResponse { status = Idle };
             entry.LastSeenAt = now;
             return SearchingFor(entry);
         }
@@ -68,7 +69,7 @@ internal sealed class MatchmakingService(
             if (running is not null) return MatchedFor(running, playerId, Now());
             queue.Remove(playerId);
         }
-        var idle = new QueueResponse { Status = Idle };
+        var idle = new QueueResponse { status = Idle };
         connections.Find(playerId)?.Send(RealtimeMessages.QueueStatus(idle));
         return idle;
     }
@@ -117,11 +118,11 @@ internal sealed class MatchmakingService(
     {
         lock (match.Gate)
         {
-            return new QueueResponse { Status = Matched, Match = match.ViewFor(match.SeatOf(playerId), now) };
+            return new QueueResponse { status = Matched, match = match.ViewFor(match.SeatOf(playerId), now) };
         }
     }
 
-    private static QueueResponse SearchingFor(QueueEntry entry) => new() { Status = Searching, QueuedAt = entry.QueuedAt };
+    private static QueueResponse SearchingFor(QueueEntry entry) => new() { status = Searching, queuedAt = entry.QueuedAt };
 
     private long Now() => clock.GetUtcNow().ToUnixTimeMilliseconds();
 }

@@ -6,7 +6,7 @@ namespace BraskGame.Server;
 /// </summary>
 internal sealed class QueueEntry(string playerId, int trophies, long queuedAt)
 {
-    public QueueEntry(BraskOnlinePlayer profile, long queuedAt) : this(profile.Id, profile.Trophies, queuedAt) => Profile = profile;
+    public QueueEntry(BraskOnlinePlayer profile, long queuedAt) : this(profile.id ?? "", profile.trophies, queuedAt) => Profile = profile;
 
     public string PlayerId { get; } = playerId;
     public int Trophies { get; set; } = trophies;

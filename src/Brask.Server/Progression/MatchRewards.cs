@@ -23,7 +23,7 @@ internal static class MatchRewards
         int xpEarned = progress.Xp - before.Xp;
         ApplyLevelUps(progress);
         var reward = Difference(before, progress);
-        reward.Xp = xpEarned;
+        reward.xp = xpEarned;
         return reward;
     }
 
@@ -56,13 +56,13 @@ internal static class MatchRewards
 
     private static OnlineReward Difference(PlayerProgress before, PlayerProgress after) => new()
     {
-        Level = after.Level - before.Level,
-        Xp = after.Xp - before.Xp,
-        Gold = after.Gold - before.Gold,
-        Gems = after.Gems - before.Gems,
-        Trophies = after.Trophies - before.Trophies,
-        Wins = after.Wins - before.Wins,
-        Losses = after.Losses - before.Losses,
-        Draws = after.Draws - before.Draws,
+        level = after.Level - before.Level,
+        xp = after.Xp - before.Xp,
+        gold = after.Gold - before.Gold,
+        gems = after.Gems - before.Gems,
+        trophies = after.Trophies - before.Trophies,
+        wins = after.Wins - before.Wins,
+        losses = after.Losses - before.Losses,
+        draws = after.Draws - before.Draws,
     };
 }

@@ -44,7 +44,7 @@ internal sealed class RealtimeEndpoint(
             return;
         }
         using var socket = await context.WebSockets.AcceptWebSocketAsync();
-        var connection = new PlayerConnection(profile.Id, digest, socket, SocketFrameBudget.For(context, settings, clock));
+        var connection = new PlayerConnection(profile.id ?? "", digest, socket, SocketFrameBudget.For(context, settings, clock));
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(context.RequestAborted, lifetime.ApplicationStopping, connection.CloseDeadline);
         // The replaced socket is told why, so that its game stops reconnecting instead of taking the seat back.
         connections.Replace(connection)?.Finish(WebSocketCloseStatus.PolicyViolation, RealtimeMessages.SignedInElsewhere);

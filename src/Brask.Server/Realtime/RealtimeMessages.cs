@@ -7,47 +7,65 @@ internal static class RealtimeMessages
     public const string SignedInElsewhere = "signed in elsewhere";
 
     public static byte[] AuthOk(BraskOnlinePlayer player, QueueResponse matchmaking, long now) =>
-        WireJson.Bytes(new WsEnvelope { Type = "auth_ok", Player = player, Matchmaking = matchmaking, ServerTime = now });
+        WireJson.Bytes(new WsEnvelope { type = "auth_ok", player = player, matchmaking = matchmaking, serverTime = now });
 
-    public static byte[] MatchFound(BraskOnlineMatch match) => WireJson.Bytes(WsEnvelope.FlatMatch("match_found", match));
+    public static byte[] MatchFound(BraskOnlineMatch match) => WireJson.Bytes(FlatMatch("match_found", match));
 
     public static byte[] QueueStatus(QueueResponse queue) =>
-        WireJson.Bytes(new WsEnvelope { Type = "queue_status", Status = queue.Status, Match = queue.Match });
+        WireJson.Bytes(new WsEnvelope { type = "queue_status", status = queue.status, match = queue.match });
 
-    public static byte[] MatchSync(BraskOnlineMatch match, List<BraskOnlinePlayWire> events)
+    public static byte[] MatchSync(BraskOnlineMatch match, BraskOnlinePlayWire[] events)
     {
-        var envelope = WsEnvelope.FlatMatch("match_sync", match);
-        envelope.Events = events;
+        var envelope = FlatMatch("match_sync", match);
+        envelope.events = events;
         return WireJson.Bytes(envelope);
     }
 
     public static byte[] IdleSync(long now) =>
-        WireJson.Bytes(new WsEnvelope { Type = "match_sync", Status = "idle", ServerTime = now });
+        WireJson.Bytes(new WsEnvelope { type = "match_sync", status = "idle", serverTime = now });
 
     public static byte[] PlayRejected(string reason, int clientSeq, string? card) =>
-        WireJson.Bytes(new WsEnvelope { Type = "play_rejected", Reason = reason, ClientSeq = clientSeq, Card = card });
+        WireJson.Bytes(new WsEnvelope { type = "play_rejected", reason = reason, clientSeq = clientSeq, card = card });
 
     /// <summary>Every play up to <paramref name="horizon"/> has been sent: the clients may step to that tick.</summary>
     public static byte[] MatchTick(string matchId, long horizon) =>
-        WireJson.Bytes(new WsEnvelope { Type = "match_tick", MatchId = matchId, Horizon = horizon });
+        WireJson.Bytes(new WsEnvelope { type = "match_tick", matchId = matchId, horizon = horizon });
 
-    public static byte[] Error(string error) => WireJson.Bytes(new WsEnvelope { Type = "error", Error = error });
+    public static byte[] Error(string error) => WireJson.Bytes(new WsEnvelope { type = "error", error = error });
 
     /// <summary>The rival's socket went away; it forfeits unless it is back within <paramref name="graceSeconds"/>.</summary>
     public static byte[] OpponentDisconnected(string matchId, double graceSeconds) =>
-        WireJson.Bytes(new WsEnvelope { Type = "opponent_disconnected", MatchId = matchId, GraceSeconds = graceSeconds });
+        WireJson.Bytes(new WsEnvelope { type = "opponent_disconnected", matchId = matchId, graceSeconds = (float)graceSeconds });
 
     public static byte[] OpponentReconnected(string matchId) =>
-        WireJson.Bytes(new WsEnvelope { Type = "opponent_reconnected", MatchId = matchId });
+        WireJson.Bytes(new WsEnvelope { type = "opponent_reconnected", matchId = matchId });
 
     public static byte[] MatchFinished(string matchId, MatchDecision decision, OnlineReward? reward, BraskOnlinePlayer? player) =>
         WireJson.Bytes(new WsEnvelope
         {
-            Type = "match_finished",
-            MatchId = matchId,
-            WinnerSide = decision.WinnerSide,
-            Status = decision.Status,
-            Reward = reward,
-            Player = player,
+            type = "match_finished",
+            matchId = matchId,
+            winnerSide = decision.WinnerSide,
+            status = decision.Status,
+            reward = reward,
+            player = player,
         });
+
+    /// <summary>An envelope with the match's members spread flat, as "match_found" and "match_sync" carry it.</summary>
+    private static WsEnvelope FlatMatch(string type, BraskOnlineMatch match) => new()
+    {
+        type = type,
+        status = match.status,
+        matchId = match.matchId,
+        side = match.side,
+        player1Id = match.player1Id,
+        player2Id = match.player2Id,
+        you = match.you,
+        opponent = match.opponent,
+        startAt = match.startAt,
+        serverTime = match.serverTime,
+        serverSeq = match.serverSeq,
+        yourElixir = match.yourElixir,
+        horizon = match.horizon,
+    };
 }

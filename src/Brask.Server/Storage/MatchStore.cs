@@ -98,11 +98,11 @@ internal sealed class MatchStore(Database database)
             ("@level", progress.Level), ("@xp", progress.Xp), ("@gold", progress.Gold), ("@gems", progress.Gems),
             ("@trophies", progress.Trophies), ("@wins", progress.Wins), ("@losses", progress.Losses),
             ("@draws", progress.Draws), ("@id", playerId));
-        reward.RewardCard = CardCatalog.Names[Random.Shared.Next(CardCatalog.Names.Count)];
-        reward.CardCopies = MatchRewards.CardCopies(outcome);
+        reward.rewardCard = CardCatalog.Names[Random.Shared.Next(CardCatalog.Names.Count)];
+        reward.cardCopies = MatchRewards.CardCopies(outcome);
         Sql.Execute(connection, transaction,
             "UPDATE cards SET copies = copies + @copies WHERE player_id = @id AND kind = @kind",
-            ("@copies", reward.CardCopies), ("@id", playerId), ("@kind", reward.RewardCard));
+            ("@copies", reward.cardCopies), ("@id", playerId), ("@kind", reward.rewardCard));
         return reward;
     }
 

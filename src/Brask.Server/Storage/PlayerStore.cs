@@ -189,28 +189,28 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
             if (!reader.Read()) return null;
             player = new BraskOnlinePlayer
             {
-                Id = reader.GetString(0),
-                DisplayName = reader.GetString(1),
-                Email = Sql.Text(reader, 2),
-                Level = reader.GetInt32(3),
-                Trophies = reader.GetInt32(4),
-                Xp = reader.GetInt32(5),
-                Gold = reader.GetInt32(6),
-                Gems = reader.GetInt32(7),
-                Wins = reader.GetInt32(8),
-                Losses = reader.GetInt32(9),
-                Draws = reader.GetInt32(10),
-                CountryCode = reader.GetString(11),
-                CountryName = reader.GetString(12),
-                RegionName = reader.GetString(13),
-                CityName = reader.GetString(14),
+                id = reader.GetString(0),
+                displayName = reader.GetString(1),
+                email = Sql.Text(reader, 2),
+                level = reader.GetInt32(3),
+                trophies = reader.GetInt32(4),
+                xp = reader.GetInt32(5),
+                gold = reader.GetInt32(6),
+                gems = reader.GetInt32(7),
+                wins = reader.GetInt32(8),
+                losses = reader.GetInt32(9),
+                draws = reader.GetInt32(10),
+                countryCode = reader.GetString(11),
+                countryName = reader.GetString(12),
+                regionName = reader.GetString(13),
+                cityName = reader.GetString(14),
             };
         }
-        player.CardStates = ReadCards(connection, transaction, playerId);
+        player.cardStates = ReadCards(connection, transaction, playerId);
         return player;
     }
 
-    private static List<BraskOnlineCardState> ReadCards(DbConnection connection, DbTransaction? transaction, string playerId)
+    private static BraskOnlineCardState[] ReadCards(DbConnection connection, DbTransaction? transaction, string playerId)
     {
         using var command = Sql.Command(connection, transaction, "SELECT kind, level, copies FROM cards WHERE player_id = @id", ("@id", playerId));
         using var reader = command.ExecuteReader();
@@ -221,7 +221,7 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
         }
         var order = CardCatalog.Names;
         cards.Sort((a, b) => Order(order, a.kind).CompareTo(Order(order, b.kind)));
-        return cards;
+        return [.. cards];
     }
 
     private static int Order(IReadOnlyList<string> names, string? kind)

@@ -1,12 +1,14 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using System.Text.Json.Serialization.Metadata;
 
 namespace BraskGame.Server;
 
 /// <summary>
-/// The one JSON dialect of the wire: camelCase keys matched exactly, absent values left out. The
-/// contract's records keep their members as fields under the wire's own names; the server's
-/// remaining records are properties named in PascalCase and written camelCase.
+/// The one JSON dialect of the wire: the shared records' fields under their own names, keys matched
+/// exactly, absent values left out (which members of the envelope and the queue answer count as
+/// absent is <see cref="WireMembers"/>'s rule). The server's own records are properties named in
+/// PascalCase and written camelCase.
 /// </summary>
 internal static class WireJson
 {
@@ -18,6 +20,7 @@ internal static class WireJson
         DefaultIgnoreCondition = JsonIgnoreCondition.WhenWritingNull,
         NumberHandling = JsonNumberHandling.Strict,
         MaxDepth = 16,
+        TypeInfoResolver = new DefaultJsonTypeInfoResolver { Modifiers = { WireMembers.LeaveOutAbsent } },
     };
 
     public static byte[] Bytes<T>(T value) => JsonSerializer.SerializeToUtf8Bytes(value, Options);

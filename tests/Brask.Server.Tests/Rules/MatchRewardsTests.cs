@@ -19,7 +19,7 @@ public sealed class MatchRewardsTests
         var reward = MatchRewards.Apply(progress, SeatOutcome.Draw);
 
         Assert.Equal((3, 290, 10), (progress.Level, progress.Xp, progress.Gems));
-        Assert.Equal((2, 40, 10, 50, 1), (reward.Level, reward.Xp, reward.Gems, reward.Gold, reward.Draws));
+        Assert.Equal((2, 40, 10, 50, 1), (reward.level, reward.xp, reward.gems, reward.gold, reward.draws));
     }
 
     [Theory]
@@ -32,6 +32,6 @@ public sealed class MatchRewardsTests
 
         var reward = MatchRewards.Apply(progress, SeatOutcome.Loss);
 
-        Assert.Equal((after, change, 1, 25), (progress.Trophies, reward.Trophies, progress.Losses, reward.Gold));
+        Assert.Equal((after, change, 1, 25), (progress.Trophies, reward.trophies, progress.Losses, reward.gold));
     }
 }

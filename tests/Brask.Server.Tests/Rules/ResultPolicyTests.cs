@@ -54,8 +54,8 @@ public sealed class ResultPolicyTests
 
     private static LiveMatch NewMatch() => new(
         "m",
-        new MatchSeat("player1", new BraskOnlinePlayer { Id = "a" }, new EnergyMeter(Rules)),
-        new MatchSeat("player2", new BraskOnlinePlayer { Id = "b" }, new EnergyMeter(Rules)),
+        new MatchSeat("player1", new BraskOnlinePlayer { id = "a" }, new EnergyMeter(Rules)),
+        new MatchSeat("player2", new BraskOnlinePlayer { id = "b" }, new EnergyMeter(Rules)),
         createdAt: Start - 3000,
         startAt: Start,
         Rules,

@@ -1,6 +1,0 @@
-namespace BraskGame.Server;
-
-internal sealed class MeResponse
-{
-    public BraskOnlinePlayer? Player { get; set; }
-}

@@ -7,6 +7,10 @@ namespace BraskGame;
 /// </summary>
 public static class BraskRewards
 {
+    /// <summary>What a new profile holds, on the device and on the server.</summary>
+    public const int StartCoins = 500;
+    public const int StartGems = 50;
+
     public const int XpPerLevel = 250;
     public const int GemsPerLevel = 5;
 

@@ -18,8 +18,8 @@ public sealed class BraskPlayerProgress
     public string playerName = DefaultName;
     public int level = 1;
     public int xp;
-    public int coins = 500;
-    public int gems = 50;
+    public int coins = BraskRewards.StartCoins;
+    public int gems = BraskRewards.StartGems;
     public int trophies;
     public int wins;
     public int losses;

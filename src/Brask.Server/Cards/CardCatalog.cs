@@ -18,7 +18,7 @@ internal static class CardCatalog
 
     public static bool IsCard(string? name) => BraskCards.TryParse(name, out _);
 
-    public static int UpgradeGoldCost(int level) => Saturate(BraskCards.UpgradeCoinCost(level));
+    public static int UpgradeCoinCost(int level) => Saturate(BraskCards.UpgradeCoinCost(level));
 
     public static int UpgradeCopyCost(int level) => Saturate(BraskCards.UpgradeCopyCost(level));
 

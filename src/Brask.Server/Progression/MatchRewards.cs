@@ -11,7 +11,7 @@ internal static class MatchRewards
     {
         var before = Copy(progress);
         var earned = RewardOf(outcome);
-        progress.Gold += earned.Coins;
+        progress.Coins += earned.Coins;
         progress.Xp += earned.Xp;
         if (earned.Trophies != 0) progress.Trophies = Math.Max(0, progress.Trophies + earned.Trophies);
         switch (outcome)
@@ -50,7 +50,7 @@ internal static class MatchRewards
 
     private static PlayerProgress Copy(PlayerProgress p) => new()
     {
-        Level = p.Level, Xp = p.Xp, Gold = p.Gold, Gems = p.Gems,
+        Level = p.Level, Xp = p.Xp, Coins = p.Coins, Gems = p.Gems,
         Trophies = p.Trophies, Wins = p.Wins, Losses = p.Losses, Draws = p.Draws,
     };
 
@@ -58,7 +58,7 @@ internal static class MatchRewards
     {
         level = after.Level - before.Level,
         xp = after.Xp - before.Xp,
-        gold = after.Gold - before.Gold,
+        gold = after.Coins - before.Coins,
         gems = after.Gems - before.Gems,
         trophies = after.Trophies - before.Trophies,
         wins = after.Wins - before.Wins,

@@ -5,7 +5,7 @@ internal sealed class PlayerProgress
 {
     public int Level { get; set; } = 1;
     public int Xp { get; set; }
-    public int Gold { get; set; }
+    public int Coins { get; set; }
     public int Gems { get; set; }
     public int Trophies { get; set; }
     public int Wins { get; set; }

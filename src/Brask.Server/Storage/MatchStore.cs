@@ -95,7 +95,7 @@ internal sealed class MatchStore(Database database)
                 wins = @wins, losses = @losses, draws = @draws
             WHERE id = @id
             """,
-            ("@level", progress.Level), ("@xp", progress.Xp), ("@gold", progress.Gold), ("@gems", progress.Gems),
+            ("@level", progress.Level), ("@xp", progress.Xp), ("@gold", progress.Coins), ("@gems", progress.Gems),
             ("@trophies", progress.Trophies), ("@wins", progress.Wins), ("@losses", progress.Losses),
             ("@draws", progress.Draws), ("@id", playerId));
         reward.rewardCard = CardCatalog.Names[Random.Shared.Next(CardCatalog.Names.Count)];
@@ -114,7 +114,7 @@ internal sealed class MatchStore(Database database)
         if (!reader.Read()) throw new InvalidOperationException("A match names a player that does not exist.");
         return new PlayerProgress
         {
-            Level = reader.GetInt32(0), Xp = reader.GetInt32(1), Gold = reader.GetInt32(2), Gems = reader.GetInt32(3),
+            Level = reader.GetInt32(0), Xp = reader.GetInt32(1), Coins = reader.GetInt32(2), Gems = reader.GetInt32(3),
             Trophies = reader.GetInt32(4), Wins = reader.GetInt32(5), Losses = reader.GetInt32(6), Draws = reader.GetInt32(7),
         };
     }

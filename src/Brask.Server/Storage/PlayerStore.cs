@@ -5,8 +5,8 @@ namespace BraskGame.Server;
 /// <summary>Players, their cards and their sign-in tokens.</summary>
 internal sealed class PlayerStore(Database database, TimeProvider clock, ServerSettings settings)
 {
-    public const int StartGold = 500;
-    public const int StartGems = 50;
+    public const int StartCoins = BraskRewards.StartCoins;
+    public const int StartGems = BraskRewards.StartGems;
 
     private const string ProfileColumns =
         "id, display_name, email, level, trophies, xp, gold, gems, wins, losses, draws, country_code, country_name, region_name, city_name";
@@ -22,7 +22,7 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
                 INSERT INTO players (id, display_name, level, xp, gold, gems, trophies, wins, losses, draws, created_at)
                 VALUES (@id, @name, 1, 0, @gold, @gems, 0, 0, 0, 0, @now)
                 """,
-                ("@id", playerId), ("@name", displayName), ("@gold", StartGold), ("@gems", StartGems), ("@now", now));
+                ("@id", playerId), ("@name", displayName), ("@gold", StartCoins), ("@gems", StartGems), ("@now", now));
             foreach (string card in CardCatalog.Names)
             {
                 Sql.Execute(connection, transaction,
@@ -128,7 +128,7 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
     public Task<CardUpgradeResult> UpgradeCardAsync(string playerId, string card) =>
         database.WriteAsync((connection, transaction) =>
         {
-            int gold = Convert.ToInt32(Sql.Scalar(connection, transaction, "SELECT gold FROM players WHERE id = @id", ("@id", playerId)));
+            int coins = Convert.ToInt32(Sql.Scalar(connection, transaction, "SELECT gold FROM players WHERE id = @id", ("@id", playerId)));
             using var command = Sql.Command(connection, transaction,
                 "SELECT level, copies FROM cards WHERE player_id = @id AND kind = @kind", ("@id", playerId), ("@kind", card));
             int level, copies;
@@ -138,13 +138,13 @@ internal sealed class PlayerStore(Database database, TimeProvider clock, ServerS
                 level = reader.GetInt32(0);
                 copies = reader.GetInt32(1);
             }
-            int goldCost = CardCatalog.UpgradeGoldCost(level);
+            int coinCost = CardCatalog.UpgradeCoinCost(level);
             int copyCost = CardCatalog.UpgradeCopyCost(level);
             var missing = new List<string>();
-            if (gold < goldCost) missing.Add($"{goldCost - gold} more gold (costs {goldCost}, have {gold})");
+            if (coins < coinCost) missing.Add($"{coinCost - coins} more {(coinCost - coins == 1 ? "coin" : "coins")} (costs {coinCost}, have {coins})");
             if (copies < copyCost) missing.Add($"{copyCost - copies} more {(copyCost - copies == 1 ? "copy" : "copies")} (costs {copyCost}, have {copies})");
             if (missing.Count > 0) return CardUpgradeResult.Refused("not enough resources: needs " + string.Join(" and ", missing));
-            Sql.Execute(connection, transaction, "UPDATE players SET gold = gold - @cost WHERE id = @id", ("@cost", goldCost), ("@id", playerId));
+            Sql.Execute(connection, transaction, "UPDATE players SET gold = gold - @cost WHERE id = @id", ("@cost", coinCost), ("@id", playerId));
             Sql.Execute(connection, transaction,
                 "UPDATE cards SET level = level + 1, copies = copies - @cost WHERE player_id = @id AND kind = @kind",
                 ("@cost", copyCost), ("@id", playerId), ("@kind", card));

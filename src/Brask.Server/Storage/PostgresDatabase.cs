@@ -6,7 +6,7 @@ namespace BraskGame.Server;
 
 /// <summary>
 /// A PostgreSQL database that several servers may share. Write transactions run serializable, so two
-/// servers changing one player at once cannot both read the old gold and both spend it; the one that
+/// servers changing one player at once cannot both read the old coins and both spend them; the one that
 /// loses the race is run again on the new state.
 /// </summary>
 internal sealed class PostgresDatabase : Database

@@ -11,7 +11,7 @@ public sealed class CardUpgradeTests : IAsyncLifetime
     public async Task DisposeAsync() => await server.DisposeAsync();
 
     [Fact]
-    public async Task An_upgrade_charges_gold_and_copies_and_raises_the_level()
+    public async Task An_upgrade_charges_coins_and_copies_and_raises_the_level()
     {
         var guest = await server.Api.GuestAsync();
 
@@ -41,7 +41,7 @@ public sealed class CardUpgradeTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task An_upgrade_without_enough_gold_names_the_gold()
+    public async Task An_upgrade_without_enough_coins_names_the_coins()
     {
         var guest = await server.Api.GuestAsync();
         server.Execute("UPDATE players SET gold = 149 WHERE id = @id", ("@id", guest.Id));
@@ -49,7 +49,7 @@ public sealed class CardUpgradeTests : IAsyncLifetime
         var answer = await server.Api.PostAsync("/cards/upgrade", new { card = "Drone" }, guest.Token);
 
         Assert.Equal(HttpStatusCode.Conflict, answer.Status);
-        Assert.Contains("1 more gold", answer.Error);
+        Assert.Contains("1 more coin (costs 150, have 149)", answer.Error);
         Assert.Equal(1, (await server.Api.MeAsync(guest.Token)).Card("Drone").Int("level"));
     }
 

@@ -27,22 +27,24 @@ public sealed class SharedRulesTests
     [InlineData(2)]
     [InlineData(7)]
     [InlineData(40)]
-    public void An_upgrade_costs_the_same_gold_and_copies_on_both_sides(int level)
+    public void An_upgrade_costs_the_same_coins_and_copies_on_both_sides(int level)
     {
         var collection = new BraskCardCollection();
         collection.Get(UnitKind.Tank)!.level = level;
 
         Assert.Equal(
             (collection.UpgradeCoinCost(UnitKind.Tank), collection.UpgradeCopyCost(UnitKind.Tank)),
-            (CardCatalog.UpgradeGoldCost(level), CardCatalog.UpgradeCopyCost(level)));
+            (CardCatalog.UpgradeCoinCost(level), CardCatalog.UpgradeCopyCost(level)));
     }
 
     [Fact]
-    public void A_new_account_starts_with_the_cards_of_a_new_collection()
+    public void A_new_account_starts_with_the_cards_coins_and_gems_of_a_new_profile()
     {
         var card = new BraskCardCollection().Get(UnitKind.Drone)!;
+        var progress = new BraskPlayerProgress();
 
         Assert.Equal((card.level, card.copies), (CardCatalog.StartLevel, CardCatalog.StartCopies));
+        Assert.Equal((progress.coins, progress.gems), (PlayerStore.StartCoins, PlayerStore.StartGems));
     }
 
     [Fact]
@@ -126,14 +128,14 @@ public sealed class SharedRulesTests
         try
         {
             var local = new BraskPlayerProgress { level = 2, xp = 460, coins = 10, gems = 3, trophies = 5 };
-            var remote = new PlayerProgress { Level = 2, Xp = 460, Gold = 10, Gems = 3, Trophies = 5 };
+            var remote = new PlayerProgress { Level = 2, Xp = 460, Coins = 10, Gems = 3, Trophies = 5 };
 
             local.RegisterResult(offline);
             MatchRewards.Apply(remote, online);
 
             Assert.Equal(
                 (local.level, local.xp, local.coins, local.gems, local.trophies, local.wins, local.losses, local.draws),
-                (remote.Level, remote.Xp, remote.Gold, remote.Gems, remote.Trophies, remote.Wins, remote.Losses, remote.Draws));
+                (remote.Level, remote.Xp, remote.Coins, remote.Gems, remote.Trophies, remote.Wins, remote.Losses, remote.Draws));
         }
         finally
         {

@@ -5,10 +5,10 @@ public sealed class MatchRewardsTests
     [Fact]
     public void Four_wins_from_a_new_profile_reach_level_two()
     {
-        var progress = new PlayerProgress { Gold = 500, Gems = 50 };
+        var progress = new PlayerProgress { Coins = 500, Gems = 50 };
         for (int i = 0; i < 4; i++) MatchRewards.Apply(progress, SeatOutcome.Win);
 
-        Assert.Equal((2, 70, 55, 900, 100, 4), (progress.Level, progress.Xp, progress.Gems, progress.Gold, progress.Trophies, progress.Wins));
+        Assert.Equal((2, 70, 55, 900, 100, 4), (progress.Level, progress.Xp, progress.Gems, progress.Coins, progress.Trophies, progress.Wins));
     }
 
     [Fact]

@@ -46,7 +46,7 @@ public sealed class StoreRulesTests
         var guest = await server.Api.GuestAsync();
         string[] cards = ["Infantry", "Sniper", "Tank", "Helicopter", "ArmoredVehicle", "Drone", "AirDefense", "MissileStrike"];
 
-        // 500 gold buys three upgrades at 150; the same card twice more finds its copies spent.
+        // 500 coins buy three upgrades at 150; the same card twice more finds its copies spent.
         var answers = await Task.WhenAll(cards.Concat(["Tank", "Tank"]).Select(card =>
             server.Api.PostAsync("/cards/upgrade", new { card }, guest.Token)));
 

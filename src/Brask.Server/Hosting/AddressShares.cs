@@ -12,6 +12,7 @@ internal sealed class AddressShares(int perAddress, ILogger log, TimeProvider cl
     private readonly Dictionary<string, int> open = [];
     private readonly LogThrottle refusalLog = new(LogInterval, clock);
     private long refused;
+    private Action<string, int>? changed;
 
     public int PerAddress => perAddress;
     public long Refused => Interlocked.Read(ref refused);
@@ -25,12 +26,11 @@ internal sealed class AddressShares(int perAddress, ILogger log, TimeProvider cl
             if (count < perAddress)
             {
                 open[client] = count + 1;
+                changed?.Invoke(client, count + 1);
                 return true;
             }
         }
-        Interlocked.Increment(ref refused);
-        if (refusalLog.TryLog(out long heldBack))
-            log.LogWarning("Refusing connections of {Client} over its share of {PerAddress}; {Count} refused since the last report", client, perAddress, heldBack + 1);
+        NoteRefused(client);
         return false;
     }
 
@@ -41,7 +41,36 @@ internal sealed class AddressShares(int perAddress, ILogger log, TimeProvider cl
             if (!open.TryGetValue(client, out int count)) return;
             if (count <= 1) open.Remove(client);
             else open[client] = count - 1;
+            changed?.Invoke(client, count - 1);
         }
+    }
+
+    /// <summary>Counts and logs a connection refused over the client's share, here or across the cluster.</summary>
+    public void NoteRefused(string client)
+    {
+        Interlocked.Increment(ref refused);
+        if (refusalLog.TryLog(out long heldBack))
+            log.LogWarning("Refusing connections of {Client} over its share of {PerAddress}; {Count} refused since the last report", client, perAddress, heldBack + 1);
+    }
+
+    /// <summary>
+    /// Tells <paramref name="observer"/> every client's new count as it changes, in the order of the changes
+    /// (it is called under this table's lock, so it must not wait).
+    /// </summary>
+    public void Observe(Action<string, int> observer)
+    {
+        lock (open) changed = observer;
+    }
+
+    public int CountOf(string client)
+    {
+        lock (open) return open.GetValueOrDefault(client);
+    }
+
+    /// <summary>The open connections of every client with any.</summary>
+    public Dictionary<string, int> Counts()
+    {
+        lock (open) return new Dictionary<string, int>(open);
     }
 
     /// <summary>The share from Brask:MaxConnectionsPerAddress, else a fiftieth of the whole budget, at least 16.</summary>

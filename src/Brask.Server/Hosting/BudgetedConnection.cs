@@ -27,6 +27,9 @@ internal sealed class BudgetedConnection : ConnectionContext
         transport = new WatchedPipe(inner.Transport.Input, new StallWatchedWriter(inner.Transport.Output, stalls, this));
     }
 
+    /// <summary>Whose share the connection counts against; null for a trusted local proxy.</summary>
+    public string? Client => client;
+
     public override string ConnectionId { get => inner.ConnectionId; set => inner.ConnectionId = value; }
     public override IFeatureCollection Features => inner.Features;
     public override IDictionary<object, object?> Items { get => inner.Items; set => inner.Items = value; }

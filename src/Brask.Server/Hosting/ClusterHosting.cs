@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using Microsoft.AspNetCore.Server.Kestrel.Core;
 using Orleans.Configuration;
 using StackExchange.Redis;
 
@@ -47,12 +48,23 @@ internal static class ClusterHosting
     {
         services.AddSingleton<LiveMatchStore>();
         services.AddSingleton<QueueStore>();
+        services.AddSingleton<ClusterRedis>();
         services.AddSingleton<SharedSignInCounter>();
+        services.AddSingleton<SharedAddressRate>();
+        services.AddSingleton<SharedAddressShares>();
+        services.AddHostedService(provider => provider.GetRequiredService<SharedAddressShares>());
         services.AddSingleton<IMatchmaking, ClusterMatchmaking>();
         services.AddSingleton<ClusterMatchChannel>();
         services.AddSingleton<IMatchChannel>(provider => provider.GetRequiredService<ClusterMatchChannel>());
         services.AddHostedService<ClusterWatch>();
     }
+
+    /// <summary>Every connection a node accepts first passes its client's share across the cluster.</summary>
+    public static void GateConnections(ListenOptions listen) => listen.Use(next =>
+    {
+        var shares = listen.ApplicationServices.GetRequiredService<SharedAddressShares>();
+        return connection => shares.GateAsync(connection, next);
+    });
 
     /// <summary>A port that was free a moment ago; for tests and for several nodes on one host.</summary>
     private static int FreePort()

@@ -33,8 +33,7 @@ internal sealed class ClusterWatch(
                 }
                 if (!newlyDead) continue;
                 log.LogWarning("A node of the cluster was declared dead; moving its players' matches");
-                await channel.RejoinAllAsync(stoppingToken);
-                await WakeMatchesAsync(stoppingToken);
+                await Task.WhenAll(channel.RejoinAllAsync(stoppingToken), WakeMatchesAsync(stoppingToken));
             }
         }
         catch (OperationCanceledException)

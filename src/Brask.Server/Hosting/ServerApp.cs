@@ -48,6 +48,7 @@ public static class ServerApp
             kestrel.Limits.RequestHeadersTimeout = TimeSpan.FromSeconds(settings.RequestHeadersTimeoutSeconds);
             // Requests sent ahead of their answers wait in this buffer; when it is full the server stops reading them.
             kestrel.Limits.MaxRequestBufferSize = ServerSettings.RequestBufferBytes;
+            if (settings.IsClusterNode) kestrel.ConfigureEndpointDefaults(ClusterHosting.GateConnections);
         });
         builder.Services.Configure<HostOptions>(host => host.ShutdownTimeout = TimeSpan.FromSeconds(5));
         if (settings.IsClusterNode) ClusterHosting.AddSilo(builder, settings);
@@ -63,7 +64,7 @@ public static class ServerApp
         var shares = app.Services.GetRequiredService<AddressShares>();
         app.Logger.LogInformation("At most {Capacity} open connections ({Origin}), {PerAddress} per client address", budget.Capacity, budget.Origin, shares.PerAddress);
         app.UseRequestsPerConnection(settings.MaxRequestsPerConnection);
-        if (settings.TrustForwardedFor) app.UseForwardedHeadersWithShares(shares);
+        if (settings.TrustForwardedFor) app.UseForwardedHeadersWithShares(shares, app.Services.GetService<SharedAddressShares>());
         var failureLog = new LogThrottle(TimeSpan.FromSeconds(10), TimeProvider.System);
         app.UseExceptionHandler(failed => failed.Run(context =>
         {
@@ -79,6 +80,7 @@ public static class ServerApp
         app.UseSocketFrameBudget(settings, TimeProvider.System);
         app.UseWebSockets(new WebSocketOptions { KeepAliveInterval = TimeSpan.FromSeconds(10), KeepAliveTimeout = TimeSpan.FromSeconds(10) });
         app.UseRateLimiter();
+        if (settings.IsClusterNode) app.UseMiddleware<SharedAddressRate>();
         MapEndpoints(app);
         return app;
     }
@@ -184,12 +186,9 @@ public static class ServerApp
             {
                 var context = rejected.HttpContext;
                 bool signIn = context.GetEndpoint()?.Metadata.GetMetadata<EnableRateLimitingAttribute>()?.PolicyName == AccountEndpoints.AuthRateLimit;
-                context.Response.Headers.RetryAfter = signIn ? "60" : RestRateLimits.RetryAfterSeconds(rejected.Lease).ToString(CultureInfo.InvariantCulture);
-                // The game never meets the limit; a client that does must connect again, and whatever it
-                // queued on this connection is dropped unanswered.
-                context.Response.Headers.Connection = "close";
-                return new ValueTask(ApiResults.Refuse(StatusCodes.Status429TooManyRequests,
-                    signIn ? "too many sign-in attempts; try again later" : "too many requests; slow down").ExecuteAsync(context));
+                if (!signIn) return new ValueTask(RestRateLimits.RefuseAsync(context, RestRateLimits.RetryAfterSeconds(rejected.Lease)));
+                context.Response.Headers.RetryAfter = "60";
+                return new ValueTask(RestRateLimits.RefuseAsync(context, "too many sign-in attempts; try again later"));
             };
             limits.AddPolicy(AccountEndpoints.AuthRateLimit, context => RateLimitPartition.GetFixedWindowLimiter(
                 ClientAddresses.RateLimitKey(context.Connection.RemoteIpAddress),

@@ -12,7 +12,7 @@ internal static class ForwardedClientShares
     private const string ProxiedKey = "brask.proxied";
     private const int RetryAfterSeconds = 5;
 
-    public static void UseForwardedHeadersWithShares(this WebApplication app, AddressShares shares)
+    public static void UseForwardedHeadersWithShares(this WebApplication app, AddressShares shares, SharedAddressShares? cluster)
     {
         app.Use((context, next) =>
         {
@@ -30,7 +30,7 @@ internal static class ForwardedClientShares
                 return;
             }
             string client = ClientAddresses.RateLimitKey(address);
-            if (!shares.TryEnter(client))
+            if (!shares.TryEnter(client) || !await AdmittedAcrossClusterAsync(shares, cluster, client))
             {
                 context.Response.Headers.RetryAfter = RetryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
                 await ApiResults.Refuse(StatusCodes.Status429TooManyRequests, "too many connections from this address").ExecuteAsync(context);
@@ -45,5 +45,13 @@ internal static class ForwardedClientShares
                 shares.Leave(client);
             }
         });
+    }
+
+    /// <summary>On a cluster, whether the request just counted here stays within the client's share on all the nodes; if not, it is given back.</summary>
+    private static async Task<bool> AdmittedAcrossClusterAsync(AddressShares shares, SharedAddressShares? cluster, string client)
+    {
+        if (cluster is null || await cluster.AdmitsAsync(client)) return true;
+        shares.Leave(client);
+        return false;
     }
 }

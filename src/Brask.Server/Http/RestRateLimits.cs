@@ -27,7 +27,22 @@ internal static class RestRateLimits
     public static int RetryAfterSeconds(RateLimitLease lease) =>
         lease.TryGetMetadata(MetadataName.RetryAfter, out var wait) ? Math.Max(1, (int)Math.Ceiling(wait.TotalSeconds)) : 1;
 
-    private static bool IsLimited(HttpContext context) =>
+    /// <summary>Refuses a request over a rate, telling the client when to try again.</summary>
+    public static Task RefuseAsync(HttpContext context, int retryAfterSeconds)
+    {
+        context.Response.Headers.RetryAfter = retryAfterSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        return RefuseAsync(context, "too many requests; slow down");
+    }
+
+    public static Task RefuseAsync(HttpContext context, string error)
+    {
+        // The game never meets the limit; a client that does must connect again, and whatever it
+        // queued on this connection is dropped unanswered.
+        context.Response.Headers.Connection = "close";
+        return ApiResults.Refuse(StatusCodes.Status429TooManyRequests, error).ExecuteAsync(context);
+    }
+
+    public static bool IsLimited(HttpContext context) =>
         context.Request.Headers.Authorization.Count > 0 && context.Request.Path.StartsWithSegments("/api");
 
     private static TokenBucketRateLimiterOptions Bucket(int perSecond) => new()

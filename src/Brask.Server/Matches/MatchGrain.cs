@@ -14,6 +14,8 @@ internal sealed class MatchGrain(
     ILogger<MatchGrain> log) : Grain, IMatchGrain
 {
     private static readonly TimeSpan ReviewEvery = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan AnnounceRetryEvery = TimeSpan.FromSeconds(1);
+    private const int AnnounceTries = 30;
 
     private readonly long graceMs = (long)(settings.ReconnectGraceSeconds * 1000);
     private LiveMatch? match;
@@ -60,7 +62,7 @@ internal sealed class MatchGrain(
     {
         if (!IsRunning(playerId)) return GrainReply.NotRunning;
         var seat = match!.SeatOf(playerId);
-        if (generation >= seat.ConnectionGeneration)
+        if (TakesSeat(seat, generation))
         {
             bool wasAway = seat.AwaySince is not null;
             bool wasAnnounced = seat.AwayAnnounced;
@@ -160,11 +162,15 @@ internal sealed class MatchGrain(
     /// <summary>A grain that started anew learns the seat's socket from the player's own messages.</summary>
     private async Task AdoptAsync(MatchSeat seat, long generation, IPlayerSocket socket)
     {
-        if (generation < seat.ConnectionGeneration || (generation == seat.ConnectionGeneration && seat.Connection is not null)) return;
+        if (!TakesSeat(seat, generation)) return;
         bool wasAway = seat.AwaySince is not null;
         Seat(seat, generation, socket);
         if (wasAway) await liveMatches.SaveSeatAsync(match!.Id, seat);
     }
+
+    /// <summary>A newer socket takes the seat; the seated one asking again keeps its numbered stream going.</summary>
+    private static bool TakesSeat(MatchSeat seat, long generation) =>
+        generation > seat.ConnectionGeneration || (generation == seat.ConnectionGeneration && seat.Connection is null);
 
     private static void Seat(MatchSeat seat, long generation, IPlayerSocket socket)
     {
@@ -201,15 +207,49 @@ internal sealed class MatchGrain(
             rewards = null;
             decision = new MatchDecision(decision.WinnerSide, "not_saved");
         }
-        await AnnounceAsync(decided.Player1, decision, rewards?.Player1);
-        await AnnounceAsync(decided.Player2, decision, rewards?.Player2);
-        DeactivateOnIdle();
+        var announcements = new List<(MatchSeat Seat, byte[] Message)>
+        {
+            (decided.Player1, FinishedMessage(decided.Player1, decision, rewards?.Player1)),
+            (decided.Player2, FinishedMessage(decided.Player2, decision, rewards?.Player2)),
+        };
+        await AnnounceAsync(announcements);
+        if (announcements.Count == 0) DeactivateOnIdle();
+        else RetryAnnouncements(announcements);
     }
 
-    private Task AnnounceAsync(MatchSeat seat, MatchDecision decision, OnlineReward? reward)
+    private byte[] FinishedMessage(MatchSeat seat, MatchDecision decision, OnlineReward? reward) =>
+        RealtimeMessages.MatchFinished(match!.Id, decision, reward, reward is null ? null : players.LoadProfile(seat.PlayerId));
+
+    /// <summary>Tells each player's grain the result; those that could not be reached stay in the list.</summary>
+    private async Task AnnounceAsync(List<(MatchSeat Seat, byte[] Message)> announcements)
     {
-        var message = RealtimeMessages.MatchFinished(match!.Id, decision, reward, reward is null ? null : players.LoadProfile(seat.PlayerId));
-        return Player(seat.PlayerId).LeaveMatch(match.Id, message);
+        foreach (var announcement in announcements.ToList())
+        {
+            var seat = announcement.Seat;
+            try
+            {
+                await Player(seat.PlayerId).LeaveMatch(match!.Id, announcement.Message, (seat.Connection as ObserverSink)?.Socket, seat.ConnectionGeneration);
+                announcements.Remove(announcement);
+            }
+            catch (Exception failure) when (failure is OrleansException or TimeoutException)
+            {
+                log.LogWarning(failure, "The result of match {MatchId} did not reach player {PlayerId} yet", match!.Id, seat.PlayerId);
+            }
+        }
+    }
+
+    /// <summary>A player's grain on a node that is being lost is reached once it starts anew elsewhere.</summary>
+    private void RetryAnnouncements(List<(MatchSeat Seat, byte[] Message)> announcements)
+    {
+        int tries = 0;
+        IGrainTimer? retries = null;
+        retries = this.RegisterGrainTimer(async _ =>
+        {
+            await AnnounceAsync(announcements);
+            if (announcements.Count > 0 && ++tries < AnnounceTries) return;
+            retries!.Dispose();
+            DeactivateOnIdle();
+        }, AnnounceRetryEvery, AnnounceRetryEvery);
     }
 
     private void StartReviews()

@@ -18,6 +18,7 @@ internal sealed class ClusterMatchChannel(
 
     private static readonly TimeSpan AttachPatience = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan AttachRetryDelay = TimeSpan.FromMilliseconds(250);
+    private static readonly TimeSpan SettleDelay = TimeSpan.FromSeconds(2);
 
     private readonly ConcurrentDictionary<PlayerConnection, SocketObserver> sockets = new();
     private readonly LogThrottle failureLog = new(TimeSpan.FromSeconds(10), clock);
@@ -179,28 +180,54 @@ internal sealed class ClusterMatchChannel(
 
     /// <summary>
     /// After a node was lost: registers every socket of this node again with its player's grain and its match,
-    /// which may have started anew elsewhere with no memory of them.
+    /// which may have started anew elsewhere with no memory of them. A socket whose grains cannot be reached
+    /// yet (the cluster is still settling) is tried again a moment later, for as long as a reconnect may wait.
+    /// Every socket registers once more when the cluster has settled: a grain that lived on, here or on another
+    /// node, is deactivated a moment after the loss when its directory entry was on the lost node, and starts
+    /// anew without its socket; a registration it took just before that is gone with it.
     /// </summary>
     public async Task RejoinAllAsync(CancellationToken cancellation)
     {
-        foreach (var observer in sockets.Values)
+        await RejoinAsync(sockets.Values.ToList(), cancellation);
+        await Task.Delay(SettleDelay, cancellation);
+        await RejoinAsync(sockets.Values.ToList(), cancellation);
+    }
+
+    private async Task RejoinAsync(List<SocketObserver> pending, CancellationToken cancellation)
+    {
+        var deadline = clock.GetUtcNow() + AttachPatience;
+        while (true)
         {
-            if (cancellation.IsCancellationRequested) return;
-            try
+            var failed = new List<SocketObserver>();
+            foreach (var observer in pending)
             {
-                var connection = observer.Connection;
-                string? matchId = await Player(connection).Rejoin(observer.Reference, observer.Generation);
-                if (matchId is not null) observer.MatchId = matchId;
-                if (observer.MatchId is string current)
-                {
-                    var reply = await Match(current).Attach(connection.PlayerId, observer.Generation, observer.Reference);
-                    if (!reply.Running) await ForgetMatchAsync(observer, current);
-                }
+                if (cancellation.IsCancellationRequested) return;
+                if (sockets.ContainsKey(observer.Connection) && !await TryRejoinAsync(observer)) failed.Add(observer);
             }
-            catch (Exception failure) when (IsClusterFailure(failure))
+            if (failed.Count == 0 || clock.GetUtcNow() >= deadline) return;
+            pending = failed;
+            await Task.Delay(AttachRetryDelay, cancellation);
+        }
+    }
+
+    private async Task<bool> TryRejoinAsync(SocketObserver observer)
+    {
+        try
+        {
+            var connection = observer.Connection;
+            string? matchId = await Player(connection).Rejoin(observer.Reference, observer.Generation);
+            if (matchId is not null) observer.MatchId = matchId;
+            if (observer.MatchId is string current)
             {
-                Log(failure, observer.Connection);
+                var reply = await Match(current).Attach(connection.PlayerId, observer.Generation, observer.Reference);
+                if (!reply.Running) await ForgetMatchAsync(observer, current);
             }
+            return true;
+        }
+        catch (Exception failure) when (IsClusterFailure(failure))
+        {
+            Log(failure, observer.Connection);
+            return false;
         }
     }
 

@@ -19,8 +19,11 @@ internal interface IPlayerGrain : IGrainWithStringKey
     /// <summary>Enters the match and tells the socket "match_found"; returns the current socket to seat, if there is one.</summary>
     Task<SocketTicket?> EnterMatch(string matchId, byte[] matchFound);
 
-    /// <summary>Leaves the decided match and tells the socket "match_finished", or keeps it for the next socket.</summary>
-    Task LeaveMatch(string matchId, byte[] matchFinished);
+    /// <summary>
+    /// Leaves the decided match and tells the socket "match_finished", or keeps it for the next socket. The match
+    /// names the socket that last held the seat, for a grain that started anew and has not heard of it yet.
+    /// </summary>
+    Task LeaveMatch(string matchId, byte[] matchFinished, IPlayerSocket? seatSocket, long seatGeneration);
 
     /// <summary>Forgets a match that turned out not to be running any more.</summary>
     Task ClearMatch(string matchId);

@@ -8,6 +8,9 @@ internal interface IPlayerSocket : IGrainObserver
     [OneWay]
     Task Deliver(byte[] message);
 
+    /// <summary>A message that must arrive (a match's result): true once it is queued on the open socket.</summary>
+    Task<bool> DeliverResult(byte[] message);
+
     /// <summary>
     /// A message of a numbered stream (a match's messages to one seat). The cluster may deliver one-way calls out
     /// of order; the socket sends them on in their numbers' order, so relays reach the player in play order.

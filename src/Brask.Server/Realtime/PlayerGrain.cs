@@ -2,7 +2,9 @@ namespace BraskGame.Server;
 
 /// <summary>
 /// The player's grain. Its memory is a cache: the running match is read back from the shared store when the
-/// grain starts anew on another node, and the sockets register again when a node is lost.
+/// grain starts anew on another node, and the sockets register again when a node is lost. A match's result is
+/// kept until a socket of the player confirms it: pushed to the current socket, and again to the next one
+/// that registers when the push fails or no socket was known.
 /// </summary>
 internal sealed class PlayerGrain(LiveMatchStore liveMatches, TimeProvider clock) : Grain, IPlayerGrain
 {
@@ -48,6 +50,7 @@ internal sealed class PlayerGrain(LiveMatchStore liveMatches, TimeProvider clock
                 socket.Deliver(undeliveredMatchFound);
             }
             undeliveredMatchFound = null;
+            PushResult();
         }
         return Task.FromResult(matchId);
     }
@@ -73,19 +76,53 @@ internal sealed class PlayerGrain(LiveMatchStore liveMatches, TimeProvider clock
         return Task.FromResult<SocketTicket?>(new SocketTicket(generation, newMatchId, socket));
     }
 
-    public Task LeaveMatch(string decidedMatchId, byte[] matchFinished)
+    public Task LeaveMatch(string decidedMatchId, byte[] matchFinished, IPlayerSocket? seatSocket, long seatGeneration)
     {
+        // A grain that started anew may not have heard of the socket yet, while the match has: it played through it.
+        if (seatSocket is not null && seatGeneration > generation)
+        {
+            socket = seatSocket;
+            generation = seatGeneration;
+        }
         if (matchId == decidedMatchId)
         {
             matchId = null;
             undeliveredMatchFound = null;
             socket?.Joined(null);
         }
-        socket?.Deliver(matchFinished);
         lastResult = matchFinished;
         lastResultAt = clock.GetUtcNow();
-        lastResultDelivered = socket is not null;
+        lastResultDelivered = false;
+        PushResult();
         return Task.CompletedTask;
+    }
+
+    /// <summary>
+    /// Sends the undelivered result to the current socket without holding up the grain. It counts as delivered
+    /// while on its way (a greeting does not send it twice); when the socket turns out gone, it is undelivered
+    /// again and goes to a newer socket if one registered meanwhile, else to the next one that does.
+    /// </summary>
+    private void PushResult()
+    {
+        if (lastResultDelivered || socket is null || !IsResultFresh()) return;
+        lastResultDelivered = true;
+        _ = PushResultAsync(socket, generation, lastResult!);
+    }
+
+    private async Task PushResultAsync(IPlayerSocket target, long targetGeneration, byte[] result)
+    {
+        bool delivered;
+        try
+        {
+            delivered = await target.DeliverResult(result);
+        }
+        catch (Exception failure) when (failure is not OutOfMemoryException)
+        {
+            delivered = false;
+        }
+        if (delivered || !ReferenceEquals(result, lastResult)) return;
+        lastResultDelivered = false;
+        if (generation != targetGeneration) PushResult();
     }
 
     public Task ClearMatch(string endedMatchId)

@@ -93,30 +93,15 @@ public sealed class ClusterMatchTests
         Assert.Equal((4, "Helicopter"), (relayed.Int("serverSeq"), relayed.Str("card")));
         await one.Socket.SendAsync(new { type = "match_result", winnerSide = "player1" });
         await two.Socket.SendAsync(new { type = "match_result", winnerSide = "player1" });
-        var finished = await FinishedAsync(one.Socket);
-        Assert.Equal(("player1", "finished"), (finished.Str("winnerSide"), finished.Str("status")));
+        // Both sockets hear the decision by themselves, whichever grains started anew without them.
+        foreach (var player in new[] { one, two })
+        {
+            var finished = await player.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(10));
+            Assert.Equal(("player1", "finished"), (finished.Str("winnerSide"), finished.Str("status")));
+        }
         var history = (await kept.Api.GetAsync("/matches/history", lost.Guest.Token)).Body.GetProperty("matches");
         Assert.Equal(found.Str("matchId"), history[0].Str("id"));
         await ClusterPlayer.DisposeAsync(one, two);
-    }
-
-    /// <summary>
-    /// The decision as the player's socket gets it. Right after a node is lost, the announcement can
-    /// reach the player's grain before the reconnected socket is known to it (seen about once in ten
-    /// runs); the grain keeps the result, and a sync request brings it. The first wait still catches a
-    /// decision that is never made or never kept.
-    /// </summary>
-    private static async Task<System.Text.Json.JsonElement> FinishedAsync(SocketClient socket)
-    {
-        try
-        {
-            return await socket.NextAsync("match_finished", TimeSpan.FromSeconds(10));
-        }
-        catch (TimeoutException)
-        {
-            await socket.SendAsync(new { type = "sync_request", afterSeq = 0 });
-            return await socket.NextAsync("match_finished", TimeSpan.FromSeconds(10));
-        }
     }
 
     [Fact]

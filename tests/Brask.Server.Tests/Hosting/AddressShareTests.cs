@@ -20,10 +20,10 @@ public sealed class AddressShareTests
             // Reopened as fast as the server closes them, as a flooding client does.
             for (int round = 0; round < 3; round++)
             {
-                for (int i = 0; i < 60; i++) flood.Add(await ConnectFromAsync(Flooder, server.BaseUri));
+                for (int i = 0; i < 60; i++) flood.Add(await LoopbackClients.ConnectFromAsync(Flooder, server.BaseUri));
                 await Task.Delay(200);
             }
-            int held = (await Task.WhenAll(flood.Select(IsClosedByServerAsync))).Count(closed => !closed);
+            int held = (await Task.WhenAll(flood.Select(LoopbackClients.IsClosedByServerAsync))).Count(closed => !closed);
 
             var guest = await server.Api.GuestAsync("Neighbour");
             await server.Api.MeAsync(guest.Token);
@@ -37,8 +37,8 @@ public sealed class AddressShareTests
             foreach (var client in flood) client.Dispose();
         }
         await Task.Delay(300);
-        using var again = await ConnectFromAsync(Flooder, server.BaseUri);
-        Assert.False(await IsClosedByServerAsync(again));
+        using var again = await LoopbackClients.ConnectFromAsync(Flooder, server.BaseUri);
+        Assert.False(await LoopbackClients.IsClosedByServerAsync(again));
     }
 
     [Theory]
@@ -90,37 +90,4 @@ public sealed class AddressShareTests
 
     private static int StatusOf(WebSocketException exception) =>
         exception.Message.Contains("'429'", StringComparison.Ordinal) ? 429 : -1;
-
-    private static async Task<TcpClient> ConnectFromAsync(IPAddress local, Uri server)
-    {
-        var client = new TcpClient(new IPEndPoint(local, 0));
-        try
-        {
-            await client.ConnectAsync(IPAddress.Loopback, server.Port);
-        }
-        catch (SocketException)
-        {
-            // Closed by the server as soon as it was accepted.
-        }
-        return client;
-    }
-
-    /// <summary>True when the server closed the connection: a read ends or fails instead of waiting.</summary>
-    private static async Task<bool> IsClosedByServerAsync(TcpClient client)
-    {
-        if (!client.Connected) return true;
-        using var wait = new CancellationTokenSource(TimeSpan.FromMilliseconds(300));
-        try
-        {
-            return await client.GetStream().ReadAsync(new byte[1], wait.Token) == 0;
-        }
-        catch (Exception exception) when (exception is IOException or SocketException)
-        {
-            return true;
-        }
-        catch (OperationCanceledException)
-        {
-            return false;
-        }
-    }
 }

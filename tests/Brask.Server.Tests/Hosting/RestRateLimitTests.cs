@@ -1,6 +1,5 @@
 using System.Net;
 using System.Net.Http.Headers;
-using System.Net.Sockets;
 
 namespace BraskGame.Server.Tests;
 
@@ -32,7 +31,7 @@ public sealed class RestRateLimitTests
         await using var server = await TestServer.StartAsync("--Brask:AddressRequestsPerSecond=10", "--Brask:TokenRequestsPerSecond=1000");
         var guests = await Task.WhenAll(Enumerable.Range(0, 20).Select(i => server.Api.GuestAsync($"Sock{i}")));
         using var http = new HttpClient { BaseAddress = server.BaseUri };
-        using var elsewhere = ClientFrom(IPAddress.Parse("127.0.0.2"), server.BaseUri);
+        using var elsewhere = LoopbackClients.HttpFrom(IPAddress.Parse("127.0.0.2"), server.BaseUri);
 
         var answers = await Task.WhenAll(guests.SelectMany(guest => Enumerable.Range(0, 5).Select(_ => LeaderboardAsync(http, guest.Token))));
 
@@ -40,9 +39,10 @@ public sealed class RestRateLimitTests
         Assert.Equal(HttpStatusCode.OK, (await LeaderboardAsync(elsewhere, guests[0].Token)).Status);
     }
 
-    private sealed record Answer(HttpStatusCode Status, string Error, int RetryAfter);
+    internal sealed record Answer(HttpStatusCode Status, string Error, int RetryAfter);
 
-    private static async Task<Answer> LeaderboardAsync(HttpClient http, string token)
+    /// <summary>One signed-in request: its status, error text and Retry-After seconds.</summary>
+    internal static async Task<Answer> LeaderboardAsync(HttpClient http, string token)
     {
         using var request = new HttpRequestMessage(HttpMethod.Get, "/api/v1/leaderboard");
         request.Headers.Authorization = new AuthenticationHeaderValue("Bearer", token);
@@ -52,17 +52,4 @@ public sealed class RestRateLimitTests
         int retryAfter = (int)(response.Headers.RetryAfter?.Delta?.TotalSeconds ?? 0);
         return new Answer(response.StatusCode, error, retryAfter);
     }
-
-    /// <summary>An HTTP client whose connections leave from another loopback address.</summary>
-    private static HttpClient ClientFrom(IPAddress local, Uri server) => new(new SocketsHttpHandler
-    {
-        ConnectCallback = async (context, cancellation) =>
-        {
-            var socket = new Socket(AddressFamily.InterNetwork, SocketType.Stream, ProtocolType.Tcp);
-            socket.Bind(new IPEndPoint(local, 0));
-            await socket.ConnectAsync(context.DnsEndPoint.Host, context.DnsEndPoint.Port, cancellation);
-            return new NetworkStream(socket, ownsSocket: true);
-        },
-    })
-    { BaseAddress = server };
 }

@@ -1,76 +1,21 @@
 using System.Numerics;
-using BraskGame.Platform;
 
 namespace BraskGame;
 
-/// <summary>The battle camera with its framing for the screen, and the lights and fog of the field.</summary>
+/// <summary>The battle's stage as the bootstrap names it; <see cref="BraskBattleStage"/> sets it up.</summary>
 public sealed partial class BraskPrototypeBootstrap
 {
-    public const string KeyLightName = "Arena_Key_Light";
-    public const string FillLightName = "Arena_Fill_Light";
+    public const string KeyLightName = BraskBattleStage.KeyLightName;
+    public const string FillLightName = BraskBattleStage.FillLightName;
+    public const float CameraFieldOfView = BraskBattleStage.CameraFieldOfView;
+    public const float ReferenceAspect = BraskBattleStage.ReferenceAspect;
 
-    public static readonly Vector3 CameraPosition = new(0f, 25.6f, -19.2f);
-    public static readonly Vector3 CameraTarget = new(0f, 0.48f, 0.95f);
-    public const float CameraFieldOfView = 43f;
-
-    /// <summary>The narrowest screen (width over height) that the 43-degree view frames whole; taller ones widen the view, wider ones get a column of this aspect.</summary>
-    public const float ReferenceAspect = 9f / 16f;
+    public static readonly Vector3 CameraPosition = BraskBattleStage.CameraPosition;
+    public static readonly Vector3 CameraTarget = BraskBattleStage.CameraTarget;
 
     /// <summary>Metallic and smoothness of an arena part by its name; see <see cref="BraskArenaBuilder"/>.</summary>
     public static (float Metallic, float Smoothness) ArenaFinishFor(string name, bool emissive) => BraskArenaBuilder.ArenaFinishFor(name, emissive);
 
-    /// <summary>
-    /// The vertical field of view for a screen of this aspect: 43 degrees down to the reference
-    /// 9:16, and wider on taller screens, so that they see the field as wide as a 9:16 screen does.
-    /// </summary>
-    public static float FieldOfViewFor(float aspect)
-    {
-        if (!(aspect > 0f) || aspect >= ReferenceAspect) return CameraFieldOfView;
-        float halfHeight = MathF.Tan(CameraFieldOfView * MathF.PI / 360f) * ReferenceAspect / aspect;
-        return 2f * MathF.Atan(halfHeight) * 180f / MathF.PI;
-    }
-
-    private void FitCameraToScreen()
-    {
-        if (cam != null && !cam.IsRemoved) cam.FieldOfView = FieldOfViewFor(cam.Aspect);
-    }
-
-    private Camera SetUpCamera()
-    {
-        var main = SceneRendering.Of(Scene).MainCamera;
-        var camera = main is { IsActiveAndEnabled: true } ? main : Scene.CreateObject("Main Camera").AddComponent<Camera>();
-        camera.MakeMain();
-        camera.Transform.Position = CameraPosition;
-        camera.Transform.LookAt(CameraTarget);
-        // A screen wider than the reference shows the portrait field whole, in a centred column.
-        camera.MaxAspect = ReferenceAspect;
-        camera.FieldOfView = FieldOfViewFor(camera.Aspect);
-        camera.NearClip = 0.1f;
-        camera.FarClip = 105f;
-        camera.BackgroundColor = new Color(0.025f, 0.045f, 0.075f, 1f);
-        return camera;
-    }
-
-    private void SetUpLighting()
-    {
-        var settings = SceneRendering.Of(Scene).Settings;
-        settings.AmbientLight = new Color(0.5f, 0.54f, 0.6f);
-        settings.Fog = true;
-        settings.FogColor = new Color(0.055f, 0.075f, 0.095f);
-        settings.FogStart = 24f;
-        settings.FogEnd = 58f;
-        CreateDirectionalLight(KeyLightName, new Color(1f, 0.84f, 0.66f), 1.72f, LightShadows.Soft, new Vector3(48f, -28f, 0f));
-        CreateDirectionalLight(FillLightName, new Color(0.26f, 0.54f, 1f), 0.78f, LightShadows.None, new Vector3(62f, 145f, 0f));
-    }
-
-    private void CreateDirectionalLight(string name, Color color, float intensity, LightShadows shadows, Vector3 rotation)
-    {
-        var lightObject = Scene.CreateObject(name);
-        lightObject.Transform.Rotation = Euler.ToQuaternion(rotation);
-        var light = lightObject.AddComponent<Light>();
-        light.Type = LightType.Directional;
-        light.Color = color;
-        light.Intensity = intensity;
-        light.Shadows = shadows;
-    }
+    /// <summary>The vertical field of view for a screen of this aspect; see <see cref="BraskBattleStage.FieldOfViewFor"/>.</summary>
+    public static float FieldOfViewFor(float aspect) => BraskBattleStage.FieldOfViewFor(aspect);
 }

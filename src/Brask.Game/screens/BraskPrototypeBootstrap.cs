@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using BraskGame.Platform;
 
@@ -17,8 +16,6 @@ public sealed partial class BraskPrototypeBootstrap : Component
     public const float BuildingHeight = BraskBattlefield.BuildingHeight;
     public const float TowerX = BraskBattlefield.TowerX;
     public const float TowerDepthFactor = BraskBattlefield.TowerDepthFactor;
-    public const string SavingOnServerMessage = "Saving match on server...";
-    public const string CardRewardFormat = "+{0} {1} cards";
     /// <summary>The name the computer opponent goes by in the battle header.</summary>
     public const string ComputerRivalName = "Computer";
 
@@ -26,20 +23,38 @@ public sealed partial class BraskPrototypeBootstrap : Component
     public static readonly Color LocalBuildingTint = new(0.12f, 0.38f, 0.85f);
     public static readonly Color RemoteBuildingTint = new(0.85f, 0.18f, 0.12f);
 
-    public BraskMatchController? match;
-    public BraskGeoIdentity? geo;
-    public BraskMatchIdentity? matchIdentity;
-    public BraskFrontEnd? frontEnd;
-    public IBraskOnlineClient? online;
-    public Camera? cam;
-    public bool onlineMode;
-    public bool resultRecorded;
-    public bool remoteIdentitySeeded;
-    public string cardRewardMessage = "";
-    /// <summary>The computer opponent of this battle when it is a practice battle, as chosen in the menu.</summary>
-    public BraskPracticeOpponent practiceOpponent;
+    public BraskPrototypeBootstrap()
+    {
+        Result = new BraskBattleResult(this);
+        Taps = new BraskTapDeploy(this);
+        Online = new BraskOnlineBattle(this);
+        Hud = new BraskLegacyBattleHud(this);
+    }
 
-    private bool onlineSubscribed;
+    // What the battle is wired from: set when the arena is built, read by both HUDs.
+    public BraskMatchController? match { get; set; }
+    public BraskGeoIdentity? geo { get; set; }
+    public BraskMatchIdentity? matchIdentity { get; set; }
+    public BraskFrontEnd? frontEnd { get; set; }
+    public IBraskOnlineClient? online { get; set; }
+    public Camera? cam { get; set; }
+    public bool remoteIdentitySeeded { get; set; }
+
+    /// <summary>The computer opponent of this battle when it is a practice battle, as chosen in the menu.</summary>
+    public BraskPracticeOpponent practiceOpponent { get; set; }
+
+    /// <summary>
+    /// This battle is an online match. The controller holds it (it follows the server's clock and
+    /// sends the plays); it is configured from the online client when the arena is built.
+    /// </summary>
+    public bool onlineMode
+    {
+        get => match is { OnlineMode: true };
+        set
+        {
+            if (match != null) match.OnlineMode = value;
+        }
+    }
 
     private bool modernUiActive;
 
@@ -67,11 +82,11 @@ public sealed partial class BraskPrototypeBootstrap : Component
 
     protected override void OnUpdate()
     {
-        FitCameraToScreen();
+        BraskBattleStage.FitToScreen(cam);
         SeedIdentities();
         HandleEscape();
-        RefreshConnectionNotice(Clock.UnscaledDeltaTime);
-        if (!Watching) DeployOnTap();
+        Online.RefreshConnectionNotice(Clock.UnscaledDeltaTime);
+        if (!Watching) Taps.Update();
     }
 
     protected override void OnTeardown()
@@ -79,13 +94,7 @@ public sealed partial class BraskPrototypeBootstrap : Component
         // Quitting in the middle of a practice battle leaves it: a defeat, booked like any other.
         if (match is { MatchEnded: false } && !onlineMode && !resultRecorded) OnMatchFinished(MatchOutcome.RemoteWin);
         if (match != null) match.MatchFinished -= OnMatchFinished;
-        if (online != null && onlineSubscribed)
-        {
-            online.PlayReceived -= OnOnlinePlay;
-            online.ServerMatchFinished -= OnServerMatchFinished;
-            online.PlayRejected -= OnPlayRejected;
-            onlineSubscribed = false;
-        }
+        Online.Leave();
     }
 
     /// <summary>Display quality a battle asks of the platform.</summary>
@@ -107,42 +116,41 @@ public sealed partial class BraskPrototypeBootstrap : Component
         frontEnd = GetComponent<BraskFrontEnd>();
         online = GetComponent<IBraskOnlineClient>() ?? IBraskOnlineClient.Instance;
         // Watching a kept battle is never an online battle, whatever the client is doing.
-        onlineMode = replay == null && online is { InOnlineMatch: true };
+        var client = replay == null && online is { InOnlineMatch: true } ? online : null;
 
-        match = GetComponent<BraskMatchController>() ?? AddComponent<BraskMatchController>();
-        match.MatchFinished -= OnMatchFinished;
-        match.MatchFinished += OnMatchFinished;
+        var battle = match = GetComponent<BraskMatchController>() ?? AddComponent<BraskMatchController>();
+        battle.MatchFinished -= OnMatchFinished;
+        battle.MatchFinished += OnMatchFinished;
         geo = BraskGeoIdentity.FindOrCreate(this);
-        matchIdentity = GetComponent<BraskMatchIdentity>() ?? AddComponent<BraskMatchIdentity>();
-        matchIdentity.SetNames((frontEnd?.Progress ?? BraskPlayerProgress.Load()).playerName,
-            onlineMode ? online!.OpponentName : ComputerRivalName);
+        var identity = matchIdentity = GetComponent<BraskMatchIdentity>() ?? AddComponent<BraskMatchIdentity>();
+        identity.SetNames((frontEnd?.Progress ?? BraskPlayerProgress.Load()).playerName, client != null ? client.OpponentName : ComputerRivalName);
         if (GetComponent<BraskAudio>() == null) AddComponent<BraskAudio>();
-        AddPracticeOpponent(match);
+        AddPracticeOpponent(battle, online: client != null);
 
-        cam = SetUpCamera();
-        SetUpLighting();
+        cam = BraskBattleStage.SetUpCamera(Scene);
+        BraskBattleStage.SetUpLighting(Scene);
         new BraskArenaBuilder(SceneObject).Build();
-        CreateBases(mirrored: onlineMode ? online!.MirrorsServerField : ReplayFromSecondSeat);
-        if (replay != null) StartReplay(match, replay);
+        CreateBases(mirrored: client != null ? client.MirrorsServerField : Replay.FromSecondSeat);
+        if (replay != null) Replay.Start(battle, identity);
         BraskArenaPolish.Build(SceneObject);
         BraskArenaLibraryVisuals.Build(SceneObject);
         BraskMilitaryBasePackVisuals.BuildArenaProps(SceneObject);
         BraskFPSKitVisuals.Apply(Scene);
 
-        if (onlineMode && online != null) JoinOnlineMatch(online);
+        if (client != null) Online.Join(battle, identity, client);
     }
 
     /// <summary>
     /// The standard opponent is always there, and plays unless the battle is online or the menu chose
     /// the tactical one, which is added only for a practice battle against it.
     /// </summary>
-    private void AddPracticeOpponent(BraskMatchController battle)
+    private void AddPracticeOpponent(BraskMatchController battle, bool online)
     {
         practiceOpponent = BraskPracticeRecord.Load().Opponent;
-        bool tactical = !onlineMode && !Watching && practiceOpponent == BraskPracticeOpponent.Tactical;
+        bool tactical = !online && !Watching && practiceOpponent == BraskPracticeOpponent.Tactical;
         var standard = GetComponent<BraskEnemyAI>() ?? AddComponent<BraskEnemyAI>();
         standard.match = battle;
-        standard.Enabled = !onlineMode && !Watching && !tactical;
+        standard.Enabled = !online && !Watching && !tactical;
         if (!tactical) return;
         var opponent = GetComponent<BraskTacticalAI>() ?? AddComponent<BraskTacticalAI>();
         opponent.match = battle;
@@ -195,48 +203,6 @@ public sealed partial class BraskPrototypeBootstrap : Component
         if (match != null) match.ApplyOnlinePlay(play);
     }
 
-    public void OnMatchFinished(MatchOutcome outcome)
-    {
-        if (resultRecorded) return;
-        resultRecorded = true;
-        endedAt = Now;
-        LeavePromptOpen = false;
-        if (Watching)
-        {
-            // A replay books nothing: the battle was decided and booked when it was played.
-            cardRewardMessage = ReplayEndedText;
-            return;
-        }
-        if (onlineMode && online != null)
-        {
-            // A decision that came first, or a forfeit already sent, leaves nothing to report.
-            if (serverDecided) return;
-            cardRewardMessage = SavingOnServerMessage;
-            if (!leftBattle) online.ReportResult(outcome);
-            return;
-        }
-        BraskPracticeRecord.Load().AddBattle(practiceOpponent, outcome, Engine.Utc.NowMs);
-        if (PracticeBooksNothing) return;
-        var progress = frontEnd?.Progress ?? BraskPlayerProgress.Load();
-        progress.RegisterResult(outcome);
-        var collection = frontEnd?.Collection ?? BraskCardCollection.Load();
-        int copies = CardCopiesFor(outcome);
-        var kind = collection.GrantRandomCopies(copies);
-        cardRewardMessage = string.Format(CultureInfo.InvariantCulture, CardRewardFormat, copies, kind);
-    }
-
-    public static int CardCopiesFor(MatchOutcome outcome) => BraskRewards.For(outcome).CardCopies;
-
-    private void JoinOnlineMatch(IBraskOnlineClient client)
-    {
-        match!.ConfigureOnline(client);
-        if (client.OpponentIdentity() is { } rival) matchIdentity!.SetRemote(rival);
-        client.PlayReceived += OnOnlinePlay;
-        client.ServerMatchFinished += OnServerMatchFinished;
-        client.PlayRejected += OnPlayRejected;
-        onlineSubscribed = true;
-        client.FlushPendingPlays();
-    }
 
     private void SeedIdentities()
     {

@@ -112,7 +112,16 @@ public sealed class BraskMatchController : Component
     public UnitKind SelectedUnit { get; private set; }
     public BraskDeck PlayerDeck { get; private set; } = new(null);
     public BraskCardCollection? Collection { get; private set; }
-    public bool OnlineMode => onlineMode;
+    /// <summary>
+    /// The battle is refereed by the server: it follows the server's clock and sends its plays
+    /// there. Set from the online link by <see cref="ConfigureOnline"/>; an online battle without a
+    /// link waits (no clock, plays refused as not connected).
+    /// </summary>
+    public bool OnlineMode
+    {
+        get => onlineMode;
+        set => onlineMode = value;
+    }
 
     /// <summary>Every registered target of both sides, in registration order.</summary>
     public IReadOnlyList<BraskCombatTarget> Targets => targets;
@@ -168,7 +177,7 @@ public sealed class BraskMatchController : Component
     /// </summary>
     private bool FollowServerClock()
     {
-        var client = online!;
+        if (online is not { } client) return false;
         double elapsed = (client.GetServerNowMs() - client.MatchStartAt) / 1000.0;
         onlineStartDelay = (float)Math.Max(0.0, -elapsed);
         if (!onlineStarted)

@@ -51,14 +51,8 @@ internal static class StressScene
         camera.Transform.Position = new Vector3(0, 25.6f, -19.2f);
         camera.Transform.LookAt(new Vector3(0, 0.48f, 0.95f));
         camera.MakeMain();
-        var settings = SceneRendering.Of(scene).Settings;
-        settings.AmbientLight = new Color(0.5f, 0.54f, 0.6f);
-        settings.Fog = true;
-        settings.FogColor = new Color(0.055f, 0.075f, 0.095f);
-        settings.FogStart = 24f;
-        settings.FogEnd = 58f;
-        AddDirectional(scene, "Key", new Vector3(48, -28, 0), new Color(1f, 0.84f, 0.66f), 1.72f, LightShadows.Soft);
-        AddDirectional(scene, "Fill", new Vector3(62, 145, 0), new Color(0.26f, 0.54f, 1f), 0.78f, LightShadows.None);
+        // The battle's own ambient light, fog, key and fill.
+        BraskBattleStage.SetUpLighting(scene);
         for (int i = 0; i < 4; i++)
         {
             var point = scene.CreateObject("Point").AddComponent<Light>();
@@ -68,15 +62,6 @@ internal static class StressScene
             point.Range = 7f;
             point.Transform.Position = new Vector3(i % 2 == 0 ? -4f : 4f, 2f, -8f + i * 5f);
         }
-    }
-
-    private static void AddDirectional(Scene scene, string name, Vector3 euler, Color color, float intensity, LightShadows shadows)
-    {
-        var light = scene.CreateObject(name).AddComponent<Light>();
-        light.Transform.LocalEulerAngles = euler;
-        light.Color = color;
-        light.Intensity = intensity;
-        light.Shadows = shadows;
     }
 
     private static Material[] Materials()

@@ -1,9 +1,11 @@
 using System.Numerics;
 using BraskGame.Platform;
+using static BraskGame.BraskModernUI;
 
 namespace BraskGame;
 
-public sealed partial class BraskModernUI
+/// <summary>The pages that show the server's answers: the account form, the ranking and the battle history.</summary>
+internal sealed partial class BraskMenuPages
 {
     private const int ListRows = 12;
     private const int PracticeHistoryRows = 3;
@@ -11,22 +13,22 @@ public sealed partial class BraskModernUI
     private void BuildAccount()
     {
         if (page == null) return;
-        MakeSectionTitle(page, "ACCOUNT", "Save your progress and use it on another device");
-        var panel = MakePanel(page, new(0f, -30f), new(900f, 980f), Panel);
+        kit.MakeSectionTitle(page, "ACCOUNT", "Save your progress and use it on another device");
+        var panel = kit.MakePanel(page, new(0f, -30f), new(900f, 980f), Panel);
         var profile = online?.Profile;
         bool registered = profile != null && !string.IsNullOrWhiteSpace(profile.email);
-        Make3DIcon(panel, "account", new(0f, 330f), new(140f, 140f));
-        MakeText(panel, registered ? "REGISTERED • " + profile!.email : "GUEST ACCOUNT", 23, UiTextAnchor.MiddleCenter,
+        kit.Make3DIcon(panel, "account", new(0f, 330f), new(140f, 140f));
+        kit.MakeText(panel, registered ? "REGISTERED • " + profile!.email : "GUEST ACCOUNT", 23, UiTextAnchor.MiddleCenter,
             registered ? Green : Gold, new(0f, 235f), new(780f, 45f));
         if (registered && string.IsNullOrWhiteSpace(accountEmail)) accountEmail = profile!.email!;
-        MakeInput(panel, "Email", accountEmail, false, new(0f, 125f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountEmail = value;
-        MakeInput(panel, "Password", accountPassword, true, new(0f, 25f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountPassword = value;
-        if (!registered) MakeButton(panel, "SAVE GUEST ACCOUNT", new(0f, -95f), new(620f, 70f), Green, SaveGuestAccount, 20);
-        MakeButton(panel, "SIGN IN", new(0f, registered ? -95f : -190f), new(620f, 70f), Blue, SignIn, 20);
-        if (registered) MakeButton(panel, "LOG OUT", new(0f, -190f), new(620f, 64f), Red, LogOut, 18);
-        MakeText(panel, accountMessage, AccountFontSize, UiTextAnchor.MiddleCenter, Muted, new(0f, -330f), new(760f, 80f));
+        kit.MakeInput(panel, "Email", accountEmail, false, new(0f, 125f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountEmail = value;
+        kit.MakeInput(panel, "Password", accountPassword, true, new(0f, 25f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountPassword = value;
+        if (!registered) kit.MakeButton(panel, "SAVE GUEST ACCOUNT", new(0f, -95f), new(620f, 70f), Green, SaveGuestAccount, 20);
+        kit.MakeButton(panel, "SIGN IN", new(0f, registered ? -95f : -190f), new(620f, 70f), Blue, SignIn, 20);
+        if (registered) kit.MakeButton(panel, "LOG OUT", new(0f, -190f), new(620f, 64f), Red, LogOut, 18);
+        kit.MakeText(panel, accountMessage, AccountFontSize, UiTextAnchor.MiddleCenter, Muted, new(0f, -330f), new(760f, 80f));
         if (BraskMenuTexts.OfflineHelp(BraskMenuTexts.AccountNeeds, online) is { } help)
-            MakeText(panel, help, 20, UiTextAnchor.MiddleCenter, Gold, new(0f, -392f), new(820f, 80f));
+            kit.MakeText(panel, help, 20, UiTextAnchor.MiddleCenter, Gold, new(0f, -392f), new(820f, 80f));
         AddBackButton();
     }
 
@@ -65,8 +67,8 @@ public sealed partial class BraskModernUI
         var players = frontEnd.Leaderboard;
         lastLeaderboardCount = players.Length;
         lastLeaderboardLoading = frontEnd.LeaderboardLoading;
-        MakeSectionTitle(page, "WORLD RANKING", "Top commanders by trophies");
-        var panel = MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
+        kit.MakeSectionTitle(page, "WORLD RANKING", "Top commanders by trophies");
+        var panel = kit.MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
         if (lastLeaderboardLoading) ListMessage(panel, "Loading ranking...", 24, 820f);
         else if (players.Length == 0) EmptyListMessage(panel, frontEnd.LeaderboardOffline, BraskMenuTexts.RankingNeeds, "No ranked players yet.");
         string ownId = online?.Profile?.id ?? "";
@@ -80,17 +82,14 @@ public sealed partial class BraskModernUI
         AddBackButton();
     }
 
-    /// <summary>The history row's button that plays the battle again in the arena.</summary>
-    public const string WatchLabel = "WATCH";
-
     private void BuildHistory()
     {
         if (page == null || frontEnd == null) return;
         var matches = frontEnd.History;
         lastHistoryCount = matches.Length;
         lastHistoryLoading = frontEnd.HistoryLoading;
-        MakeSectionTitle(page, "BATTLE HISTORY", "Your last online battles");
-        var panel = MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
+        kit.MakeSectionTitle(page, "BATTLE HISTORY", "Your last online battles");
+        var panel = kit.MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
         if (lastHistoryLoading) ListMessage(panel, "Loading history...", 24, 820f);
         else if (matches.Length == 0) EmptyListMessage(panel, frontEnd.HistoryOffline, BraskMenuTexts.HistoryNeeds, "No online battles yet.");
         string ownId = online?.Profile?.id ?? "";
@@ -100,7 +99,7 @@ public sealed partial class BraskModernUI
             var result = BraskListRows.ResultOf(item, ownId);
             ListRow(panel, i, BraskListRows.History(item, ownId, "   •   "),
                 result == MatchOutcome.Draw ? Gold : result == MatchOutcome.LocalWin ? Green : Red);
-            MakeButton(panel, WatchLabel, new(372f, RowY(i)), new(150f, 56f), Blue, () => frontEnd?.WatchReplay(item), 17);
+            kit.MakeButton(panel, WatchLabel, new(372f, RowY(i)), new(150f, 56f), Blue, () => frontEnd?.WatchReplay(item), 17);
         }
         BuildPracticeHistory(panel, frontEnd.Practice.battles ?? []);
         AddBackButton();
@@ -110,32 +109,32 @@ public sealed partial class BraskModernUI
     private void EmptyListMessage(UiRect panel, bool offline, string needs, string empty)
     {
         if (offline && BraskMenuTexts.OfflineHelp(needs, online) is { } help)
-            MakeText(panel, help, 22, UiTextAnchor.MiddleCenter, Muted, Vector2.Zero, new(860f, 160f));
+            kit.MakeText(panel, help, 22, UiTextAnchor.MiddleCenter, Muted, Vector2.Zero, new(860f, 160f));
         else ListMessage(panel, empty, 23, 760f);
     }
 
     /// <summary>A band behind the player's own ranking row.</summary>
     private void MarkOwnRow(UiRect panel, int i) =>
-        AddImage(CenterRect(panel, "OwnRow", new(0f, RowY(i)), new(850f, 62f)), new Color(0.08f, 0.72f, 0.42f, 0.22f)).RaycastTarget = false;
+        BraskUiKit.AddImage(kit.CenterRect(panel, "OwnRow", new(0f, RowY(i)), new(850f, 62f)), new Color(0.08f, 0.72f, 0.42f, 0.22f)).RaycastTarget = false;
 
     private static float RowY(int i) => 545f - 88f * i;
 
     /// <summary>The last practice battles under the online list, each with the opponent it was played against.</summary>
     private void BuildPracticeHistory(UiRect panel, PracticeBattle[] battles)
     {
-        MakeText(panel, "PRACTICE BATTLES", 20, UiTextAnchor.MiddleLeft, Gold, new(0f, -480f), new(820f, 40f));
-        if (battles.Length == 0) MakeText(panel, "No practice battles yet.", 18, UiTextAnchor.MiddleLeft, Muted, new(0f, -530f), new(820f, 40f));
+        kit.MakeText(panel, "PRACTICE BATTLES", 20, UiTextAnchor.MiddleLeft, Gold, new(0f, -480f), new(820f, 40f));
+        if (battles.Length == 0) kit.MakeText(panel, "No practice battles yet.", 18, UiTextAnchor.MiddleLeft, Muted, new(0f, -530f), new(820f, 40f));
         for (int i = 0; i < Math.Min(battles.Length, PracticeHistoryRows); i++)
         {
             var battle = battles[i];
             var colour = battle.outcome switch { MatchOutcome.LocalWin => Green, MatchOutcome.RemoteWin => Red, _ => Gold };
-            MakeText(panel, BraskPracticeRecord.Row(battle), 18, UiTextAnchor.MiddleLeft, colour, new(0f, -530f - 48f * i), new(820f, 40f));
+            kit.MakeText(panel, BraskPracticeRecord.Row(battle), 18, UiTextAnchor.MiddleLeft, colour, new(0f, -530f - 48f * i), new(820f, 40f));
         }
     }
 
     private void ListRow(UiRect panel, int i, string value, Color color) =>
-        MakeText(panel, value, 19, UiTextAnchor.MiddleLeft, color, new(0f, RowY(i)), new(820f, 50f));
+        kit.MakeText(panel, value, 19, UiTextAnchor.MiddleLeft, color, new(0f, RowY(i)), new(820f, 50f));
 
     private void ListMessage(UiRect panel, string message, int size, float width) =>
-        MakeText(panel, message, size, UiTextAnchor.MiddleCenter, Muted, new(0f, 0f), new(width, 50f));
+        kit.MakeText(panel, message, size, UiTextAnchor.MiddleCenter, Muted, new(0f, 0f), new(width, 50f));
 }

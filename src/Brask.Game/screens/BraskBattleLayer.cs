@@ -1,11 +1,16 @@
 using System.Numerics;
 using BraskGame.Platform;
+using static BraskGame.BraskModernUI;
 
 namespace BraskGame;
 
-public sealed partial class BraskModernUI
+/// <summary>
+/// The canvas battle layer: the top bar with the clock and both players, the energy bar, the hand
+/// as four card buttons, the next card, the result panel and the notices, kept up to date with the
+/// match controller each frame, formatting a text only when what it shows has changed.
+/// </summary>
+internal sealed partial class BraskBattleLayer(BraskModernUI ui, BraskUiKit kit)
 {
-    public const string PreparingTitle = "PREPARING BATTLE...";
     private const int HandSlots = 4;
     private static readonly Color SelectedCard = new(0.16f, 0.56f, 1f, 0.28f);
     private static readonly Color IdleCard = new(1f, 1f, 1f, 0.015f);
@@ -19,47 +24,65 @@ public sealed partial class BraskModernUI
     private readonly UnitKind?[] shownCards = new UnitKind?[HandSlots];
     private readonly int[] shownLevels = new int[HandSlots];
 
-    private void BuildBattleHud()
+    public UiText? battleTitle { get; private set; }
+    public UiText? battleSub { get; private set; }
+    public UiText? energyText { get; private set; }
+    public UiImage? energyFill { get; private set; }
+    public UiText? nextText { get; private set; }
+    public UiRect? resultPanel { get; private set; }
+    public UiText? resultTitle { get; private set; }
+    public UiText? resultMessage { get; private set; }
+    public UiButton? resultBackButton { get; private set; }
+
+    // The hand's slots, index-aligned.
+    public List<UiButton> cardButtons { get; } = new();
+    public List<UiText> cardTexts { get; } = new();
+    public List<UiRawImage> cardImages { get; } = new();
+
+    private UiRect? battleRoot => ui.battleRoot;
+    private BraskPrototypeBootstrap? battleBootstrap => ui.battleBootstrap;
+
+    public void BuildBattleHud()
     {
         if (battleRoot == null) return;
-        var topBar = MakeStretchImage(battleRoot, "TopBar", new(0f, 1f), new(1f, 1f), new(0f, -156f), Vector2.Zero, new Color(0.012f, 0.042f, 0.08f, 0.96f));
+        var topBar = kit.MakeStretchImage(battleRoot, "TopBar", new(0f, 1f), new(1f, 1f), new(0f, -156f), Vector2.Zero, new Color(0.012f, 0.042f, 0.08f, 0.96f));
         topBar.RaycastTarget = false;
         var topRect = topBar.GetComponent<UiRect>()!;
-        MakeStretchImage(topRect, "TopGlow", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, 5f), new Color(1f, 0.5f, 0.06f, 0.65f)).RaycastTarget = false;
-        battleTitle = MakeText(topRect, PreparingTitle, 28, UiTextAnchor.MiddleCenter, Gold, new(0f, 42f), new(980f, 46f));
-        battleSub = MakeText(topRect, "", 18, UiTextAnchor.MiddleCenter, Color.White, new(0f, -18f), new(980f, 62f));
+        kit.MakeStretchImage(topRect, "TopGlow", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, 5f), new Color(1f, 0.5f, 0.06f, 0.65f)).RaycastTarget = false;
+        battleTitle = kit.MakeText(topRect, PreparingTitle, 28, UiTextAnchor.MiddleCenter, Gold, new(0f, 42f), new(980f, 46f));
+        battleSub = kit.MakeText(topRect, "", 18, UiTextAnchor.MiddleCenter, Color.White, new(0f, -18f), new(980f, 62f));
 
-        var cardBar = MakeStretchImage(battleRoot, "CardBar", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, 300f), new Color(0.01f, 0.035f, 0.07f, 0.98f));
+        var cardBar = kit.MakeStretchImage(battleRoot, "CardBar", Vector2.Zero, new(1f, 0f), Vector2.Zero, new(0f, 300f), new Color(0.01f, 0.035f, 0.07f, 0.98f));
         cardBar.RaycastTarget = false;
         var barRect = cardBar.GetComponent<UiRect>()!;
-        MakeStretchImage(barRect, "BottomGlow", new(0f, 1f), new(1f, 1f), new(0f, -5f), Vector2.Zero, new Color(0.08f, 0.52f, 1f, 0.52f)).RaycastTarget = false;
-        Make3DIcon(barRect, "energy", new(-455f, 103f), new(66f, 66f));
-        energyText = MakeText(barRect, "ENERGY 5.0 / 10", 19, UiTextAnchor.MiddleLeft, Gold, new(-330f, 110f), new(190f, 34f));
-        var barBack = CenterRect(barRect, "EnergyBarBg", new(-60f, 108f), new(500f, 26f));
-        AddImage(barBack, new Color(0.02f, 0.05f, 0.09f));
+        kit.MakeStretchImage(barRect, "BottomGlow", new(0f, 1f), new(1f, 1f), new(0f, -5f), Vector2.Zero, new Color(0.08f, 0.52f, 1f, 0.52f)).RaycastTarget = false;
+        kit.Make3DIcon(barRect, "energy", new(-455f, 103f), new(66f, 66f));
+        energyText = kit.MakeText(barRect, "ENERGY 5.0 / 10", 19, UiTextAnchor.MiddleLeft, Gold, new(-330f, 110f), new(190f, 34f));
+        var barBack = kit.CenterRect(barRect, "EnergyBarBg", new(-60f, 108f), new(500f, 26f));
+        BraskUiKit.AddImage(barBack, new Color(0.02f, 0.05f, 0.09f));
         var outline = barBack.AddComponent<UiOutline>();
         outline.EffectColor = new Color(1f, 0.56f, 0.08f, 0.7f);
         outline.EffectDistance = new Vector2(2f, -2f);
-        energyFill = AddImage(AnchoredRect(barBack, "EnergyFill", Vector2.Zero, new(0.5f, 1f), new(3f, 3f), new(-3f, -3f)), new Color(0.1f, 0.6f, 1f));
-        nextText = MakeText(barRect, "NEXT", 16, UiTextAnchor.MiddleCenter, Muted, new(425f, 108f), new(155f, 66f));
+        energyFill = BraskUiKit.AddImage(kit.AnchoredRect(barBack, "EnergyFill", Vector2.Zero, new(0.5f, 1f), new(3f, 3f), new(-3f, -3f)), new Color(0.1f, 0.6f, 1f));
+        nextText = kit.MakeText(barRect, "NEXT", 16, UiTextAnchor.MiddleCenter, Muted, new(425f, 108f), new(155f, 66f));
         for (int i = 0; i < HandSlots; i++) BuildCardSlot(barRect, i);
         BuildBattleNotices(topRect, barRect, outline);
 
-        resultPanel = MakePanel(battleRoot, Vector2.Zero, new(900f, 620f), new Color(0.025f, 0.06f, 0.12f, 0.98f));
-        resultTitle = MakeText(resultPanel, "VICTORY", 50, UiTextAnchor.MiddleCenter, Gold, new(0f, 190f), new(780f, 70f));
-        resultMessage = MakeText(resultPanel, "", 22, UiTextAnchor.MiddleCenter, Color.White, new(0f, 55f), new(760f, 190f));
+        resultPanel = kit.MakePanel(battleRoot, Vector2.Zero, new(900f, 620f), new Color(0.025f, 0.06f, 0.12f, 0.98f));
+        resultTitle = kit.MakeText(resultPanel, "VICTORY", 50, UiTextAnchor.MiddleCenter, Gold, new(0f, 190f), new(780f, 70f));
+        resultMessage = kit.MakeText(resultPanel, "", 22, UiTextAnchor.MiddleCenter, Color.White, new(0f, 55f), new(760f, 190f));
         resultMessage.HorizontalOverflow = UiHorizontalOverflow.Wrap;
-        resultBackButton = MakeButton(resultPanel, "RETURN TO MENU", new(0f, -205f), new(420f, 72f), Blue, ReturnToMenu, 21);
+        resultBackButton = kit.MakeButton(resultPanel, "RETURN TO MENU", new(0f, -205f), new(420f, 72f), Blue, ReturnToMenu, 21);
         resultPanel.SceneObject.SetActive(false);
         BuildLeavePrompt();
     }
 
     private void BuildCardSlot(UiRect cardBar, int slot)
     {
-        var button = MakeButton(cardBar, "CARD", new(250f * slot - 375f, -30f), new(225f, 170f), Panel2, () => SelectCard(slot), 15);
+        var button = kit.MakeButton(cardBar, "CARD", new(250f * slot - 375f, -30f), new(225f, 170f), Panel2, () => SelectCard(slot), 15);
         var rect = button.GetComponent<UiRect>()!;
         var label = button.SceneObject.GetComponentInChildren<UiText>(true)!;
-        var image = MakeRawImage(rect, null, new(0f, 26f), new(132f, 106f));
+        var image = kit.MakeRawImage(rect, null, new(0f, 26f), new(132f, 106f));
         var labelRect = label.GetComponent<UiRect>()!;
         labelRect.AnchoredPosition = new Vector2(0f, -60f);
         labelRect.SizeDelta = new Vector2(205f, 50f);
@@ -77,10 +100,10 @@ public sealed partial class BraskModernUI
         var match = BraskMatchController.Instance;
         if (match == null)
         {
-            if (battleTitle != null) SetText(battleTitle, PreparingTitle);
+            if (battleTitle != null) BraskUiKit.SetText(battleTitle, PreparingTitle);
             return;
         }
-        var identity = frontEnd?.GetComponent<BraskMatchIdentity>();
+        var identity = ui.frontEnd?.GetComponent<BraskMatchIdentity>();
         string versus = identity?.GetVersusLabel() is { } label && !string.IsNullOrWhiteSpace(label) ? label : "VORNHALD";
         UpdateBanner(match, identity, versus);
         UpdateEnergy(match);
@@ -117,7 +140,7 @@ public sealed partial class BraskModernUI
             };
             battleTitle.Text = $"{versus}     {clock.Minutes:00}:{clock.Seconds:00}{tail}";
             if (battleSub != null)
-                SetText(battleSub, identity != null ? identity.GetLocalLine("YOU", " • ") + "\n" + identity.GetRemoteLine("RIVAL", " • ") : "");
+                BraskUiKit.SetText(battleSub, identity != null ? identity.GetLocalLine("YOU", " • ") + "\n" + identity.GetRemoteLine("RIVAL", " • ") : "");
         }
     }
 
@@ -131,9 +154,6 @@ public sealed partial class BraskModernUI
         }
         if (energyFill != null) energyFill.GetComponent<UiRect>()!.AnchorMax = new Vector2(EnergyFillFraction(match.playerEnergy, match.maxEnergy), 1f);
     }
-
-    /// <summary>How much of the energy bar is filled: energy over the maximum (at least 0.01), clamped to 0..1.</summary>
-    public static float EnergyFillFraction(float energy, float maxEnergy) => Math.Clamp(energy / MathF.Max(maxEnergy, 0.01f), 0f, 1f);
 
     private void UpdateHand(BraskMatchController match)
     {
@@ -175,15 +195,15 @@ public sealed partial class BraskModernUI
         };
         if (resultTitle != null)
         {
-            SetText(resultTitle, title);
+            BraskUiKit.SetText(resultTitle, title);
             resultTitle.Color = colour;
         }
         string reward, cards = "";
-        bool canReturn = battleBootstrap?.CanReturnToMenu ?? (!match.OnlineMode || online is { InOnlineMatch: false });
+        bool canReturn = battleBootstrap?.CanReturnToMenu ?? (!match.OnlineMode || ui.online is { InOnlineMatch: false });
         if (match.OnlineMode)
         {
             reward = battleBootstrap?.OnlineRewardLine(ValidatingOnServer)
-                ?? (online != null && !string.IsNullOrWhiteSpace(online.LastRewardSummary) ? online.LastRewardSummary : ValidatingOnServer);
+                ?? (ui.online != null && !string.IsNullOrWhiteSpace(ui.online.LastRewardSummary) ? ui.online.LastRewardSummary : ValidatingOnServer);
         }
         else if (battleBootstrap is { PracticeBooksNothing: true })
         {
@@ -198,11 +218,11 @@ public sealed partial class BraskModernUI
         {
             resultBackButton.Interactable = canReturn;
             var label = resultBackButton.SceneObject.GetComponentInChildren<UiText>(true);
-            if (label != null) SetText(label, canReturn ? "RETURN TO MENU" : "WAITING FOR SERVER...");
+            if (label != null) BraskUiKit.SetText(label, canReturn ? "RETURN TO MENU" : "WAITING FOR SERVER...");
         }
         string note = battleBootstrap?.ResultNote ?? "";
         string opponent = battleBootstrap?.PracticeOpponentLine ?? "";
-        if (resultMessage != null) SetText(resultMessage, resultTexts.For((versus, opponent, reward, cards, note)));
+        if (resultMessage != null) BraskUiKit.SetText(resultMessage, resultTexts.For((versus, opponent, reward, cards, note)));
     }
 
     private const string ValidatingOnServer = "Validating result and rewards on server...";
@@ -212,9 +232,6 @@ public sealed partial class BraskModernUI
     private readonly BraskCachedText<(string Versus, string Opponent, string Reward, string Cards, string Note)> resultTexts =
         new(static v => v.Versus + (v.Opponent.Length > 0 ? "\n" + v.Opponent : "") + "\n\n" + v.Reward + (string.IsNullOrWhiteSpace(v.Cards) ? "" : " • " + v.Cards)
             + (v.Note.Length > 0 ? "\n" + v.Note : ""));
-
-    /// <summary>The reward line of a practice battle.</summary>
-    public static string PracticeReward(MatchOutcome outcome) => BraskResultTexts.PracticeReward(outcome, " • ");
 
     private void SelectCard(int slot)
     {
@@ -228,6 +245,6 @@ public sealed partial class BraskModernUI
     {
         resultPanel?.SceneObject.SetActive(false);
         battleRoot?.SceneObject.SetActive(false);
-        Scene.RequestReload();
+        ui.Scene.RequestReload();
     }
 }

@@ -34,6 +34,8 @@ public static class ServerBench
         "--Brask:ResultsByReplay=false",
         "--Brask:QueueIdleSeconds=600",
         "--Brask:ReconnectGraceSeconds=120",
+        // The bench's own clock and energy, unlike the game's: its players play no battle.
+        "--Brask:TestBattleRules=true",
         // Long enough for the slowest set-up and the run; each match's clock starts at its pairing.
         "--Brask:MatchSeconds=900",
         // Playing the hand's first card every 2 s costs 4 energy on average; the client's 0.36 a second allows

@@ -23,7 +23,7 @@ public static class TapDelayBench
         int plays = args.Length > 1 && args[0] == "--plays" && int.TryParse(args[1], out int n) && n > 0 ? n : 30;
         string folder = Directory.CreateTempSubdirectory("brask-tap-bench-").FullName;
         var app = ServerApp.Build(["--Brask:ListenUrl=http://127.0.0.1:0", $"--Brask:DatabasePath={Path.Combine(folder, "bench.db")}",
-            "--Brask:StartDelaySeconds=1", "--Brask:EnergyPerSecond=10", "--Logging:LogLevel:Default=Warning"]);
+            "--Brask:StartDelaySeconds=1", "--Brask:TestBattleRules=true", "--Brask:EnergyPerSecond=10", "--Logging:LogLevel:Default=Warning"]);
         await app.StartAsync();
         try
         {

@@ -1,4 +1,5 @@
 using System.Data.Common;
+using System.Diagnostics.CodeAnalysis;
 using System.Globalization;
 using System.Threading.RateLimiting;
 using Microsoft.AspNetCore.Connections;
@@ -56,10 +57,8 @@ public static class ServerApp
         AddRateLimits(builder.Services, settings);
 
         var app = builder.Build();
+        CheckBattleRules(app, settings);
         InitializeDatabase(app, settings);
-        foreach (var (name, value, contract) in settings.RulesDifferingFromContract())
-            app.Logger.LogWarning("The setting {Section}:{Name} is {Value}, but the game's battles use {Contract}: clients will not see the clock and energy this server keeps",
-                ServerSettings.Section, name, value, contract);
         var budget = app.Services.GetRequiredService<ConnectionBudget>();
         var shares = app.Services.GetRequiredService<AddressShares>();
         app.Logger.LogInformation("At most {Capacity} open connections ({Origin}), {PerAddress} per client address", budget.Capacity, budget.Origin, shares.PerAddress);
@@ -111,6 +110,35 @@ public static class ServerApp
                 problem = $"the database {database.Description} has schema version {newer.Version}, made by a newer server; this one knows versions up to {newer.Latest}";
             }
         }
+        Refuse(app, problem);
+    }
+
+    /// <summary>
+    /// The players' games keep the battle's clock and energy by the contract's numbers, and a match is
+    /// decided by replaying it with the server's: other numbers stop the start, unless the settings say
+    /// that a test or load run plays by them.
+    /// </summary>
+    private static void CheckBattleRules(WebApplication app, ServerSettings settings)
+    {
+        var differing = settings.RulesDifferingFromContract()
+            .Select(rule => string.Create(CultureInfo.InvariantCulture,
+                $"{ServerSettings.Section}:{rule.Name} is {(float)rule.Value}, the game's {(float)rule.Contract}"))
+            .ToList();
+        if (differing.Count == 0) return;
+        string rules = string.Join("; ", differing);
+        if (settings.TestBattleRules)
+        {
+            app.Logger.LogWarning("Battle settings unlike the game's, for a test or load run: {Rules}", rules);
+            return;
+        }
+        Refuse(app, $"battle settings unlike the game's ({rules}): its players would see another clock and energy than this server keeps, " +
+            $"and matches would be decided by rules they did not play by. Remove them, or set {ServerSettings.Section}:{nameof(ServerSettings.TestBattleRules)}=true for a test or load run");
+    }
+
+    /// <summary>Stops the start with one log line saying why.</summary>
+    [DoesNotReturn]
+    private static void Refuse(WebApplication app, string problem)
+    {
         app.Logger.LogCritical("Cannot start: {Problem}", problem);
         // Disposing the host flushes the log before the process ends.
         app.DisposeAsync().AsTask().GetAwaiter().GetResult();

@@ -17,8 +17,8 @@ internal sealed class ServerSettings
     public double ReconnectGraceSeconds { get; set; } = 20;
     public double MatchOverrunSeconds { get; set; } = 30;
 
-    // The battle's clock and energy, from the contract the clients play by; other values are for
-    // tests and load runs only, and the server warns at start-up when they differ.
+    // The battle's clock and energy, from the contract the clients play by. Other values stop the
+    // start unless TestBattleRules says that a test or load run plays by them.
     public double MatchSeconds { get; set; } = BraskMatchRules.MatchSeconds;
     public double OvertimeSeconds { get; set; } = BraskMatchRules.OvertimeSeconds;
     public double DoubleEnergySeconds { get; set; } = BraskMatchRules.DoubleEnergySeconds;
@@ -26,6 +26,12 @@ internal sealed class ServerSettings
     public double MaxEnergy { get; set; } = BraskMatchRules.MaxEnergy;
     public double EnergyPerSecond { get; set; } = BraskMatchRules.EnergyPerSecond;
     public double OvertimeEnergyBonus { get; set; } = BraskMatchRules.OvertimeEnergyBonus;
+
+    /// <summary>
+    /// Lets the battle settings differ from the game's numbers, for tests and load runs whose clients
+    /// play by the server's (or play no battle); a server for players never sets it.
+    /// </summary>
+    public bool TestBattleRules { get; set; }
 
     /// <summary>Ticks (1/60 s) between the server's clock and the tick an accepted play is stamped with.</summary>
     public int InputDelayTicks { get; set; } = MatchRules.DefaultInputDelayTicks;

@@ -64,7 +64,7 @@ public sealed class ClusterMatchTests
     [InlineData("stopped")]
     public async Task A_match_whose_node_is_lost_goes_on_on_the_other_node_from_its_last_acknowledged_play(string how)
     {
-        await using var cluster = await TestCluster.StartAsync(2, "--Brask:ReconnectGraceSeconds=10", "--Brask:EnergyPerSecond=10");
+        await using var cluster = await TestCluster.StartAsync(2, "--Brask:ReconnectGraceSeconds=10", "--Brask:TestBattleRules=true", "--Brask:EnergyPerSecond=10");
         var (one, two) = (await ClusterPlayer.SignUpAsync(cluster.Nodes[0], "One"), await ClusterPlayer.SignUpAsync(cluster.Nodes[1], "Two"));
         var found = await ClusterPlayer.PairAsync(one, two);
         await ClusterPlay.WaitForStartAsync(found);
@@ -107,7 +107,7 @@ public sealed class ClusterMatchTests
     [Fact]
     public async Task A_node_added_while_a_match_runs_takes_new_players_and_the_match_goes_on()
     {
-        await using var cluster = await TestCluster.StartAsync(2, "--Brask:EnergyPerSecond=10");
+        await using var cluster = await TestCluster.StartAsync(2, "--Brask:TestBattleRules=true", "--Brask:EnergyPerSecond=10");
         var (one, two) = (await ClusterPlayer.SignUpAsync(cluster.Nodes[0], "One"), await ClusterPlayer.SignUpAsync(cluster.Nodes[1], "Two"));
         var running = await ClusterPlayer.PairAsync(one, two);
         await ClusterPlay.WaitForStartAsync(running);

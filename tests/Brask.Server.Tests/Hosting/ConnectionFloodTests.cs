@@ -24,7 +24,7 @@ public sealed class ConnectionFloodTests
     [Fact]
     public async Task A_flood_past_the_descriptor_limit_is_refused_while_connected_players_keep_playing()
     {
-        await using var server = await ServerProcess.StartAsync(DescriptorLimit, "--Brask:StartDelaySeconds=0.3", "--Brask:EnergyPerSecond=10",
+        await using var server = await ServerProcess.StartAsync(DescriptorLimit, "--Brask:StartDelaySeconds=0.3", "--Brask:TestBattleRules=true", "--Brask:EnergyPerSecond=10",
             // The whole flood comes from this host: its share must not stop it before the budget does.
             $"--Brask:MaxConnectionsPerAddress={FloodConnections * 2}");
         using var api = new ApiClient(new HttpClient { BaseAddress = server.BaseUri });

@@ -20,6 +20,37 @@ public sealed class ServerSettingsTests
         Assert.Equal([("EnergyPerSecond", 5d, (double)BraskMatchRules.EnergyPerSecond)], changed.RulesDifferingFromContract());
     }
 
+    [Fact]
+    public async Task Battle_settings_unlike_the_games_stop_the_start_with_one_line_before_the_database_is_made()
+    {
+        string folder = Directory.CreateTempSubdirectory("brask-battle-rules-").FullName;
+        string database = Path.Combine(folder, "server.db");
+        try
+        {
+            var (exitCode, output) = await ServerProcess.RunToExitAsync("--urls", "http://127.0.0.1:0", $"--Brask:DatabasePath={database}",
+                "--Brask:MatchSeconds=120", "--Brask:EnergyPerSecond=5");
+
+            Assert.NotEqual(0, exitCode);
+            string line = Assert.Single(output, text => text.Contains("Cannot start", StringComparison.Ordinal));
+            Assert.Contains("Brask:MatchSeconds is 120, the game's 180; Brask:EnergyPerSecond is 5, the game's 0.36", line);
+            Assert.Contains("Brask:TestBattleRules=true", line);
+            Assert.DoesNotContain(output, text => text.Contains("Now listening") || text.Contains("Exception"));
+            Assert.False(File.Exists(database));
+        }
+        finally
+        {
+            Directory.Delete(folder, recursive: true);
+        }
+    }
+
+    [Fact]
+    public async Task A_test_run_may_play_by_battle_settings_of_its_own_when_it_says_so()
+    {
+        await using var server = await TestServer.StartAsync("--Brask:TestBattleRules=true", "--Brask:MatchSeconds=120");
+
+        await server.Api.GuestAsync();
+    }
+
     [Theory]
     [InlineData("--Brask:ReconnectGraceSeconds=0")]
     [InlineData("--Brask:StartDelaySeconds=-1")]

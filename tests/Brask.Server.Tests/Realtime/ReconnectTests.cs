@@ -4,7 +4,7 @@ public sealed class ReconnectTests : IAsyncLifetime
 {
     private TestServer server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:ReconnectGraceSeconds=3", "--Brask:EnergyPerSecond=10");
+    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:ReconnectGraceSeconds=3", "--Brask:TestBattleRules=true", "--Brask:EnergyPerSecond=10");
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 

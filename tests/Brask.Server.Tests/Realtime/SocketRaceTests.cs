@@ -8,7 +8,7 @@ public sealed class SocketRaceTests
     [Fact]
     public async Task The_newest_socket_keeps_the_seat_through_100_rounds_of_twin_connects()
     {
-        await using var server = await TestServer.StartAsync("--Brask:EnergyPerSecond=1000");
+        await using var server = await TestServer.StartAsync("--Brask:TestBattleRules=true", "--Brask:EnergyPerSecond=1000");
         var (one, two) = await MatchSetup.PairAsync(server);
         await MatchSetup.WaitForStartAsync(one);
         var hands = (One: new CardHand(), Two: new CardHand());

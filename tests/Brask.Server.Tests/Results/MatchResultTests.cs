@@ -6,7 +6,7 @@ public sealed class MatchResultTests : IAsyncLifetime
 {
     private TestServer server = null!;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:EnergyPerSecond=5");
+    public async Task InitializeAsync() => server = await TestServer.StartAsync("--Brask:TestBattleRules=true", "--Brask:EnergyPerSecond=5");
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 

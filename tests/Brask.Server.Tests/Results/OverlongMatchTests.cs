@@ -6,7 +6,7 @@ public sealed class OverlongMatchTests
     public async Task A_match_past_its_last_possible_end_without_reports_expires_as_a_draw()
     {
         await using var server = await TestServer.StartAsync(
-            "--Brask:MatchSeconds=1", "--Brask:OvertimeSeconds=0.5", "--Brask:DoubleEnergySeconds=0.5", "--Brask:MatchOverrunSeconds=2");
+            "--Brask:TestBattleRules=true", "--Brask:MatchSeconds=1", "--Brask:OvertimeSeconds=0.5", "--Brask:DoubleEnergySeconds=0.5", "--Brask:MatchOverrunSeconds=2");
         var (one, two) = await MatchSetup.PairAsync(server);
         await MatchSetup.WaitForStartAsync(one);
         await Task.Delay(1600);
@@ -25,7 +25,7 @@ public sealed class OverlongMatchTests
     public async Task A_lone_report_against_a_connected_rival_stands_at_the_last_possible_end()
     {
         await using var server = await TestServer.StartAsync(
-            "--Brask:MatchSeconds=1", "--Brask:OvertimeSeconds=0.5", "--Brask:DoubleEnergySeconds=0.5", "--Brask:MatchOverrunSeconds=0.5");
+            "--Brask:TestBattleRules=true", "--Brask:MatchSeconds=1", "--Brask:OvertimeSeconds=0.5", "--Brask:DoubleEnergySeconds=0.5", "--Brask:MatchOverrunSeconds=0.5");
         var (one, two) = await MatchSetup.PairAsync(server);
         await MatchSetup.WaitForStartAsync(one);
 

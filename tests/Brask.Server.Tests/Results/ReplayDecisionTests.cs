@@ -12,7 +12,7 @@ public sealed class ReplayDecisionTests : IAsyncLifetime
     private TestServer server = null!;
 
     public async Task InitializeAsync() => server = await TestServer.StartAsync(
-        "--Brask:ResultsByReplay=true", "--Brask:MatchSeconds=2", "--Brask:OvertimeSeconds=1", "--Brask:DoubleEnergySeconds=1");
+        "--Brask:ResultsByReplay=true", "--Brask:TestBattleRules=true", "--Brask:MatchSeconds=2", "--Brask:OvertimeSeconds=1", "--Brask:DoubleEnergySeconds=1");
 
     public async Task DisposeAsync() => await server.DisposeAsync();
 

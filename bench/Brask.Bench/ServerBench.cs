@@ -107,11 +107,12 @@ public static class ServerBench
 
             var players = accounts.Select(account => (account.Id, account.Token, server)).ToList();
             Func<int> live = () => app.Services.GetRequiredService<MatchRegistry>().Count;
+            using var pauses = new ProcessPauses("server");
             var summary = options.ClientProcesses > 0
                 ? await RunInProcessesAsync(server, players, options, live, storm, setup, () => AttackRun.StartAsync(server, options, app, http))
                 : await RunHereAsync(server, players, options, live, storm, setup, () => AttackRun.StartAsync(server, options, app, http));
 
-            Report(options, summary);
+            Report(options, summary.WithPauses(pauses.Pauses));
             storm?.Report();
             Console.WriteLine($"connections refused over the budget: {budget.Refused}");
             await ReportAftermathAsync(app, memoryAtStart);
@@ -178,6 +179,7 @@ public static class ServerBench
     {
         var clients = new BenchClients(accounts, options.IntervalMs, seed: 1);
         await clients.ConnectAsync();
+        BenchHeap.Settle();
         Console.WriteLine($"connected: {clients.Count} sockets in this process after {setup.Elapsed.TotalSeconds:F1} s; live matches: {liveMatches()}");
         var stopAt = DateTimeOffset.UtcNow.AddSeconds(options.Seconds);
         await using var flood = await StartFloodAsync(server, options);
@@ -188,7 +190,7 @@ public static class ServerBench
         if (flood is not null) await flood.WriteLineAsync("stop");
         if (attack is not null) await attack.StopAsync();
         int unfinished = await clients.FinishAsync();
-        return clients.Ledger.Summarize(unfinished);
+        return clients.Ledger.Summarize(unfinished, []);
     }
 
     private static async Task<LedgerSummary> RunInProcessesAsync(
@@ -212,6 +214,7 @@ public static class ServerBench
                     "--seed", (child * 1_000_000).ToString(CultureInfo.InvariantCulture), "--result", result), result));
             }
             foreach (var (process, _) in children) Expect("ready", await process.ReadLineAsync(TimeSpan.FromSeconds(300)));
+            BenchHeap.Settle();
             Console.WriteLine($"connected: {accounts.Count} sockets in {children.Count} client processes after {setup.Elapsed.TotalSeconds:F1} s; live matches: {liveMatches()}");
             var stopAt = DateTimeOffset.UtcNow.AddSeconds(options.Seconds);
             foreach (var (process, _) in children) await process.WriteLineAsync($"go {stopAt.ToUnixTimeMilliseconds()}");
@@ -327,10 +330,25 @@ public static class ServerBench
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p99 (send to both receipts): {Percentile(sorted, 0.99):F2} ms"));
         if (attack is not null && summary.FirstSendAt > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the attack began {Stopwatch.GetElapsedTime(summary.FirstSendAt, attack.StartedAt).TotalSeconds:+0.0;-0.0} s after the first play"));
-        Console.WriteLine("slowest seconds of play (from the first play sent): " + string.Join("; ", summary.SlowestSeconds(5).Select(second =>
-            string.Create(CultureInfo.InvariantCulture, $"+{second.Second} s p99 {second.P99:F1} ms, max {second.Max:F0} ms ({second.Plays} plays)"))));
+        Console.WriteLine("slowest seconds of play (from the first play sent), with what paused in them (5 ms or more):");
+        foreach (var second in summary.SlowestSeconds(5))
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  +{second.Second} s p99 {second.P99:F1} ms, max {second.Max:F0} ms ({second.Plays} plays): ")
+                + string.Join(", ", summary.PausesIn(second.Second).Take(6).Select(pause => string.Create(CultureInfo.InvariantCulture, $"{pause.What} {pause.Ms:F0} ms"))));
+        ReportPauses(summary);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plays per second: {summary.Sent / Math.Max(0.001, summary.SendingSeconds):F1}"));
         Console.WriteLine($"errors: {summary.Errors + summary.Rejected + summary.Lost} (socket/protocol {summary.Errors}, rejected {summary.Rejected}, lost plays {summary.Lost}); matches not ended by their reports: {summary.UnfinishedMatches}");
+    }
+
+    /// <summary>How often and how long each process of the run stood still during play.</summary>
+    private static void ReportPauses(LedgerSummary summary)
+    {
+        long end = summary.LastSendAt;
+        foreach (var kind in summary.Pauses.Where(pause => pause.At >= summary.FirstSendAt && pause.At <= end).GroupBy(pause => pause.What).OrderBy(kind => kind.Key))
+        {
+            double[] ms = [.. kind.Select(pause => pause.Ms).Order()];
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"pauses during play, {kind.Key}: {ms.Length}, total {ms.Sum():F0} ms, p50 {Percentile(ms, 0.5):F1} ms, longest {ms[^1]:F1} ms"));
+        }
     }
 
     /// <summary>Waits for the decided matches to be stored, then reports what is left in memory.</summary>

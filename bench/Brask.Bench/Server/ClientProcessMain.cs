@@ -26,15 +26,17 @@ internal static class ClientProcessMain
 
     private static async Task<int> RunAsync(List<(string, string, Uri)> accounts, int intervalMs, int seed, string resultPath)
     {
+        using var pauses = new ProcessPauses($"clients {seed / 1_000_000}");
         var clients = new BenchClients(accounts, intervalMs, seed);
         await clients.ConnectAsync();
+        BenchHeap.Settle();
         Console.WriteLine("ready");
         string go = Console.ReadLine() ?? "";
         if (!go.StartsWith("go ", StringComparison.Ordinal)) return 2;
         var stopAt = DateTimeOffset.FromUnixTimeMilliseconds(long.Parse(go[3..], CultureInfo.InvariantCulture));
         await clients.PlayAsync(stopAt);
         int unfinished = await clients.FinishAsync();
-        await File.WriteAllTextAsync(resultPath, JsonSerializer.Serialize(clients.Ledger.Summarize(unfinished)));
+        await File.WriteAllTextAsync(resultPath, JsonSerializer.Serialize(clients.Ledger.Summarize(unfinished, pauses.Pauses)));
         Console.WriteLine("done");
         return 0;
     }

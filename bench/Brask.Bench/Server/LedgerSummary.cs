@@ -12,7 +12,8 @@ internal sealed record LedgerSummary(
     int UnfinishedMatches,
     Dictionary<string, int> RejectionReasons,
     double[] LatenciesMs,
-    long[] SentAt)
+    long[] SentAt,
+    ProcessPause[] Pauses)
 {
     /// <summary>Seconds from the first play sent to the last; the timestamps are the system's monotonic clock, shared by all processes.</summary>
     public double SendingSeconds => LastSendAt > FirstSendAt ? System.Diagnostics.Stopwatch.GetElapsedTime(FirstSendAt, LastSendAt).TotalSeconds : 0;
@@ -33,7 +34,20 @@ internal sealed record LedgerSummary(
             parts.Sum(part => part.UnfinishedMatches),
             reasons,
             parts.SelectMany(part => part.LatenciesMs).ToArray(),
-            parts.SelectMany(part => part.SentAt).ToArray());
+            parts.SelectMany(part => part.SentAt).ToArray(),
+            parts.SelectMany(part => part.Pauses).ToArray());
+    }
+
+    /// <summary>This summary with the pauses of another process added, so they show beside the slowest seconds.</summary>
+    public LedgerSummary WithPauses(IEnumerable<ProcessPause> more) => this with { Pauses = [.. Pauses, .. more] };
+
+    /// <summary>The pauses of 5 ms or more that overlap the given second of play.</summary>
+    public IEnumerable<ProcessPause> PausesIn(int second)
+    {
+        long start = FirstSendAt + second * System.Diagnostics.Stopwatch.Frequency;
+        long end = start + System.Diagnostics.Stopwatch.Frequency;
+        return Pauses.Where(pause => pause.Ms >= 5 && pause.At < end && pause.At + (long)(pause.Ms * System.Diagnostics.Stopwatch.Frequency / 1000) > start)
+            .OrderByDescending(pause => pause.Ms);
     }
 
     /// <summary>

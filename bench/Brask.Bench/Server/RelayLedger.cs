@@ -67,12 +67,12 @@ internal sealed class RelayLedger
 
     public long Receipts => Interlocked.Read(ref totalReceipts);
 
-    public LedgerSummary Summarize(int unfinishedMatches)
+    public LedgerSummary Summarize(int unfinishedMatches, ProcessPause[] pauses)
     {
         var relayed = latencies.ToArray();
         return new(
             Sent, Receipts, Errors, Rejected, Lost, firstSendAt == long.MaxValue ? 0 : firstSendAt, lastSendAt, unfinishedMatches,
-            new Dictionary<string, int>(rejectionReasons), [.. relayed.Select(relay => relay.Ms)], [.. relayed.Select(relay => relay.SentAt)]);
+            new Dictionary<string, int>(rejectionReasons), [.. relayed.Select(relay => relay.Ms)], [.. relayed.Select(relay => relay.SentAt)], pauses);
     }
 
     private sealed class Entry(long sentAt)

@@ -169,7 +169,13 @@ public static class ServerApp
             settings, provider.GetRequiredService<ILogger<ConnectionBudget>>(), provider.GetRequiredService<TimeProvider>()));
         // A flood of connects from one address must not crowd others out of the queue of connections
         // waiting to be accepted (512 by default; the system may cap it, at 4096 on current Linux).
-        services.Configure<SocketTransportOptions>(transport => transport.Backlog = AcceptBacklog);
+        services.Configure<SocketTransportOptions>(transport =>
+        {
+            transport.Backlog = AcceptBacklog;
+            // The transport reads ahead of the server up to this much per connection (1 MB by default): a
+            // burst of clients pipelining requests they never read would otherwise be read in whole.
+            transport.MaxReadBufferSize = ServerSettings.RequestBufferBytes;
+        });
         // Registered after Kestrel's own transport, so Kestrel binds through this one.
         services.AddSingleton<IConnectionListenerFactory>(provider => new BudgetedListenerFactory(
             new SocketTransportFactory(provider.GetRequiredService<IOptions<SocketTransportOptions>>(), provider.GetRequiredService<ILoggerFactory>()),

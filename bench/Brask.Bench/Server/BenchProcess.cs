@@ -43,7 +43,9 @@ internal sealed class BenchProcess : IAsyncDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // Clients are light; the server's garbage collector setting is for the server alone.
+        // Clients are light; the server's garbage collector settings are for the server alone.
+        foreach (string setting in start.Environment.Keys.Where(key => key.StartsWith("DOTNET_GC", StringComparison.OrdinalIgnoreCase)).ToList())
+            start.Environment.Remove(setting);
         start.Environment["DOTNET_gcServer"] = "0";
         start.ArgumentList.Add("-c");
         start.ArgumentList.Add("ulimit -n \"$(ulimit -Hn)\" && exec \"$0\" \"$@\"");

@@ -14,7 +14,6 @@ internal sealed class BattleReporter : Component
     private int reportedTargets;
     private bool battleReported;
     private bool openReported;
-    private string shownHud = "";
 
     protected override void OnUpdate()
     {
@@ -33,7 +32,6 @@ internal sealed class BattleReporter : Component
             openReported = true;
             RunnerOutput.Emit("open", new { });
         }
-        ReportHud(match);
     }
 
     private void ReportSpawns(BraskMatchController match)
@@ -53,26 +51,5 @@ internal sealed class BattleReporter : Component
                 serverEnergy = client.ServerElixir,
             });
         }
-    }
-
-    /// <summary>What both HUDs show of the battle's edges, reported whenever any of it changes.</summary>
-    private void ReportHud(BraskMatchController match)
-    {
-        var notices = bootstrap.Notices;
-        var hud = new
-        {
-            ended = match.MatchEnded,
-            outcome = bootstrap.ShownOutcome.ToString(),
-            connection = bootstrap.ConnectionNotice,
-            refusal = notices.MessageVisible(bootstrap.Now) ? notices.Message : "",
-            canReturn = bootstrap.CanReturnToMenu,
-            unconfirmed = bootstrap.ResultUnconfirmed,
-            reward = match.MatchEnded ? bootstrap.OnlineRewardLine("") : "",
-            note = match.MatchEnded ? bootstrap.ResultNote : "",
-        };
-        string text = hud.ToString()!;
-        if (text == shownHud) return;
-        shownHud = text;
-        RunnerOutput.Emit("hud", hud);
     }
 }

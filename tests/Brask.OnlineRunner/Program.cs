@@ -125,15 +125,6 @@ public static class Program
                 sockets.DropLatest();
                 RunnerOutput.Emit("dropped", new { });
                 break;
-            case "leave":
-                // Escape or "LEAVE", then the question's "LEAVE".
-                bootstrap.RequestLeave();
-                bootstrap.ConfirmLeave();
-                break;
-            case "energy":
-                // More energy than the server grants, so that the server refuses the play.
-                bootstrap.match!.playerEnergy = Number(words[1]);
-                break;
             case "finish":
                 bootstrap.match!.FinishMatch(Enum.Parse<MatchOutcome>(words[1]));
                 break;

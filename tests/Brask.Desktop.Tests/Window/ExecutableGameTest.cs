@@ -13,8 +13,8 @@ namespace BraskGame.Desktop.Tests;
 /// </summary>
 public abstract class ExecutableGameTest : IDisposable
 {
-    protected const string Title = "Brask";
-    protected const int WindowWidth = 540, WindowHeight = 960;
+    protected const string Title = GameWindow.Title;
+    protected const int WindowWidth = GameWindow.Width, WindowHeight = GameWindow.Height;
 
     private readonly WindowFixture testWindow;
     private readonly Vector2 testWindowPosition;
@@ -34,18 +34,13 @@ public abstract class ExecutableGameTest : IDisposable
 
     protected string DataDirectory { get; }
 
-    protected Process StartGame(params string[] arguments) => GameProcess.Start(GameAssemblyPath(), DataDirectory, output, arguments);
+    /// <summary>The test window, whose thread draws what these tests draw themselves.</summary>
+    protected WindowFixture Window => testWindow;
+
+    protected Process StartGame(params string[] arguments) => GameProcess.Start(GameWindow.GameAssemblyPath(), DataDirectory, output, arguments);
 
     /// <summary>A click by hand on a window that runs its own frames: pressed, held a moment, released.</summary>
-    private protected static void Click(X11Pointer pointer, float x, float y)
-    {
-        pointer.Move(x, y);
-        Thread.Sleep(150);
-        pointer.Press();
-        Thread.Sleep(150);
-        pointer.Release();
-        Thread.Sleep(400);
-    }
+    private protected static void Click(X11Pointer pointer, float x, float y) => pointer.ClickByHand(x, y);
 
     /// <summary>Closes the window as a person does and expects the game to end cleanly; kills it when it does not.</summary>
     protected void Close(Process game)
@@ -92,14 +87,6 @@ public abstract class ExecutableGameTest : IDisposable
     protected string Output()
     {
         lock (output) return output.ToString();
-    }
-
-    /// <summary>The game built beside these tests, in the same configuration.</summary>
-    private static string GameAssemblyPath()
-    {
-        string path = Path.Combine(AppContext.BaseDirectory, "Brask.Desktop.dll");
-        Assert.True(File.Exists(path), $"the game is not built at {path}");
-        return path;
     }
 
     public void Dispose()

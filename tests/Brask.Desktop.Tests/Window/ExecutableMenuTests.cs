@@ -1,5 +1,4 @@
 using System.Diagnostics;
-using System.Net;
 using System.Numerics;
 using System.Text.Json;
 using BraskGame.Platform;
@@ -27,14 +26,13 @@ public sealed class ExecutableMenuTests(WindowFixture window) : ExecutableGameTe
 
     private const ulong BackSpaceKey = 0xff08, ReturnKey = 0xff0d;
 
-    private Process? server;
+    private GameServer? server;
 
     [Fact]
     public void A_name_typed_on_the_profile_page_reaches_the_header_and_the_servers_leaderboard_and_the_menu_comes_back_online_by_itself()
     {
-        int port = FreePort();
-        string root = "http://127.0.0.1:" + port;
-        StartServer(port);
+        server = new GameServer(FreePort(), DataDirectory);
+        string root = server.Root;
         using var game = StartGame("--server", root, "--location-lookup", "off");
         try
         {
@@ -56,9 +54,9 @@ public sealed class ExecutableMenuTests(WindowFixture window) : ExecutableGameTe
             Assert.Equal("zed pilot", StoredProgress().playerName);
             Assert.Contains("zed pilot", LeaderboardNames(root));
 
-            StopServer();
+            server.Stop();
             WaitFor(origin, StatusLine, pixels => Differing(pixels, ready) > 40, "the status line leaves READY while the server is down");
-            StartServer(port);
+            server.Start();
             WaitFor(origin, StatusLine, pixels => Differing(pixels, ready) < 10, "the status line reads \"ONLINE • READY\" again by itself",
                 TimeSpan.FromSeconds(15));
             Assert.False(game.HasExited, "the game exited: " + Output());
@@ -123,44 +121,6 @@ public sealed class ExecutableMenuTests(WindowFixture window) : ExecutableGameTe
         Assert.DoesNotContain("X connection", Output());
     }
 
-    private void StartServer(int port)
-    {
-        var info = new ProcessStartInfo("dotnet", [ServerAssemblyPath(), $"--Brask:ListenUrl=http://127.0.0.1:{port}",
-            "--Brask:DatabasePath=" + Path.Combine(DataDirectory, "server.db"), "--Logging:LogLevel:Default=Warning"])
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        server = Process.Start(info)!;
-        server.OutputDataReceived += (_, _) => { };
-        server.ErrorDataReceived += (_, _) => { };
-        server.BeginOutputReadLine();
-        server.BeginErrorReadLine();
-        using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
-        var deadline = DateTime.UtcNow.AddSeconds(20);
-        while (DateTime.UtcNow < deadline)
-        {
-            try
-            {
-                if (http.GetAsync($"http://127.0.0.1:{port}/api/v1/me").GetAwaiter().GetResult().StatusCode == HttpStatusCode.Unauthorized) return;
-            }
-            catch (Exception exception) when (exception is HttpRequestException or TaskCanceledException)
-            {
-                // Not listening yet.
-            }
-            Thread.Sleep(50);
-        }
-        throw new TimeoutException("the server did not answer");
-    }
-
-    private void StopServer()
-    {
-        if (server is not { HasExited: false }) return;
-        server.Kill(entireProcessTree: true);
-        server.WaitForExit(10_000);
-    }
-
     /// <summary>The display names on the server's leaderboard, as a new guest sees them.</summary>
     private static List<string> LeaderboardNames(string root)
     {
@@ -223,20 +183,8 @@ public sealed class ExecutableMenuTests(WindowFixture window) : ExecutableGameTe
     }
 
 
-    /// <summary>The server built beside this build (src/Brask.Server/bin/CONFIGURATION/FRAMEWORK).</summary>
-    private static string ServerAssemblyPath()
-    {
-        var framework = new DirectoryInfo(AppContext.BaseDirectory.TrimEnd(Path.DirectorySeparatorChar));
-        var configuration = framework.Parent!;
-        string repository = configuration.Parent!.Parent!.Parent!.Parent!.FullName;
-        string path = Path.Combine(repository, "src", "Brask.Server", "bin", configuration.Name, framework.Name, "Brask.Server.dll");
-        Assert.True(File.Exists(path), $"the server is not built at {path}");
-        return path;
-    }
-
     void IDisposable.Dispose()
     {
-        StopServer();
         server?.Dispose();
         Dispose();
     }

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using BraskGame.Platform;
 using BraskGame.Platform.Tests;
+using static BraskGame.Desktop.Tests.GameWindowLayout;
 
 namespace BraskGame.Desktop.Tests;
 
@@ -14,8 +15,6 @@ namespace BraskGame.Desktop.Tests;
 [Collection(GameWindowCollection.Name)]
 public sealed class ResizedBattleExecutableTests(WindowFixture window) : ExecutableGameTest(window, "brask-resize-")
 {
-    private const float ReferenceWidth = 1080f, ReferenceHeight = 1920f;
-
     private static readonly (int Width, int Height)[] Sizes = [(720, 1280), (1080, 1920), (1280, 720), (540, 960)];
 
     private readonly Stopwatch battleClock = new();
@@ -33,16 +32,16 @@ public sealed class ResizedBattleExecutableTests(WindowFixture window) : Executa
         {
             Place(game, 540, 960);
             using var pointer = new X11Pointer(() => Vector2.Zero);
-            WaitFor(game, () => MenuShown(540, 960), "the main menu");
+            WaitFor(game, () => MenuShown(Shoot(540, 960)), "the main menu");
             Click(pointer, MenuPoint(540, 960, new Vector2(0f, 285f)));  // PRACTICE VS AI
-            WaitFor(game, () => BattleShown(540, 960), "the battle at 540 x 960");
+            WaitFor(game, () => BattleShown(Shoot(540, 960)), "the battle at 540 x 960");
             StartCounting();
 
             var aimed = new Vector3(-1.2f, 0f, -2.6f);
             foreach (var (width, height) in Sizes)
             {
                 Place(game, width, height);
-                WaitFor(game, () => BattleShown(width, height), $"the battle following the window to {width} x {height}");
+                WaitFor(game, () => BattleShown(Shoot(width, height)), $"the battle following the window to {width} x {height}");
                 var shot = Shoot(width, height);
                 shot.Save($"executable-battle-{width}x{height}");
                 AssertWholeField(shot, width, height);
@@ -52,16 +51,16 @@ public sealed class ResizedBattleExecutableTests(WindowFixture window) : Executa
 
             // Leaving after a resize, back to the menu and into a new battle at that size.
             Place(game, 720, 1280);
-            WaitFor(game, () => BattleShown(720, 1280), "the battle back at 720 x 1280");
+            WaitFor(game, () => BattleShown(Shoot(720, 1280)), "the battle back at 720 x 1280");
             pointer.Move(360f, 400f);
             X11Screen.PressKey(X11Screen.EscapeKey);
             Thread.Sleep(600);
             Click(pointer, BattlePoint(720, 1280, new Vector2(-170f, -120f)));  // LEAVE in the question
             Thread.Sleep(600);
             Click(pointer, BattlePoint(720, 1280, new Vector2(0f, -205f)));  // RETURN TO MENU
-            WaitFor(game, () => MenuShown(720, 1280), "the main menu after leaving");
+            WaitFor(game, () => MenuShown(Shoot(720, 1280)), "the main menu after leaving");
             Click(pointer, MenuPoint(720, 1280, new Vector2(0f, 285f)));
-            WaitFor(game, () => BattleShown(720, 1280), "a new battle at 720 x 1280");
+            WaitFor(game, () => BattleShown(Shoot(720, 1280)), "a new battle at 720 x 1280");
             var again = Shoot(720, 1280);
             again.Save("executable-battle-again-720x1280");
             AssertWholeField(again, 720, 1280);
@@ -144,44 +143,6 @@ public sealed class ResizedBattleExecutableTests(WindowFixture window) : Executa
         battleClock.Restart();
     }
 
-    /// <summary>The battle's camera as the bootstrap sets it up, for a window of this size.</summary>
-    private static Camera BattleCamera(int width, int height)
-    {
-        var active = Scene.Active;
-        var camera = new Scene().CreateObject("Camera").AddComponent<Camera>();
-        active?.MakeActive();
-        camera.TargetTexture = new RenderTarget(width, height);
-        camera.MaxAspect = BraskPrototypeBootstrap.ReferenceAspect;
-        camera.Transform.Position = BraskPrototypeBootstrap.CameraPosition;
-        camera.Transform.LookAt(BraskPrototypeBootstrap.CameraTarget);
-        camera.FieldOfView = BraskPrototypeBootstrap.FieldOfViewFor(camera.Aspect);
-        return camera;
-    }
-
-    /// <summary>Water pixels along the river's middle line, in the field's left, middle and right fifth, and over the whole row.</summary>
-    private static (int Left, int Middle, int Right, float Across) RiverRow(Screenshot shot, int width, int height)
-    {
-        var camera = BattleCamera(width, height);
-        var column = camera.PixelRect;
-        int y = (int)camera.WorldToScreenPoint(Vector3.Zero).Y;
-        float fifth = column.Width / 5f;
-        int Water(float from, float to) => shot.Count((int)from, y - 1, (int)to, y + 2, Screenshot.IsWater);
-        int all = Water(column.X, column.XMax);
-        return (Water(column.X, column.X + fifth), Water(column.X + 2f * fifth, column.X + 3f * fifth),
-            Water(column.XMax - fifth, column.XMax), all / (3f * column.Width));
-    }
-
-    /// <summary>How much of the column's width the card bar's blue glow line covers, 300 canvas units above the bottom.</summary>
-    private static float CardBarGlow(Screenshot shot, int width, int height)
-    {
-        var column = BattleCamera(width, height).PixelRect;
-        int y = (int)MathF.Round(height - 297.5f * CanvasScale(width, height));
-        float best = 0f;
-        for (int row = y - 1; row <= y + 1; row++)
-            best = MathF.Max(best, shot.Count((int)column.X, row, (int)column.XMax, row + 1, Screenshot.IsBlue) / column.Width);
-        return best;
-    }
-
     /// <summary>
     /// Pixels around a point that are the local side's blue now and were not before: a new unit's
     /// health bar and glow, whatever it hides of the river behind it.
@@ -200,54 +161,6 @@ public sealed class ResizedBattleExecutableTests(WindowFixture window) : Executa
 
     /// <summary>The plates' glowing gold-orange rim.</summary>
     private static bool IsRim(Platform.Color c) => c.R > 0.75f && c.G > 0.3f && c.G < 0.75f && c.B < 0.3f;
-
-    /// <summary>Pixels per canvas unit of the battle layer, which covers the battle camera's column.</summary>
-    private static float CanvasScale(int width, int height)
-    {
-        var column = BattleCamera(width, height).PixelRect;
-        return UiLayout.ScaleFactor(column.Width, column.Height, ReferenceWidth, ReferenceHeight, 0.5f);
-    }
-
-    /// <summary>A point of the battle layer (canvas units from the column's centre, y up) in window pixels.</summary>
-    private static Vector2 BattlePoint(int width, int height, Vector2 fromCentre)
-    {
-        var column = BattleCamera(width, height).PixelRect;
-        float scale = CanvasScale(width, height);
-        return new Vector2(column.X + column.Width / 2f + fromCentre.X * scale, column.Y + column.Height / 2f - fromCentre.Y * scale);
-    }
-
-    /// <summary>The middle of a hand card: 250 units apart along the card bar, 120 units above the bottom.</summary>
-    private static Vector2 CardPoint(int width, int height, int slot)
-    {
-        var column = BattleCamera(width, height).PixelRect;
-        float scale = CanvasScale(width, height);
-        return new Vector2(column.X + column.Width / 2f + (250f * slot - 375f) * scale, height - 120f * scale);
-    }
-
-    /// <summary>A point of a menu page (canvas units from the page area's centre, y up) in window pixels.</summary>
-    private static Vector2 MenuPoint(int width, int height, Vector2 fromPageCentre)
-    {
-        float scale = UiLayout.ScaleFactor(width, height, ReferenceWidth, ReferenceHeight, 0.5f);
-        // The page area runs from 58 units above the bottom to 188 units below the top.
-        float pageCentre = (58f + height / scale - 188f) / 2f;
-        return new Vector2(width / 2f + fromPageCentre.X * scale, height - (pageCentre + fromPageCentre.Y) * scale);
-    }
-
-    private static bool MenuShown(int width, int height)
-    {
-        var shot = Shoot(width, height);
-        // The blue face of "PRACTICE VS AI", left of its label and above its middle.
-        var practice = MenuPoint(width, height, new Vector2(-140f, 323f));
-        var colour = shot.Mean(practice, 2);
-        return colour.B > 0.35f && colour.B > colour.R * 2f;
-    }
-
-    private static bool BattleShown(int width, int height)
-    {
-        var shot = Shoot(width, height);
-        var (left, middle, right, _) = RiverRow(shot, width, height);
-        return left > 2 && middle > 2 && right > 2 && CardBarGlow(shot, width, height) > 0.9f;
-    }
 
     private static Screenshot Shoot(int width, int height) => Screenshot.OfScreenArea(0, 0, width, height);
 

@@ -8,14 +8,14 @@ internal static partial class X11Screen
 {
     private const int ZPixmap = 2;
 
-    /// <summary>The top-left corner on the screen of the top-level window with this name, or none.</summary>
-    public static Vector2? WindowOrigin(string windowName)
+    /// <summary>The top-left corner on the screen of the top-level window with this name (of this process, when given), or none.</summary>
+    public static Vector2? WindowOrigin(string windowName, int? processId = null)
     {
         var display = XOpenDisplay(null);
         if (display == IntPtr.Zero) return null;
         try
         {
-            ulong window = BraskGame.Platform.Tests.X11WindowCloser.FindTopLevel(display, windowName);
+            ulong window = BraskGame.Platform.Tests.X11WindowCloser.FindTopLevel(display, windowName, processId);
             if (window == 0) return null;
             XTranslateCoordinates(display, window, XDefaultRootWindow(display), 0, 0, out int x, out int y, out _);
             return new Vector2(x, y);
@@ -30,15 +30,35 @@ internal static partial class X11Screen
     /// Places and sizes the top-level window with this name as a person dragging its corner does
     /// (there is no window manager on the virtual screen to do it); false when there is none.
     /// </summary>
-    public static bool PlaceWindow(string windowName, int x, int y, int width, int height)
+    public static bool PlaceWindow(string windowName, int x, int y, int width, int height, int? processId = null)
     {
         var display = XOpenDisplay(null);
         if (display == IntPtr.Zero) return false;
         try
         {
-            ulong window = BraskGame.Platform.Tests.X11WindowCloser.FindTopLevel(display, windowName);
+            ulong window = BraskGame.Platform.Tests.X11WindowCloser.FindTopLevel(display, windowName, processId);
             if (window == 0) return false;
             XMoveResizeWindow(display, window, x, y, (uint)width, (uint)height);
+            XSync(display, 0);
+            return true;
+        }
+        finally
+        {
+            XCloseDisplay(display);
+        }
+    }
+
+    /// <summary>Gives the keyboard to the top-level window with this name (of this process, when given); false when there is none.</summary>
+    public static bool Focus(string windowName, int? processId = null)
+    {
+        var display = XOpenDisplay(null);
+        if (display == IntPtr.Zero) return false;
+        try
+        {
+            ulong window = BraskGame.Platform.Tests.X11WindowCloser.FindTopLevel(display, windowName, processId);
+            if (window == 0) return false;
+            const int RevertToPointerRoot = 1;
+            XSetInputFocus(display, window, RevertToPointerRoot, 0);
             XSync(display, 0);
             return true;
         }
@@ -130,6 +150,9 @@ internal static partial class X11Screen
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFree(IntPtr data);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XSetInputFocus(IntPtr display, ulong window, int revertTo, ulong time);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XMoveResizeWindow(IntPtr display, ulong window, int x, int y, uint width, uint height);

@@ -31,6 +31,17 @@ internal sealed partial class X11Pointer : IDisposable
 
     public void Release() => Button(false);
 
+    /// <summary>A click by hand on a window that runs its own frames: moved there, pressed, held a moment, released.</summary>
+    public void ClickByHand(float windowX, float windowY)
+    {
+        Move(windowX, windowY);
+        Thread.Sleep(150);
+        Press();
+        Thread.Sleep(150);
+        Release();
+        Thread.Sleep(400);
+    }
+
     /// <summary>Moves to the point, presses and releases, all sent together before the next frame reads them.</summary>
     public void Tap(float windowX, float windowY)
     {

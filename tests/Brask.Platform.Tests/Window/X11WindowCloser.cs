@@ -10,13 +10,14 @@ internal static partial class X11WindowCloser
 {
     private const int ClientMessage = 33;
 
-    public static bool TryClose(string windowName)
+    /// <summary>Closes the window with this name (of this process, when one is given).</summary>
+    public static bool TryClose(string windowName, int? processId = null)
     {
         IntPtr display = XOpenDisplay(null);
         if (display == IntPtr.Zero) return false;
         try
         {
-            ulong window = FindTopLevel(display, windowName);
+            ulong window = FindTopLevel(display, windowName, processId);
             if (window == 0) return false;
             SendDelete(display, window);
             return true;
@@ -59,8 +60,11 @@ internal static partial class X11WindowCloser
         finally { XCloseDisplay(display); }
     }
 
-    /// <summary>The top-level window with this name on an open display, or 0.</summary>
-    internal static ulong FindTopLevel(IntPtr display, string windowName)
+    /// <summary>
+    /// The top-level window with this name on an open display, or 0; with a process id, the one that
+    /// process made (by the process id the window library puts on its windows).
+    /// </summary>
+    internal static ulong FindTopLevel(IntPtr display, string windowName, int? processId = null)
     {
         ulong root = XDefaultRootWindow(display);
         if (XQueryTree(display, root, out _, out _, out IntPtr children, out uint count) == 0) return 0;
@@ -72,13 +76,31 @@ internal static partial class X11WindowCloser
                 if (XFetchName(display, candidate, out IntPtr name) == 0 || name == IntPtr.Zero) continue;
                 string? text = Marshal.PtrToStringUTF8(name);
                 XFree(name);
-                if (text == windowName) return candidate;
+                if (text == windowName && (processId == null || ProcessOf(display, candidate) == processId)) return candidate;
             }
             return 0;
         }
         finally
         {
             if (children != IntPtr.Zero) XFree(children);
+        }
+    }
+
+    private static int? ProcessOf(IntPtr display, ulong window)
+    {
+        ulong property = XInternAtom(display, "_NET_WM_PID", 1);
+        if (property == 0) return null;
+        const ulong Cardinal = 6;
+        if (XGetWindowProperty(display, window, property, 0, 1, 0, Cardinal, out _, out int format, out ulong items, out _, out IntPtr data) != 0
+            || data == IntPtr.Zero) return null;
+        try
+        {
+            // A 32-bit property comes as one C long per item.
+            return format == 32 && items == 1 ? (int)Marshal.ReadInt64(data) : null;
+        }
+        finally
+        {
+            XFree(data);
         }
     }
 
@@ -125,6 +147,10 @@ internal static partial class X11WindowCloser
 
     [LibraryImport("libX11.so.6")]
     private static partial int XFlush(IntPtr display);
+
+    [LibraryImport("libX11.so.6")]
+    private static partial int XGetWindowProperty(IntPtr display, ulong window, ulong property, long offset, long length, int delete,
+        ulong type, out ulong actualType, out int actualFormat, out ulong items, out ulong bytesAfter, out IntPtr data);
 
     [LibraryImport("libX11.so.6")]
     private static partial int XDestroyWindow(IntPtr display, ulong window);

@@ -267,7 +267,7 @@ internal sealed class BraskMatchChannel(Component host, BraskOnlineSession sessi
                 + " cards • Trophies " + reward.trophies.ToString(CultureInfo.InvariantCulture);
         host.StartRoutine(session.RefreshProfile());
         ServerMatchFinished?.Invoke();
-        status.Set(BraskOnlineStatus.MatchFinished);
+        status.Set(BraskOnlineStatus.Finished(presence.ServerOutcome));
     }
 
     /// <summary>Applies a relayed play once, in server order; repeats and stale numbers are dropped.</summary>

@@ -17,6 +17,18 @@ public static class BraskOnlineStatus
     public const string ServerLostMatch = "SERVER LOST THE MATCH";
     public const string LastMatchUndecided = "LAST MATCH NOT DECIDED YET";
 
+    /// <summary>
+    /// "MATCH FINISHED" with the server's decision seen from this side, so that a decision that
+    /// comes while the menu shows (after a result the server had not confirmed) says what it was.
+    /// </summary>
+    public static string Finished(MatchOutcome? outcome) => outcome switch
+    {
+        MatchOutcome.LocalWin => MatchFinished + " • VICTORY",
+        MatchOutcome.RemoteWin => MatchFinished + " • DEFEAT",
+        MatchOutcome.Draw => MatchFinished + " • DRAW",
+        _ => MatchFinished,
+    };
+
     /// <summary>Another game signed in to this account took the realtime channel; this one waits until the player acts.</summary>
     public const string SignedInElsewhere = "SIGNED IN ELSEWHERE";
 

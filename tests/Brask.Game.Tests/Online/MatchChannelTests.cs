@@ -307,6 +307,8 @@ public sealed class MatchChannelTests : OnlineClientFixture
 
         Assert.Equal((0, false), (ready, Client.InOnlineMatch));
         Assert.Equal(MatchOutcome.LocalWin, Client.ServerOutcome);
+        // The menu, shown by now, says what was decided.
+        Assert.Equal("ONLINE • MATCH FINISHED • VICTORY", BraskMenuTexts.StatusLine(Client));
     }
 
     [Theory]
@@ -327,10 +329,10 @@ public sealed class MatchChannelTests : OnlineClientFixture
     }
 
     [Theory]
-    [InlineData("player1", "player1", MatchOutcome.LocalWin)]
-    [InlineData("player2", "player1", MatchOutcome.RemoteWin)]
-    [InlineData("player2", "draw", MatchOutcome.Draw)]
-    public void The_servers_decision_is_kept_as_this_sides_outcome_with_its_status_and_reward(string side, string winner, MatchOutcome outcome)
+    [InlineData("player1", "player1", MatchOutcome.LocalWin, "MATCH FINISHED • VICTORY")]
+    [InlineData("player2", "player1", MatchOutcome.RemoteWin, "MATCH FINISHED • DEFEAT")]
+    [InlineData("player2", "draw", MatchOutcome.Draw, "MATCH FINISHED • DRAW")]
+    public void The_servers_decision_is_kept_as_this_sides_outcome_with_its_status_and_reward(string side, string winner, MatchOutcome outcome, string statusLine)
     {
         var socket = StartInMatch(side);
 
@@ -338,6 +340,7 @@ public sealed class MatchChannelTests : OnlineClientFixture
         RunUntil(() => !Client.InOnlineMatch);
 
         Assert.Equal((outcome, "forfeit", 100), (Client.ServerOutcome, Client.ServerResultStatus, Client.LastReward!.gold));
+        Assert.Equal(statusLine, Client.StatusText);
     }
 
     [Theory]

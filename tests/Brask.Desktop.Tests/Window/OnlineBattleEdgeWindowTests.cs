@@ -58,7 +58,7 @@ public sealed class OnlineBattleEdgeWindowTests(WindowFixture window) : Executab
     {
         // The server's energy does not grow back, where the game's does: a play that the game allows
         // after the first ones have spent the server's five is the server's to refuse.
-        using var games = new TwoGameWindows(FreePort(), DataDirectory, [.. ServerSettings, "--Brask:EnergyPerSecond=0"]);
+        using var games = new TwoGameWindows(FreePort(), DataDirectory, [.. ServerSettings, "--Brask:TestBattleRules=true", "--Brask:EnergyPerSecond=0"]);
         games.StartOnlineBattle();
         var first = games.First;
         var refused = PlayUntilTheServerRefuses(games.Pointer, first);

@@ -94,9 +94,11 @@ public static class BattleRenderBench
             renderers++;
             if (meshRenderer.IsDrawn) drawn++;
         }
-        int fxParts = scene.Objects.Count(o => o.GetComponent<FxMotion>() != null);
-        int fxIdle = scene.Objects.Count(o => !o.ActiveSelf && o.GetComponent<FxMotion>() != null);
-        Console.WriteLine($"effect parts: {fxParts} made, {fxIdle} idle at the end");
+        var fx = scene.Objects.Select(o => o.GetComponent<FxMotion>()).Where(m => m != null).ToList();
+        int fxIdle = fx.Count(m => !m!.SceneObject.ActiveSelf);
+        var byShape = fx.GroupBy(m => m!.cachedRenderer!.Shape).OrderBy(g => g.Key).Select(g => $"{g.Count()} {g.Key.ToString().ToLowerInvariant()}s");
+        Console.WriteLine($"effect parts: {fx.Count} made ({string.Join(", ", byShape)}; kept ready when the battle is laid out: "
+            + $"{string.Join(", ", BraskCombatFx.WarmParts)} by shape), {fxIdle} idle at the end");
         Console.WriteLine($"scene: {scene.Objects.Count} objects ({BattleRenderScene.InactiveObjects(scene)} inactive), {renderers} mesh renderers ({drawn} drawn at the end)");
         Console.WriteLine($"battle: {run.Count} frames measured, live units {run.MinLiveUnits} to {run.MaxLiveUnits} (mean {run.MeanLiveUnits:0.0}), "
             + $"{run.MeanShots:0.0} shots in flight on average, {run.Spawned} units spawned in {run.SpawnFrames} frames, {run.SteadyFrames} steady frames");

@@ -51,7 +51,11 @@ public static class BraskBattlePresentation
         BraskBattleEvents.MatchFinished -= OnMatchFinished;
     }
 
-    private static void OnBuildingPlaced(BraskBuilding building) => building.BuildVisual();
+    private static void OnBuildingPlaced(BraskBuilding building)
+    {
+        building.BuildVisual();
+        BraskCombatFx.Prewarm(building.Scene);
+    }
 
     private static void OnCardDeployed(TeamId team, UnitKind kind, Vector3 position) => BraskCombatFx.Deploy(position);
 

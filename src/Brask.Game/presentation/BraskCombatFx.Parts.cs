@@ -9,7 +9,14 @@ public static partial class BraskCombatFx
     public static readonly BraskMaterialCache Materials = new(new MaterialFinish("BraskFx_", true, 0.05f, 0.2f, 0.28f, 0.92f, 3.2f));
 
     // Finished parts by shape, kept inactive for the next effect so a battle in full swing allocates nothing.
-    private static readonly Stack<FxMotion>[] idleParts = [new(), new(), new(), new()];
+    private static readonly Stack<FxMotion>[] idleParts = [new(256), new(512), new(64), new()];
+
+    /// <summary>
+    /// Idle parts by shape (cube, sphere, cylinder, capsule) made when a battle is laid out: a little
+    /// above what a fight of forty units has on screen at its busiest, so that its effects take
+    /// finished parts instead of making new ones mid-battle.
+    /// </summary>
+    public static readonly int[] WarmParts = [192, 288, 24, 0];
 
     /// <summary>A part at a world position, unparented and unrotated, with its own copy of the colour's template material.</summary>
     public static SceneObject Primitive(PrimitiveShape type, string name, Vector3 position, Vector3 scale, Color color, bool emissive) =>
@@ -20,6 +27,29 @@ public static partial class BraskCombatFx
     /// <summary>A new trail material of the colour: sprite, else unlit colour, else standard lit shader.</summary>
     public static Material MakeTrailMaterial(Color color) =>
         new(BraskShaderChain.Trail() ?? BraskShaderChain.Lit()) { Color = color };
+
+    /// <summary>Makes idle parts in <paramref name="scene"/> until each shape has <see cref="WarmParts"/> of them waiting.</summary>
+    public static void Prewarm(Scene scene)
+    {
+        for (int shape = 0; shape < WarmParts.Length; shape++)
+        {
+            var idle = idleParts[shape];
+            for (int waiting = IdleIn(scene, idle); waiting < WarmParts[shape]; waiting++)
+            {
+                var part = NewPart((PrimitiveShape)shape, "FX_Idle", Vector3.Zero, Vector3.One, DustColor, false);
+                part.SceneObject.SetActive(false);
+                idle.Push(part);
+            }
+        }
+    }
+
+    private static int IdleIn(Scene scene, Stack<FxMotion> idle)
+    {
+        int count = 0;
+        foreach (var part in idle)
+            if (!part.IsRemoved && part.Scene == scene) count++;
+        return count;
+    }
 
     /// <summary>Takes the part off the screen and keeps it for the next effect.</summary>
     internal static void Retire(FxMotion part)

@@ -60,7 +60,7 @@ internal static class ShaderSources
         out vec3 fragNormal;
         flat out vec4 surfaceColor;
         #ifdef LIT
-        flat out vec2 surfaceFinish;
+        flat out vec4 surfaceFinish;
         flat out vec3 surfaceEmission;
         #endif
         #ifdef TEXTURED
@@ -90,7 +90,7 @@ internal static class ShaderSources
         #endif
             surfaceColor = instanceColor;
         #ifdef LIT
-            surfaceFinish = instanceFinish.xy;
+            surfaceFinish = instanceFinish;
             surfaceEmission = instanceEmission.rgb;
         #endif
         #ifdef TEXTURED
@@ -150,23 +150,24 @@ internal static class ShaderSources
 
     /// <summary>The material's finish, which lights reach the batch's layer, and what one light adds to a surface.</summary>
     private const string LightTerms = """
-        // The material's finish (metallic, smoothness) and emission, from the part's instance.
-        flat in vec2 surfaceFinish;
+        // The material's finish (metallic, smoothness, the highlight's exponent times log2 e and its
+        // scale, worked out once per material) and emission, from the part's instance.
+        flat in vec4 surfaceFinish;
         flat in vec3 surfaceEmission;
         uniform int lightMask;
         struct Surface
         {
             vec3 diffuse;
             vec3 specular;
-            float shininess;
+            float exponent;
             float specularScale;
         };
 
         // pow(n.h, shininess) as exp(shininess * (n.h - 1)): the same lobe where it is bright, at one
-        // exponential instead of a logarithm and an exponential.
-        float highlight(vec3 n, vec3 l, vec3 v, float shininess)
+        // exponential instead of a logarithm and an exponential. The exponent comes times log2 e.
+        float highlight(vec3 n, vec3 l, vec3 v, float exponent)
         {
-            return exp2(shininess * 1.442695 * (max(dot(n, normalize(l + v)), 0.0) - 1.0));
+            return exp2(exponent * (max(dot(n, normalize(l + v)), 0.0) - 1.0));
         }
 
         // Lights facing away or out of range add nothing through the clamps; a software rasterizer
@@ -174,7 +175,7 @@ internal static class ShaderSources
         vec3 directionalLight(vec3 n, vec3 v, vec3 towardLight, vec3 color, float shade, Surface s)
         {
             float nl = max(dot(n, towardLight), 0.0);
-            float spec = highlight(n, towardLight, v, s.shininess) * s.specularScale;
+            float spec = highlight(n, towardLight, v, s.exponent) * s.specularScale;
             return color * (nl * shade) * (s.diffuse + s.specular * spec);
         }
 
@@ -186,7 +187,7 @@ internal static class ShaderSources
             float nl = max(dot(n, l), 0.0);
             float falloff = max(1.0 - distanceSquared * inverseRangeSquared, 0.0);
             falloff *= falloff;
-            float spec = highlight(n, l, v, s.shininess) * s.specularScale;
+            float spec = highlight(n, l, v, s.exponent) * s.specularScale;
             return color * (nl * falloff) * (s.diffuse + s.specular * spec);
         }
 
@@ -273,11 +274,10 @@ internal static class ShaderSources
             vec3 v = normalize(cameraPosition - position);
             Surface s;
             float metallic = surfaceFinish.x;
-            float smoothness = surfaceFinish.y;
             s.diffuse = albedo.rgb * (1.0 - metallic);
             s.specular = mix(vec3(0.04), albedo.rgb, metallic);
-            s.shininess = exp2(10.0 * smoothness + 1.0);
-            s.specularScale = (s.shininess + 8.0) / 25.1327 * smoothness;
+            s.exponent = surfaceFinish.z;
+            s.specularScale = surfaceFinish.w;
             float shadowShade = 1.0;
         #ifdef SHADOWS
             // Looked up once, outside the lights: inside, a software rasterizer ran the lookups once per light.

@@ -17,7 +17,10 @@ internal struct SurfaceInstance
     /// <summary>The material's colour, alpha included.</summary>
     public Vector4 Color;
 
-    /// <summary>Metallic and smoothness, each within 0..1.</summary>
+    /// <summary>
+    /// Metallic and smoothness, each within 0..1, then what the lit program derives from them for
+    /// the highlight: its exponent (times log2 e, for exp2) and its scale.
+    /// </summary>
     public Vector4 Finish;
 
     /// <summary>Emitted light (rgb), above 1 to glow.</summary>
@@ -37,8 +40,17 @@ internal struct SurfaceInstance
         return new SurfaceInstance
         {
             Color = new Vector4(color.R, color.G, color.B, color.A),
-            Finish = new Vector4(Math.Clamp(material.Metallic, 0f, 1f), Math.Clamp(material.Smoothness, 0f, 1f), 0f, 0f),
+            Finish = FinishOf(Math.Clamp(material.Metallic, 0f, 1f), Math.Clamp(material.Smoothness, 0f, 1f)),
             Emission = new Vector4(emission.R, emission.G, emission.B, 0f),
         };
     }
+
+    /// <summary>A Blinn-Phong lobe whose sharpness doubles ten times from smoothness 0 to 1, normalised so its energy stays about the same.</summary>
+    private static Vector4 FinishOf(float metallic, float smoothness)
+    {
+        float shininess = MathF.Pow(2f, 10f * smoothness + 1f);
+        return new Vector4(metallic, smoothness, shininess * Log2E, (shininess + 8f) / 25.1327f * smoothness);
+    }
+
+    private const float Log2E = 1.442695f;
 }

@@ -118,27 +118,28 @@ public sealed class DesktopRenderer : IRenderBackend, IDisposable
 
     private void RenderWindowCameras()
     {
-        int width = WindowSurface.Width, height = WindowSurface.Height;
         uint framebuffer = 0;
         bool any = false;
         foreach (var camera in cameraOrder)
         {
             if (camera.TargetTexture != null) continue;
-            if (!any) framebuffer = BeginWindowPicture(camera, width, height);
+            if (!any) framebuffer = BeginWindowPicture(camera);
             any = true;
+            var (width, height) = windowTarget.Picture;
             RenderInto(camera, framebuffer, width, height);
         }
         if (any && framebuffer != 0) windowTarget.Present();
     }
 
     /// <summary>
-    /// The framebuffer the window's cameras draw into this frame. The picture drawn off the window
-    /// replaces the whole window, so where the first camera leaves a part of it, the part is
-    /// cleared as the window is.
+    /// The framebuffer the window's cameras draw into this frame, and its size in the window
+    /// target's <see cref="WindowTarget.Picture"/>. The picture drawn off the window replaces the
+    /// whole window, so where the first camera leaves a part of it, the part is cleared as the window is.
     /// </summary>
-    private uint BeginWindowPicture(Camera first, int width, int height)
+    private uint BeginWindowPicture(Camera first)
     {
-        uint framebuffer = windowTarget.Begin(width, height, Graphics.Display.AntiAliasing, Options.UseEdgeFilter);
+        uint framebuffer = windowTarget.Begin(WindowSurface.Width, WindowSurface.Height, Graphics.Display.AntiAliasing, Options.UseEdgeFilter, Options.MaxPicturePixels);
+        var (width, height) = windowTarget.Picture;
         if (framebuffer == 0 || Covers(first.PixelRectIn(width, height), width, height)) return framebuffer;
         Rlgl.EnableFramebuffer(framebuffer);
         var background = WindowSurface.Background;

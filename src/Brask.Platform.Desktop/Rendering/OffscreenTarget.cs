@@ -21,7 +21,12 @@ internal sealed class OffscreenTarget : IDisposable
         Width = width;
         Height = height;
         resolved = Raylib.LoadRenderTexture(width, height);
-        if (filtered) Raylib.SetTextureFilter(resolved.Texture, TextureFilter.Bilinear);
+        if (filtered)
+        {
+            Raylib.SetTextureFilter(resolved.Texture, TextureFilter.Bilinear);
+            // A filtered lookup at an edge must not blend in the opposite edge.
+            Raylib.SetTextureWrap(resolved.Texture, TextureWrap.Clamp);
+        }
         if (samples > 1 && GlMultisample.Available) CreateMultisampled(samples);
     }
 

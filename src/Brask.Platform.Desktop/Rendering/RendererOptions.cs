@@ -20,6 +20,13 @@ public sealed record RendererOptions
     /// </summary>
     public bool BakeLighting { get; init; }
 
+    /// <summary>
+    /// The most pixels the window's 3D picture is drawn with; a larger window gets a picture of its
+    /// shape scaled down to this and stretched over it (the HUD is still drawn at the window's own
+    /// size). 0 draws every window at its own size.
+    /// </summary>
+    public int MaxPicturePixels { get; init; }
+
     /// <summary>Renders a lighting must stay the same in before it is written into programs.</summary>
     public int RendersToSettleLighting { get; init; } = 30;
 
@@ -38,6 +45,9 @@ public sealed record RendererOptions
             UseEdgeFilter = software,
             WideShadowFilter = !software,
             BakeLighting = software,
+            // A software rasterizer's cost grows with the pixels shaded: beyond a 720 x 1280 window
+            // the battle would fall to a few frames a second.
+            MaxPicturePixels = software ? 720 * 1280 : 0,
             UseBaseInstance = GlBaseInstance.Available,
             KeepStillCasters = DepthCopy.Available && GlMultisample.Available,
         };

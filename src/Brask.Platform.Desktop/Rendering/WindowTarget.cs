@@ -8,6 +8,8 @@ namespace BraskGame.Platform.Desktop;
 /// the window, or, with the edge filter, a plain one smoothed along its edges on the way. The
 /// filter is the default on software GL, whose rasterizer runs a surface's whole shader for every
 /// pixel block a small triangle touches when multisampling, which costs many times the filter.
+/// A window larger than the picture may be gets a smaller picture of its shape, stretched over it
+/// with bilinear filtering (which smooths its edges as well).
 /// </summary>
 internal sealed class WindowTarget : IDisposable
 {
@@ -16,25 +18,44 @@ internal sealed class WindowTarget : IDisposable
 
     private OffscreenTarget? target;
     private int samples;
+    private bool filterEdges;
     private GpuProgram? edgeFilter;
     private GpuProgram? copy;
 
-    /// <summary>The framebuffer the window's cameras draw into this frame: 0, the window itself, when anti-aliasing is off.</summary>
-    public uint Begin(int width, int height, int antiAliasing, bool useEdgeFilter)
+    /// <summary>The size of the picture the window's cameras draw into this frame.</summary>
+    public (int Width, int Height) Picture { get; private set; }
+
+    /// <summary>
+    /// The framebuffer the window's cameras draw into this frame: 0, the window itself, when
+    /// anti-aliasing is off and the window is within <paramref name="maxPixels"/> (0: no limit).
+    /// </summary>
+    public uint Begin(int width, int height, int antiAliasing, bool useEdgeFilter, int maxPixels)
     {
-        if (antiAliasing <= 1 || width <= 0 || height <= 0)
+        Picture = PictureSize(width, height, maxPixels);
+        bool stretched = Picture != (width, height);
+        if ((antiAliasing <= 1 && !stretched) || width <= 0 || height <= 0)
         {
             Release();
+            Picture = (width, height);
             return 0;
         }
-        int wanted = useEdgeFilter ? 1 : antiAliasing;
-        if (target == null || target.Width != width || target.Height != height || samples != wanted)
+        int wanted = useEdgeFilter || stretched ? 1 : antiAliasing;
+        if (target == null || target.Width != Picture.Width || target.Height != Picture.Height || samples != wanted)
         {
             Release();
-            target = new OffscreenTarget(width, height, wanted, filtered: true);
+            target = new OffscreenTarget(Picture.Width, Picture.Height, wanted, filtered: true);
             samples = wanted;
         }
+        filterEdges = useEdgeFilter && !stretched;
         return target.DrawTarget;
+    }
+
+    /// <summary>The window's size, or, when it has more than <paramref name="maxPixels"/>, its shape scaled down to about that many.</summary>
+    public static (int Width, int Height) PictureSize(int width, int height, int maxPixels)
+    {
+        if (maxPixels <= 0 || (long)width * height <= maxPixels) return (width, height);
+        double scale = Math.Sqrt(maxPixels / ((double)width * height));
+        return (Math.Max(1, (int)Math.Round(width * scale)), Math.Max(1, (int)Math.Round(height * scale)));
     }
 
     /// <summary>Puts the picture drawn since <see cref="Begin"/> onto the window.</summary>
@@ -49,7 +70,7 @@ internal sealed class WindowTarget : IDisposable
             Rlgl.DisableFramebuffer();
             return;
         }
-        var program = samples == 1 ? edgeFilter ??= new GpuProgram(null, EdgeFilterSource) : copy ??= new GpuProgram(null, CopySource);
+        var program = filterEdges ? edgeFilter ??= new GpuProgram(null, EdgeFilterSource) : copy ??= new GpuProgram(null, CopySource);
         Rlgl.DisableFramebuffer();
         WindowSurface.RestoreViewport();
         var texel = new Vector2(1f / target.Width, 1f / target.Height);
@@ -60,7 +81,7 @@ internal sealed class WindowTarget : IDisposable
         Raylib.BeginShaderMode(program.Shader);
         var texture = target.ColorTexture;
         Raylib.DrawTexturePro(texture, new Rectangle(0, 0, texture.Width, -texture.Height),
-            new Rectangle(0, 0, target.Width, target.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
+            new Rectangle(0, 0, WindowSurface.Width, WindowSurface.Height), Vector2.Zero, 0f, Raylib_cs.Color.White);
         Raylib.EndShaderMode();
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();

@@ -263,6 +263,31 @@ public sealed class AudioAndEffectsTests : BattleFixture
     }
 
     [Fact]
+    public void Laying_out_a_battle_readies_the_effect_parts_and_a_burst_of_effects_makes_no_more()
+    {
+        var match = CreateController();
+        CreateBases(match);
+        Run(1);
+        var ready = EffectParts();
+        Assert.Equal(BraskCombatFx.WarmParts.Sum(), ready.Count);
+        Assert.All(ready, part => Assert.False(part.IsPlaying));
+
+        // More buildings of the same battle add no parts: the pool is full already.
+        CreateBase(match, TeamId.Remote, 12f);
+        Run(1);
+        Assert.Equal(ready.Count, EffectParts().Count);
+        int afterSecond = Scene.Objects.Count;
+        for (int i = 0; i < 4; i++) BraskCombatFx.Explosion(new Vector3(i, 0f, 0f), BraskBattlePresentation.CommandCenterExplosion);
+        for (int i = 0; i < 12; i++) BraskCombatFx.Hit(new Vector3(0f, 0f, i), UnitKind.Tank);
+
+        Assert.Equal(afterSecond, Scene.Objects.Count);
+        Assert.True(Playing().Count > 200);
+    }
+
+    private List<FxMotion> EffectParts() =>
+        Scene.Objects.Select(o => o.GetComponent<FxMotion>()).OfType<FxMotion>().ToList();
+
+    [Fact]
     public void Effects_that_play_allocate_nothing_per_frame_once_their_parts_are_reused()
     {
         BraskCombatFx.Explosion(Vector3.Zero);

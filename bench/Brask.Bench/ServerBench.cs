@@ -81,6 +81,37 @@ public static class ServerBench
 
     private static async Task<int> RunAsync(ServerBenchOptions options)
     {
+        if (options.CapacityStep > 0) return await FindCapacityAsync(options);
+        return (await RunOnceAsync(options)).Clean ? 0 : 1;
+    }
+
+    /// <summary>
+    /// Runs the bench at --matches, then again with --capacity-step more each time, a fresh server (or cluster) each
+    /// run, until a run's relay p99 reaches the goal, loses a play or passes --capacity-up-to; reports the largest
+    /// count that held.
+    /// </summary>
+    private static async Task<int> FindCapacityAsync(ServerBenchOptions options)
+    {
+        int held = 0;
+        var steps = new List<string>();
+        for (int matches = options.Matches; matches <= options.CapacityUpTo; matches += options.CapacityStep)
+        {
+            Console.WriteLine($"capacity step: {matches} matches");
+            var summary = await RunOnceAsync(options with { Matches = matches });
+            double p99 = summary.P99;
+            bool holds = summary.Clean && p99 < options.P99GoalMs;
+            steps.Add(string.Create(CultureInfo.InvariantCulture, $"{matches}: p50 {summary.P50:F2} ms, p99 {p99:F2} ms{(summary.Clean ? "" : ", plays lost or refused")}"));
+            if (!holds) break;
+            held = matches;
+        }
+        Console.WriteLine("capacity steps: " + string.Join("; ", steps));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+            $"capacity: the largest count that held relay p99 under {options.P99GoalMs} ms: {(held > 0 ? $"{held} matches" : $"none (the first step, {options.Matches}, missed)")}"));
+        return held > 0 ? 0 : 1;
+    }
+
+    private static async Task<LedgerSummary> RunOnceAsync(ServerBenchOptions options)
+    {
         if (options.Nodes > 0) return await RunClusterAsync(options);
         string folder = Directory.CreateTempSubdirectory("brask-server-bench-").FullName;
         Console.WriteLine($"server: {(System.Runtime.GCSettings.IsServerGC ? "server" : "workstation")} garbage collector");
@@ -116,7 +147,7 @@ public static class ServerBench
             storm?.Report();
             Console.WriteLine($"connections refused over the budget: {budget.Refused}");
             await ReportAftermathAsync(app, memoryAtStart);
-            return summary.Errors == 0 && summary.Lost == 0 && summary.Rejected == 0 && summary.UnfinishedMatches == 0 ? 0 : 1;
+            return summary;
         }
         finally
         {
@@ -261,7 +292,7 @@ public static class ServerBench
     /// The same run against N node processes of one cluster (each optionally on processors of its own), the
     /// players of every match on two different nodes when there are two or more, so every relay crosses nodes.
     /// </summary>
-    private static async Task<int> RunClusterAsync(ServerBenchOptions options)
+    private static async Task<LedgerSummary> RunClusterAsync(ServerBenchOptions options)
     {
         await using var cluster = await BenchCluster.StartAsync(options, BenchSettings);
         foreach (var line in cluster.Describe()) Console.WriteLine(line);
@@ -301,7 +332,7 @@ public static class ServerBench
             var waited = Stopwatch.StartNew();
             while (cluster.LiveMatches() > 0 && waited.Elapsed < TimeSpan.FromSeconds(30)) await Task.Delay(200);
             Console.WriteLine($"after the run: {cluster.LiveMatches()} live matches; {string.Join(", ", cluster.ResidentMegabytes().Select((mb, node) => $"node {node} resident {mb:F0} MB"))}");
-            return summary.Errors == 0 && summary.Lost == 0 && summary.Rejected == 0 && summary.UnfinishedMatches == 0 ? 0 : 1;
+            return summary;
         }
         finally
         {
@@ -319,15 +350,13 @@ public static class ServerBench
 
     private static void Report(ServerBenchOptions options, LedgerSummary summary)
     {
-        double[] sorted = [.. summary.LatenciesMs];
-        Array.Sort(sorted);
         string where = options.ClientProcesses > 0 ? $"clients in {options.ClientProcesses} processes" : "clients in the server's process";
         if (options.Nodes > 0) where += options.Nodes > 1 ? $", {options.Nodes} nodes, every match across two nodes" : ", 1 cluster node";
         Console.WriteLine($"matches: {options.Matches} ({options.Matches * 2} sockets, {where}), interval {options.IntervalMs} ms, {summary.SendingSeconds:F1} s of play");
         Console.WriteLine($"plays sent: {summary.Sent}, relays received: {summary.Receipts} of {summary.Sent * 2}");
         foreach (var (reason, count) in summary.RejectionReasons) Console.WriteLine($"rejected \"{reason}\": {count}");
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p50 (send to both receipts): {Percentile(sorted, 0.50):F2} ms"));
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p99 (send to both receipts): {Percentile(sorted, 0.99):F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p50 (send to both receipts): {summary.P50:F2} ms"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"relay latency p99 (send to both receipts): {summary.P99:F2} ms"));
         if (attack is not null && summary.FirstSendAt > 0)
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the attack began {Stopwatch.GetElapsedTime(summary.FirstSendAt, attack.StartedAt).TotalSeconds:+0.0;-0.0} s after the first play"));
         Console.WriteLine("slowest seconds of play (from the first play sent), with what paused in them (5 ms or more):");
@@ -335,7 +364,7 @@ public static class ServerBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  +{second.Second} s p99 {second.P99:F1} ms, max {second.Max:F0} ms ({second.Plays} plays): ")
                 + string.Join(", ", summary.PausesIn(second.Second).Take(6).Select(pause => string.Create(CultureInfo.InvariantCulture, $"{pause.What} {pause.Ms:F0} ms"))));
         ReportPauses(summary);
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plays per second: {summary.Sent / Math.Max(0.001, summary.SendingSeconds):F1}"));
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plays per second: {summary.Sent / Math.Max(0.001, summary.SendingSeconds):F1}; horizon messages (\"match_tick\") received per second: {summary.Horizons / Math.Max(0.001, summary.SendingSeconds):F0}"));
         Console.WriteLine($"errors: {summary.Errors + summary.Rejected + summary.Lost} (socket/protocol {summary.Errors}, rejected {summary.Rejected}, lost plays {summary.Lost}); matches not ended by their reports: {summary.UnfinishedMatches}");
     }
 

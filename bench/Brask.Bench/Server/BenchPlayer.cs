@@ -118,8 +118,16 @@ internal sealed class BenchPlayer(string id, string token, Uri server, RelayLedg
         }
     }
 
+    /// <summary>How the server's horizon messages begin; the bench's players have no battle to step, so they skip them unread.</summary>
+    private static readonly byte[] HorizonPrefix = "{\"type\":\"match_tick\""u8.ToArray();
+
     private void Handle(ReadOnlyMemory<byte> json)
     {
+        if (json.Span.StartsWith(HorizonPrefix))
+        {
+            ledger.RecordHorizon();
+            return;
+        }
         using var document = JsonDocument.Parse(json);
         var root = document.RootElement;
         switch (root.GetProperty("type").GetString())

@@ -10,6 +10,7 @@ internal sealed record LedgerSummary(
     long FirstSendAt,
     long LastSendAt,
     int UnfinishedMatches,
+    long Horizons,
     Dictionary<string, int> RejectionReasons,
     double[] LatenciesMs,
     long[] SentAt,
@@ -17,6 +18,24 @@ internal sealed record LedgerSummary(
 {
     /// <summary>Seconds from the first play sent to the last; the timestamps are the system's monotonic clock, shared by all processes.</summary>
     public double SendingSeconds => LastSendAt > FirstSendAt ? System.Diagnostics.Stopwatch.GetElapsedTime(FirstSendAt, LastSendAt).TotalSeconds : 0;
+
+    /// <summary>Every play reached both players, none was refused, no error, every match ended by its reports.</summary>
+    [System.Text.Json.Serialization.JsonIgnore]
+    public bool Clean => Errors == 0 && Lost == 0 && Rejected == 0 && UnfinishedMatches == 0;
+
+    [System.Text.Json.Serialization.JsonIgnore]
+    public double P50 => Percentile(0.50);
+
+    [System.Text.Json.Serialization.JsonIgnore]
+    public double P99 => Percentile(0.99);
+
+    private double[]? sortedLatencies;
+
+    private double Percentile(double fraction)
+    {
+        sortedLatencies ??= [.. LatenciesMs.Order()];
+        return ServerBench.Percentile(sortedLatencies, fraction);
+    }
 
     public static LedgerSummary Merge(IReadOnlyCollection<LedgerSummary> parts)
     {
@@ -32,6 +51,7 @@ internal sealed record LedgerSummary(
             parts.Where(part => part.Sent > 0).Select(part => part.FirstSendAt).DefaultIfEmpty(0).Min(),
             parts.Select(part => part.LastSendAt).DefaultIfEmpty(0).Max(),
             parts.Sum(part => part.UnfinishedMatches),
+            parts.Sum(part => part.Horizons),
             reasons,
             parts.SelectMany(part => part.LatenciesMs).ToArray(),
             parts.SelectMany(part => part.SentAt).ToArray(),

@@ -10,6 +10,7 @@ internal sealed class RelayLedger
     private readonly ConcurrentBag<(long SentAt, double Ms)> latencies = [];
     private long errors;
     private long totalReceipts;
+    private long horizons;
     private long rejected;
     private long firstSendAt = long.MaxValue;
     private long lastSendAt;
@@ -60,6 +61,12 @@ internal sealed class RelayLedger
         rejectionReasons.AddOrUpdate(reason, 1, (_, count) => count + 1);
     }
 
+    /// <summary>A horizon message ("match_tick") that came while plays were being sent.</summary>
+    public void RecordHorizon()
+    {
+        if (!closing && Interlocked.Read(ref firstSendAt) != long.MaxValue) Interlocked.Increment(ref horizons);
+    }
+
     public void RecordError() => Interlocked.Increment(ref errors);
 
     /// <summary>Plays that did not reach both players.</summary>
@@ -71,7 +78,7 @@ internal sealed class RelayLedger
     {
         var relayed = latencies.ToArray();
         return new(
-            Sent, Receipts, Errors, Rejected, Lost, firstSendAt == long.MaxValue ? 0 : firstSendAt, lastSendAt, unfinishedMatches,
+            Sent, Receipts, Errors, Rejected, Lost, firstSendAt == long.MaxValue ? 0 : firstSendAt, lastSendAt, unfinishedMatches, Interlocked.Read(ref horizons),
             new Dictionary<string, int>(rejectionReasons), [.. relayed.Select(relay => relay.Ms)], [.. relayed.Select(relay => relay.SentAt)], pauses);
     }
 

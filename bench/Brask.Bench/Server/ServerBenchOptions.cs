@@ -5,11 +5,13 @@ namespace BraskGame.Bench;
 /// <summary>
 /// Options of the server benchmark: --matches N --seconds S --interval-ms I --client-processes K
 /// --login-storm L --flood F --descriptor-limit D, at most one attack (--rest-flood C, --slow-readers N
-/// or --address-flood C), and for a cluster --nodes N --node-cpus C --postgres CONN --redis CONF.
+/// or --address-flood C), for a cluster --nodes N --node-cpus C --postgres CONN --redis CONF, and a search for the
+/// largest count that holds: --capacity-step S --capacity-up-to M --p99-goal-ms G.
 /// </summary>
 internal sealed record ServerBenchOptions(
     int Matches, double Seconds, int IntervalMs, int ClientProcesses, int LoginStorm, int Flood, int DescriptorLimit,
-    int Nodes = 0, int NodeCpus = 0, string Postgres = "", string Redis = "", int RestFlood = 0, int SlowReaders = 0, int AddressFlood = 0)
+    int Nodes = 0, int NodeCpus = 0, string Postgres = "", string Redis = "", int RestFlood = 0, int SlowReaders = 0, int AddressFlood = 0,
+    int CapacityStep = 0, int CapacityUpTo = 0, double P99GoalMs = 10)
 {
     public static ServerBenchOptions Parse(string[] args)
     {
@@ -25,6 +27,8 @@ internal sealed record ServerBenchOptions(
         string postgres = Environment.GetEnvironmentVariable("BRASK_TEST_POSTGRES") ?? "";
         string redis = Environment.GetEnvironmentVariable("BRASK_TEST_REDIS") ?? "";
         int restFlood = 0, slowReaders = 0, addressFlood = 0;
+        int capacityStep = 0, capacityUpTo = 0;
+        double p99Goal = 10;
         for (int i = 0; i + 1 < args.Length; i += 2)
         {
             string value = args[i + 1];
@@ -44,6 +48,9 @@ internal sealed record ServerBenchOptions(
                 case "--rest-flood": restFlood = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--slow-readers": slowReaders = int.Parse(value, CultureInfo.InvariantCulture); break;
                 case "--address-flood": addressFlood = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--capacity-step": capacityStep = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--capacity-up-to": capacityUpTo = int.Parse(value, CultureInfo.InvariantCulture); break;
+                case "--p99-goal-ms": p99Goal = double.Parse(value, CultureInfo.InvariantCulture); break;
                 default: throw new ArgumentException($"unknown option {args[i]}");
             }
         }
@@ -59,6 +66,9 @@ internal sealed record ServerBenchOptions(
             throw new ArgumentException("--login-storm, --flood and --descriptor-limit run against the server in process, not with --nodes");
         if (nodes > 0 && (restFlood > 0 || slowReaders > 0 || addressFlood > 0))
             throw new ArgumentException("the attacks run against the server in process, not with --nodes");
-        return new ServerBenchOptions(matches, seconds, intervalMs, clientProcesses, loginStorm, flood, descriptorLimit, nodes, nodeCpus, postgres, redis, restFlood, slowReaders, addressFlood);
+        if (capacityStep < 0 || capacityUpTo < 0 || !(p99Goal > 0)) throw new ArgumentException("need --capacity-step >= 0, --capacity-up-to >= 0 and --p99-goal-ms > 0");
+        if (capacityStep > 0 && capacityUpTo == 0) capacityUpTo = matches + 10 * capacityStep;
+        return new ServerBenchOptions(matches, seconds, intervalMs, clientProcesses, loginStorm, flood, descriptorLimit, nodes, nodeCpus, postgres, redis, restFlood, slowReaders, addressFlood,
+            capacityStep, capacityUpTo, p99Goal);
     }
 }

@@ -23,6 +23,18 @@ internal sealed class LiveMatch(string id, MatchSeat player1, MatchSeat player2,
     /// </summary>
     public long AnnouncedHorizon { get; private set; } = rules.InputDelayTicks - 1;
 
+    /// <summary>
+    /// When a horizon last went to both players, with a relay or in "match_tick"; read without the lock by the
+    /// announcer to find the matches that are due.
+    /// </summary>
+    public long HorizonSentAt
+    {
+        get => Volatile.Read(ref horizonSentAt);
+        set => Volatile.Write(ref horizonSentAt, value);
+    }
+
+    private long horizonSentAt = startAt;
+
     public List<PlayRecord> Plays { get; } = [];
 
     /// <summary>The replay of the play log once it saw the battle end; a replay that ended never changes.</summary>

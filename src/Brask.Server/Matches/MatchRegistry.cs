@@ -10,6 +10,12 @@ internal sealed class MatchRegistry
 
     public ICollection<LiveMatch> All => byId.Values;
 
+    /// <summary>The running matches one by one, without taking a copy of the whole set first.</summary>
+    public IEnumerable<LiveMatch> Each()
+    {
+        foreach (var entry in byId) yield return entry.Value;
+    }
+
     public int Count => byId.Count;
 
     public LiveMatch? ForPlayer(string playerId) => byPlayer.TryGetValue(playerId, out var match) ? match : null;

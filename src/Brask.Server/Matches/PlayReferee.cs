@@ -45,6 +45,7 @@ internal sealed class PlayReferee(MatchRegistry matches, TimeProvider clock)
         double at = LiveMatch.SecondsAt(tick);
         seat.Energy.TrySpend(at, cost);
         match.AdvanceHorizon(now);
+        match.HorizonSentAt = now;
         var wire = new BraskOnlinePlayWire
         {
             type = "play_card",

@@ -75,12 +75,17 @@ internal sealed class PlayerConnection : IMessageSink
     {
         try
         {
-            var reader = outbox.Reader;
-            while (await reader.WaitToReadAsync(cancellation))
+            // A send that cannot be cancelled takes the socket's quick path; cancelling aborts the socket instead,
+            // which ends a send that waits just the same.
+            using (cancellation.Register(static state => ((WebSocket)state!).Abort(), socket))
             {
-                while (reader.TryRead(out var message))
+                var reader = outbox.Reader;
+                while (await reader.WaitToReadAsync(cancellation))
                 {
-                    await socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, cancellation);
+                    while (reader.TryRead(out var message))
+                    {
+                        await socket.SendAsync(message, WebSocketMessageType.Text, endOfMessage: true, CancellationToken.None);
+                    }
                 }
             }
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)

@@ -39,8 +39,11 @@ internal sealed class BenchClients
         await Task.WhenAll(players.Select(player => player.Match)).WaitAsync(TimeSpan.FromSeconds(120));
     }
 
-    public Task PlayAsync(DateTimeOffset stopAt) =>
-        Task.WhenAll(players.Select((player, index) => Task.Run(() => player.PlayAsync(stopAt, intervalMs, new Random(seed + index)))));
+    public async Task PlayAsync(DateTimeOffset stopAt)
+    {
+        await Task.WhenAll(players.Select((player, index) => Task.Run(() => player.PlayAsync(stopAt, intervalMs, new Random(seed + index)))));
+        Ledger.EndPlaying();
+    }
 
     /// <summary>Lets the last relays arrive, ends every match by agreed reports, and closes; returns the matches that did not end.</summary>
     public async Task<int> FinishAsync()

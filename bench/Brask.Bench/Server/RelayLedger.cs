@@ -15,6 +15,7 @@ internal sealed class RelayLedger
     private long firstSendAt = long.MaxValue;
     private long lastSendAt;
     private volatile bool closing;
+    private volatile bool playing = true;
 
     public long Errors => Interlocked.Read(ref errors);
     public long Rejected => Interlocked.Read(ref rejected);
@@ -64,8 +65,11 @@ internal sealed class RelayLedger
     /// <summary>A horizon message ("match_tick") that came while plays were being sent.</summary>
     public void RecordHorizon()
     {
-        if (!closing && Interlocked.Read(ref firstSendAt) != long.MaxValue) Interlocked.Increment(ref horizons);
+        if (playing && Interlocked.Read(ref firstSendAt) != long.MaxValue) Interlocked.Increment(ref horizons);
     }
+
+    /// <summary>The plays are over: horizons from now on are not counted, so that they fall in the seconds of play.</summary>
+    public void EndPlaying() => playing = false;
 
     public void RecordError() => Interlocked.Increment(ref errors);
 

@@ -90,5 +90,5 @@ public sealed class HorizonAnnouncerTests
         return (match, one, two);
     }
 
-    private static BraskOnlinePlayer Player(string id) => new() { Id = id, DisplayName = id };
+    private static BraskOnlinePlayer Player(string id) => new() { id = id, displayName = id };
 }

@@ -32,7 +32,7 @@ internal sealed partial class BraskBattleLayer
     {
         if (battleRoot == null) return;
         energyOutline = barOutline;
-        leaveButton = kit.MakeButton(topBar, "LEAVE", new(462f, -46f), new(128f, 54f), Red, () => battleBootstrap?.RequestLeave(), 18);
+        leaveButton = kit.MakeButton(topBar, BraskScreenTexts.Leave, new(462f, -46f), new(128f, 54f), Red, () => battleBootstrap?.RequestLeave(), 18);
         (connectionPanel, connectionText) = MakeNotice(topBar, new(0f, -118f), new(820f, 54f), StatusBack, 22, Gold);
         (countdownPanel, countdownText) = MakeNotice(battleRoot, new(0f, 160f), new(620f, 130f), new Color(0.02f, 0.06f, 0.12f, 0.9f), 46, Gold);
         (refusalPanel, refusalText) = MakeNotice(cardBar, new(0f, 192f), new(900f, 60f), NoticeBack, 24, Color.White);
@@ -52,8 +52,8 @@ internal sealed partial class BraskBattleLayer
         BraskUiKit.AddImage(leavePrompt, new Color(0f, 0f, 0f, 0.01f));
         kit.MakeText(leavePrompt, BraskPrototypeBootstrap.LeaveTitle, 44, UiTextAnchor.MiddleCenter, Gold, new(0f, 130f), new(700f, 64f));
         leaveText = kit.MakeText(leavePrompt, BraskPrototypeBootstrap.LeavePracticeText, 24, UiTextAnchor.MiddleCenter, Color.White, new(0f, 30f), new(680f, 80f));
-        kit.MakeButton(leavePrompt, "LEAVE", new(-170f, -120f), new(280f, 76f), Red, () => battleBootstrap?.ConfirmLeave(), 22);
-        kit.MakeButton(leavePrompt, "STAY", new(170f, -120f), new(280f, 76f), Blue, () => battleBootstrap?.CancelLeave(), 22);
+        kit.MakeButton(leavePrompt, BraskScreenTexts.Leave, new(-170f, -120f), new(280f, 76f), Red, () => battleBootstrap?.ConfirmLeave(), 22);
+        kit.MakeButton(leavePrompt, BraskScreenTexts.Stay, new(170f, -120f), new(280f, 76f), Blue, () => battleBootstrap?.CancelLeave(), 22);
         leavePrompt.SceneObject.SetActive(false);
     }
 

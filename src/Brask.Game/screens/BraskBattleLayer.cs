@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using BraskGame.Platform;
 using static BraskGame.BraskModernUI;
@@ -57,7 +58,7 @@ internal sealed partial class BraskBattleLayer(BraskModernUI ui, BraskUiKit kit)
         var barRect = cardBar.GetComponent<UiRect>()!;
         kit.MakeStretchImage(barRect, "BottomGlow", new(0f, 1f), new(1f, 1f), new(0f, -5f), Vector2.Zero, new Color(0.08f, 0.52f, 1f, 0.52f)).RaycastTarget = false;
         kit.Make3DIcon(barRect, "energy", new(-455f, 103f), new(66f, 66f));
-        energyText = kit.MakeText(barRect, "ENERGY 5.0 / 10", 19, UiTextAnchor.MiddleLeft, Gold, new(-330f, 110f), new(190f, 34f));
+        energyText = kit.MakeText(barRect, string.Create(CultureInfo.InvariantCulture, $"ENERGY {BraskMatchRules.StartEnergy:0.0} / {BraskMatchRules.MaxEnergy:0}"), 19, UiTextAnchor.MiddleLeft, Gold, new(-330f, 110f), new(190f, 34f));
         var barBack = kit.CenterRect(barRect, "EnergyBarBg", new(-60f, 108f), new(500f, 26f));
         BraskUiKit.AddImage(barBack, new Color(0.02f, 0.05f, 0.09f));
         var outline = barBack.AddComponent<UiOutline>();
@@ -69,10 +70,10 @@ internal sealed partial class BraskBattleLayer(BraskModernUI ui, BraskUiKit kit)
         BuildBattleNotices(topRect, barRect, outline);
 
         resultPanel = kit.MakePanel(battleRoot, Vector2.Zero, new(900f, 620f), new Color(0.025f, 0.06f, 0.12f, 0.98f));
-        resultTitle = kit.MakeText(resultPanel, "VICTORY", 50, UiTextAnchor.MiddleCenter, Gold, new(0f, 190f), new(780f, 70f));
+        resultTitle = kit.MakeText(resultPanel, BraskResultTexts.Title(MatchOutcome.LocalWin), 50, UiTextAnchor.MiddleCenter, Gold, new(0f, 190f), new(780f, 70f));
         resultMessage = kit.MakeText(resultPanel, "", 22, UiTextAnchor.MiddleCenter, Color.White, new(0f, 55f), new(760f, 190f));
         resultMessage.HorizontalOverflow = UiHorizontalOverflow.Wrap;
-        resultBackButton = kit.MakeButton(resultPanel, "RETURN TO MENU", new(0f, -205f), new(420f, 72f), Blue, ReturnToMenu, 21);
+        resultBackButton = kit.MakeButton(resultPanel, BraskScreenTexts.ReturnToMenu, new(0f, -205f), new(420f, 72f), Blue, ReturnToMenu, 21);
         resultPanel.SceneObject.SetActive(false);
         BuildLeavePrompt();
     }
@@ -140,7 +141,7 @@ internal sealed partial class BraskBattleLayer(BraskModernUI ui, BraskUiKit kit)
             };
             battleTitle.Text = $"{versus}     {clock.Minutes:00}:{clock.Seconds:00}{tail}";
             if (battleSub != null)
-                BraskUiKit.SetText(battleSub, identity != null ? identity.GetLocalLine("YOU", " • ") + "\n" + identity.GetRemoteLine("RIVAL", " • ") : "");
+                BraskUiKit.SetText(battleSub, identity != null ? identity.GetLocalLine(BraskScreenTexts.You, " • ") + "\n" + identity.GetRemoteLine(BraskScreenTexts.Rival, " • ") : "");
         }
     }
 
@@ -150,7 +151,7 @@ internal sealed partial class BraskBattleLayer(BraskModernUI ui, BraskUiKit kit)
         if (energyText != null && tenths != shownEnergyTenths)
         {
             shownEnergyTenths = tenths;
-            energyText.Text = $"{match.playerEnergy:0.0} / 10";
+            energyText.Text = string.Create(CultureInfo.InvariantCulture, $"{match.playerEnergy:0.0} / {BraskMatchRules.MaxEnergy:0}");
         }
         if (energyFill != null) energyFill.GetComponent<UiRect>()!.AnchorMax = new Vector2(EnergyFillFraction(match.playerEnergy, match.maxEnergy), 1f);
     }
@@ -187,11 +188,12 @@ internal sealed partial class BraskBattleLayer(BraskModernUI ui, BraskUiKit kit)
         if (resultPanel == null) return;
         if (!resultPanel.SceneObject.ActiveSelf) resultPanel.SceneObject.SetActive(true);
         var outcome = battleBootstrap?.ShownOutcome ?? match.Outcome;
-        var (title, colour) = outcome switch
+        string title = BraskResultTexts.Title(outcome);
+        var colour = outcome switch
         {
-            MatchOutcome.LocalWin => ("VICTORY", Green),
-            MatchOutcome.RemoteWin => ("DEFEAT", Red),
-            _ => ("DRAW", Gold),
+            MatchOutcome.LocalWin => Green,
+            MatchOutcome.RemoteWin => Red,
+            _ => Gold,
         };
         if (resultTitle != null)
         {
@@ -218,7 +220,7 @@ internal sealed partial class BraskBattleLayer(BraskModernUI ui, BraskUiKit kit)
         {
             resultBackButton.Interactable = canReturn;
             var label = resultBackButton.SceneObject.GetComponentInChildren<UiText>(true);
-            if (label != null) BraskUiKit.SetText(label, canReturn ? "RETURN TO MENU" : "WAITING FOR SERVER...");
+            if (label != null) BraskUiKit.SetText(label, canReturn ? BraskScreenTexts.ReturnToMenu : BraskScreenTexts.WaitingForServer);
         }
         string note = battleBootstrap?.ResultNote ?? "";
         string opponent = battleBootstrap?.PracticeOpponentLine ?? "";

@@ -22,24 +22,24 @@ public sealed partial class BraskFrontEnd
     {
         string? email = Online?.Profile?.email;
         bool registered = !string.IsNullOrWhiteSpace(email);
-        Gui.Box(new Rect(cx - 300f, 140f, 600f, 365f), "ACCOUNT");
+        Gui.Box(new Rect(cx - 300f, 140f, 600f, 365f), BraskScreenTexts.Account);
         Gui.Label(new Rect(cx - 255f, 185f, 510f, 35f),
             registered ? registeredText.For(email!) : "Guest account — save it to use on another device.");
-        Gui.Label(new Rect(cx - 245f, 235f, 100f, 30f), "Email");
+        Gui.Label(new Rect(cx - 245f, 235f, 100f, 30f), BraskScreenTexts.Email);
         accountEmail = Gui.TextField(new Rect(cx - 130f, 230f, 350f, 38f), accountEmail, EmailMaxLength);
-        Gui.Label(new Rect(cx - 245f, 285f, 100f, 30f), "Password");
+        Gui.Label(new Rect(cx - 245f, 285f, 100f, 30f), BraskScreenTexts.Password);
         accountPassword = Gui.PasswordField(new Rect(cx - 130f, 280f, 350f, 38f), accountPassword, '*', PasswordMaxLength);
         if (!registered && Gui.Button(new Rect(cx - 220f, 340f, 200f, 48f), "SAVE THIS ACCOUNT")) SaveGuestAccount();
-        if (Gui.Button(new Rect(cx + 20f, 340f, 200f, 48f), "SIGN IN")) SignInAccount();
-        if (registered && Gui.Button(new Rect(cx - 100f, 400f, 200f, 42f), "LOG OUT")) LogOut();
+        if (Gui.Button(new Rect(cx + 20f, 340f, 200f, 48f), BraskScreenTexts.SignIn)) SignInAccount();
+        if (registered && Gui.Button(new Rect(cx - 100f, 400f, 200f, 42f), BraskScreenTexts.LogOut)) LogOut();
         Gui.Label(new Rect(cx - 230f, 448f, 460f, 30f), accountMessage);
         DrawBack(cx, 485f, 40f);
     }
 
     private void DrawLeaderboard(float cx)
     {
-        Gui.Box(new Rect(cx - 360f, 125f, 720f, 500f), "WORLD RANKING");
-        if (leaderboardLoading) Gui.Label(new Rect(cx - 100f, 180f, 240f, 35f), "Loading ranking...");
+        Gui.Box(new Rect(cx - 360f, 125f, 720f, 500f), BraskScreenTexts.WorldRanking);
+        if (leaderboardLoading) Gui.Label(new Rect(cx - 100f, 180f, 240f, 35f), BraskScreenTexts.LoadingRanking);
         else if (leaderboard.Length == 0 && leaderboardOffline) DrawOfflineHelp(cx, BraskMenuTexts.RankingNeeds);
         else DrawRows(cx, RankingRows(Online?.Profile?.id ?? ""));
         DrawBack(cx, 575f, 40f);
@@ -47,10 +47,10 @@ public sealed partial class BraskFrontEnd
 
     private void DrawHistory(float cx)
     {
-        Gui.Box(new Rect(cx - 360f, 125f, 720f, 500f), "BATTLE HISTORY");
-        if (historyLoading) Gui.Label(new Rect(cx - 100f, 180f, 240f, 35f), "Loading history...");
+        Gui.Box(new Rect(cx - 360f, 125f, 720f, 500f), BraskScreenTexts.BattleHistory);
+        if (historyLoading) Gui.Label(new Rect(cx - 100f, 180f, 240f, 35f), BraskScreenTexts.LoadingHistory);
         else if (history.Length == 0 && historyOffline) DrawOfflineHelp(cx, BraskMenuTexts.HistoryNeeds);
-        else if (history.Length == 0) Gui.Label(new Rect(cx - 115f, 180f, 300f, 35f), "No online battles yet.");
+        else if (history.Length == 0) Gui.Label(new Rect(cx - 115f, 180f, 300f, 35f), BraskScreenTexts.NoOnlineBattles);
         else
         {
             DrawRows(cx, HistoryRows(Online?.Profile?.id ?? ""));

@@ -51,14 +51,14 @@ public sealed partial class BraskFrontEnd
         var client = Online;
         if (client is { IsSearching: true })
         {
-            if (Gui.Button(new Rect(cx - 170f, 205f, 340f, 64f), "CANCEL SEARCH")) client.LeaveQueue();
+            if (Gui.Button(new Rect(cx - 170f, 205f, 340f, 64f), BraskScreenTexts.CancelSearch)) client.LeaveQueue();
         }
-        else if (Gui.Button(new Rect(cx - 170f, 205f, 340f, 64f), "ONLINE BATTLE")) StartOnlineBattle();
-        if (Gui.Button(new Rect(cx - 170f, 278f, 340f, 48f), "PRACTICE VS AI")) StartBattle();
-        if (Gui.Button(new Rect(cx - 170f, 338f, 160f, 52f), "PROFILE")) OpenProfile();
-        if (Gui.Button(new Rect(cx + 10f, 338f, 160f, 52f), "DECK")) OpenDeckBuilder();
-        if (Gui.Button(new Rect(cx - 210f, 402f, 130f, 48f), "ACCOUNT")) OpenAccount();
-        if (Gui.Button(new Rect(cx - 65f, 402f, 130f, 48f), "RANKING")) OpenLeaderboard();
+        else if (Gui.Button(new Rect(cx - 170f, 205f, 340f, 64f), BraskScreenTexts.OnlineBattle)) StartOnlineBattle();
+        if (Gui.Button(new Rect(cx - 170f, 278f, 340f, 48f), BraskScreenTexts.PracticeVsAi)) StartBattle();
+        if (Gui.Button(new Rect(cx - 170f, 338f, 160f, 52f), BraskScreenTexts.Profile)) OpenProfile();
+        if (Gui.Button(new Rect(cx + 10f, 338f, 160f, 52f), BraskScreenTexts.Deck)) OpenDeckBuilder();
+        if (Gui.Button(new Rect(cx - 210f, 402f, 130f, 48f), BraskScreenTexts.Account)) OpenAccount();
+        if (Gui.Button(new Rect(cx - 65f, 402f, 130f, 48f), BraskScreenTexts.Ranking)) OpenLeaderboard();
         if (Gui.Button(new Rect(cx + 80f, 402f, 130f, 48f), "HISTORY")) OpenHistory();
         Gui.Label(new Rect(cx - 220f, 462f, 440f, 35f), statusText.For(client?.StatusText ?? "OFFLINE"));
         if (OfflineHelpFor(BraskMenuTexts.OnlineBattleNeeds) is { } help) Gui.Label(new Rect(cx - 250f, 505f, 500f, 110f), help);
@@ -92,7 +92,7 @@ public sealed partial class BraskFrontEnd
 
     private void DrawProfile(float cx)
     {
-        Gui.Box(new Rect(cx - 250f, 150f, 500f, 270f), "PROFILE");
+        Gui.Box(new Rect(cx - 250f, 150f, 500f, 270f), BraskScreenTexts.Profile);
         Gui.Label(new Rect(cx - 210f, 200f, 420f, 35f), levelText.For(Progress.level));
         Gui.Label(new Rect(cx - 210f, 240f, 420f, 35f), xpText.For((Progress.xp, (long)Progress.level * 250)));
         Gui.Label(new Rect(cx - 210f, 280f, 420f, 35f), recordText.For((Progress.wins, Progress.losses, Progress.draws)));
@@ -129,6 +129,6 @@ public sealed partial class BraskFrontEnd
     /// <summary>The "BACK" button that ends every page but the main menu.</summary>
     private void DrawBack(float cx, float y, float height)
     {
-        if (Gui.Button(new Rect(cx - 100f, y, 200f, height), "BACK")) OpenMainMenu();
+        if (Gui.Button(new Rect(cx - 100f, y, 200f, height), BraskScreenTexts.Back)) OpenMainMenu();
     }
 }

@@ -158,7 +158,7 @@ public sealed partial class BraskFrontEnd : Component
             done?.Invoke();
             return;
         }
-        nameMessage = "Saving...";
+        nameMessage = BraskScreenTexts.Saving;
         client.ChangeDisplayName(name, (ok, message) =>
         {
             ReloadRecords();
@@ -271,7 +271,7 @@ public sealed partial class BraskFrontEnd : Component
     private void SaveGuestAccount()
     {
         if (Online is not { } client) return;
-        accountMessage = "Saving...";
+        accountMessage = BraskScreenTexts.Saving;
         client.SaveGuestAccount(accountEmail, accountPassword, (ok, message) =>
         {
             accountPassword = "";
@@ -283,7 +283,7 @@ public sealed partial class BraskFrontEnd : Component
     private void SignInAccount()
     {
         if (Online is not { } client) return;
-        accountMessage = "Signing in...";
+        accountMessage = BraskScreenTexts.SigningIn;
         client.Login(accountEmail, accountPassword, (ok, message) =>
         {
             accountPassword = "";
@@ -295,7 +295,7 @@ public sealed partial class BraskFrontEnd : Component
     private void LogOut()
     {
         if (Online is not { } client) return;
-        accountMessage = "Signing out...";
+        accountMessage = BraskScreenTexts.SigningOut;
         client.Logout((_, message) => accountMessage = message);
     }
 

@@ -16,9 +16,9 @@ internal sealed class BraskLegacyBattleHud(BraskPrototypeBootstrap battle)
     private readonly BraskCachedText<(string Versus, int Minutes, int Seconds, string Suffix)> clockText =
         new(static v => string.Create(CultureInfo.InvariantCulture, $"{v.Versus}     {v.Minutes:00}:{v.Seconds:00}{v.Suffix}"));
     private readonly BraskCachedText<long> energyText =
-        new(static tenths => string.Create(CultureInfo.InvariantCulture, $"Energy: {tenths / 10.0:0.0}/10"));
+        new(static tenths => string.Create(CultureInfo.InvariantCulture, $"Energy: {tenths / 10.0:0.0}/{BraskMatchRules.MaxEnergy:0}"));
     private readonly BraskCachedText<long> lowEnergyText =
-        new(static tenths => string.Create(CultureInfo.InvariantCulture, $"Energy: {tenths / 10.0:0.0}/10  LOW!"));
+        new(static tenths => string.Create(CultureInfo.InvariantCulture, $"Energy: {tenths / 10.0:0.0}/{BraskMatchRules.MaxEnergy:0}  LOW!"));
     // The identities change only when they are set, so their texts are kept until then.
     private PlayerGeoIdentity? shownLocal, shownRemote;
     private string versusLabel = "", localBadge = "", remoteBadge = "";
@@ -64,7 +64,7 @@ internal sealed class BraskLegacyBattleHud(BraskPrototypeBootstrap battle)
 
     private void DrawNotices(BraskMatchController controller, float width, float height)
     {
-        if (!controller.MatchEnded && Gui.Button(BraskPrototypeBootstrap.LeaveButtonRect(width), "LEAVE")) battle.RequestLeave();
+        if (!controller.MatchEnded && Gui.Button(BraskPrototypeBootstrap.LeaveButtonRect(width), BraskScreenTexts.Leave)) battle.RequestLeave();
         if (battle.ConnectionNotice.Length > 0) Gui.Box(new Rect(width / 2f - 280f, 112f, 560f, 34f), battle.ConnectionNotice);
         string countdown = battle.CountdownText;
         if (countdown.Length > 0) Gui.Box(new Rect(width / 2f - 190f, height / 2f - 50f, 380f, 60f), countdown);
@@ -84,8 +84,8 @@ internal sealed class BraskLegacyBattleHud(BraskPrototypeBootstrap battle)
         Gui.Box(new Rect(x0, y0, 460f, 220f), BraskPrototypeBootstrap.LeaveTitle);
         Gui.Label(new Rect(x0 + 40f, y0 + 60f, 380f, 40f),
             battle.onlineMode ? BraskPrototypeBootstrap.LeaveOnlineText : BraskPrototypeBootstrap.LeavePracticeText);
-        if (Gui.Button(new Rect(x0 + 40f, y0 + 140f, 170f, 48f), "LEAVE")) battle.ConfirmLeave();
-        if (Gui.Button(new Rect(x0 + 250f, y0 + 140f, 170f, 48f), "STAY")) battle.CancelLeave();
+        if (Gui.Button(new Rect(x0 + 40f, y0 + 140f, 170f, 48f), BraskScreenTexts.Leave)) battle.ConfirmLeave();
+        if (Gui.Button(new Rect(x0 + 250f, y0 + 140f, 170f, 48f), BraskScreenTexts.Stay)) battle.CancelLeave();
     }
 
     private static void SelectByKeys(BraskMatchController controller)
@@ -105,8 +105,8 @@ internal sealed class BraskLegacyBattleHud(BraskPrototypeBootstrap battle)
         shownRemote = remote;
         identityTextsReady = true;
         versusLabel = battle.matchIdentity.GetVersusLabel();
-        localBadge = battle.matchIdentity.GetLocalLine("YOU", ": ");
-        remoteBadge = battle.matchIdentity.GetRemoteLine("RIVAL", ": ");
+        localBadge = battle.matchIdentity.GetLocalLine(BraskScreenTexts.You, ": ");
+        remoteBadge = battle.matchIdentity.GetRemoteLine(BraskScreenTexts.Rival, ": ");
     }
 
     private string ClockText(BraskMatchController controller, string versus)
@@ -148,12 +148,7 @@ internal sealed class BraskLegacyBattleHud(BraskPrototypeBootstrap battle)
         var outcome = battle.ShownOutcome;
         bool onlineMode = battle.onlineMode;
         float x0 = width / 2f - 250f, y0 = height / 2f - 137.5f;
-        Gui.Box(new Rect(x0, y0, 500f, 275f), outcome switch
-        {
-            MatchOutcome.LocalWin => "VICTORY",
-            MatchOutcome.RemoteWin => "DEFEAT",
-            _ => "DRAW",
-        });
+        Gui.Box(new Rect(x0, y0, 500f, 275f), BraskResultTexts.Title(outcome));
         if (!onlineMode) Gui.Label(new Rect(x0 + 85f, y0 + 24f, 350f, 30f), battle.PracticeOpponentLine);
         Gui.Label(new Rect(x0 + 85f, y0 + 55f, 350f, 35f), outcome switch
         {
@@ -167,9 +162,9 @@ internal sealed class BraskLegacyBattleHud(BraskPrototypeBootstrap battle)
         Gui.Label(new Rect(x0 + 115f, y0 + 170f, 300f, 30f), note.Length > 0 || onlineMode ? note : battle.cardRewardMessage);
         if (battle.CanReturnToMenu)
         {
-            if (Gui.Button(BraskPrototypeBootstrap.ReturnButtonRect(width, height), "RETURN TO MENU")) battle.Scene.RequestReload();
+            if (Gui.Button(BraskPrototypeBootstrap.ReturnButtonRect(width, height), BraskScreenTexts.ReturnToMenu)) battle.Scene.RequestReload();
         }
-        else Gui.Box(BraskPrototypeBootstrap.ReturnButtonRect(width, height), "WAITING FOR SERVER...");
+        else Gui.Box(BraskPrototypeBootstrap.ReturnButtonRect(width, height), BraskScreenTexts.WaitingForServer);
     }
 
     private string RewardLine(MatchOutcome outcome)

@@ -13,7 +13,7 @@ internal sealed partial class BraskMenuPages
     private void BuildAccount()
     {
         if (page == null) return;
-        kit.MakeSectionTitle(page, "ACCOUNT", "Save your progress and use it on another device");
+        kit.MakeSectionTitle(page, BraskScreenTexts.Account, "Save your progress and use it on another device");
         var panel = kit.MakePanel(page, new(0f, -30f), new(900f, 980f), Panel);
         var profile = online?.Profile;
         bool registered = profile != null && !string.IsNullOrWhiteSpace(profile.email);
@@ -21,11 +21,11 @@ internal sealed partial class BraskMenuPages
         kit.MakeText(panel, registered ? "REGISTERED • " + profile!.email : "GUEST ACCOUNT", 23, UiTextAnchor.MiddleCenter,
             registered ? Green : Gold, new(0f, 235f), new(780f, 45f));
         if (registered && string.IsNullOrWhiteSpace(accountEmail)) accountEmail = profile!.email!;
-        kit.MakeInput(panel, "Email", accountEmail, false, new(0f, 125f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountEmail = value;
-        kit.MakeInput(panel, "Password", accountPassword, true, new(0f, 25f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountPassword = value;
+        kit.MakeInput(panel, BraskScreenTexts.Email, accountEmail, false, new(0f, 125f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountEmail = value;
+        kit.MakeInput(panel, BraskScreenTexts.Password, accountPassword, true, new(0f, 25f), new(760f, 72f), AccountFontSize).ValueChanged += value => accountPassword = value;
         if (!registered) kit.MakeButton(panel, "SAVE GUEST ACCOUNT", new(0f, -95f), new(620f, 70f), Green, SaveGuestAccount, 20);
-        kit.MakeButton(panel, "SIGN IN", new(0f, registered ? -95f : -190f), new(620f, 70f), Blue, SignIn, 20);
-        if (registered) kit.MakeButton(panel, "LOG OUT", new(0f, -190f), new(620f, 64f), Red, LogOut, 18);
+        kit.MakeButton(panel, BraskScreenTexts.SignIn, new(0f, registered ? -95f : -190f), new(620f, 70f), Blue, SignIn, 20);
+        if (registered) kit.MakeButton(panel, BraskScreenTexts.LogOut, new(0f, -190f), new(620f, 64f), Red, LogOut, 18);
         kit.MakeText(panel, accountMessage, AccountFontSize, UiTextAnchor.MiddleCenter, Muted, new(0f, -330f), new(760f, 80f));
         if (BraskMenuTexts.OfflineHelp(BraskMenuTexts.AccountNeeds, online) is { } help)
             kit.MakeText(panel, help, 20, UiTextAnchor.MiddleCenter, Gold, new(0f, -392f), new(820f, 80f));
@@ -37,19 +37,19 @@ internal sealed partial class BraskMenuPages
 
     private void SaveGuestAccount()
     {
-        accountMessage = "Saving...";
+        accountMessage = BraskScreenTexts.Saving;
         online?.SaveGuestAccount(accountEmail, accountPassword, OnAccountAnswer);
     }
 
     private void SignIn()
     {
-        accountMessage = "Signing in...";
+        accountMessage = BraskScreenTexts.SigningIn;
         online?.Login(accountEmail, accountPassword, OnAccountAnswer);
     }
 
     private void LogOut()
     {
-        accountMessage = "Signing out...";
+        accountMessage = BraskScreenTexts.SigningOut;
         online?.Logout(OnAccountAnswer);
         BuildPage();
     }
@@ -67,9 +67,9 @@ internal sealed partial class BraskMenuPages
         var players = frontEnd.Leaderboard;
         lastLeaderboardCount = players.Length;
         lastLeaderboardLoading = frontEnd.LeaderboardLoading;
-        kit.MakeSectionTitle(page, "WORLD RANKING", "Top commanders by trophies");
+        kit.MakeSectionTitle(page, BraskScreenTexts.WorldRanking, "Top commanders by trophies");
         var panel = kit.MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
-        if (lastLeaderboardLoading) ListMessage(panel, "Loading ranking...", 24, 820f);
+        if (lastLeaderboardLoading) ListMessage(panel, BraskScreenTexts.LoadingRanking, 24, 820f);
         else if (players.Length == 0) EmptyListMessage(panel, frontEnd.LeaderboardOffline, BraskMenuTexts.RankingNeeds, "No ranked players yet.");
         string ownId = online?.Profile?.id ?? "";
         for (int i = 0; !lastLeaderboardLoading && i < Math.Min(players.Length, ListRows); i++)
@@ -88,10 +88,10 @@ internal sealed partial class BraskMenuPages
         var matches = frontEnd.History;
         lastHistoryCount = matches.Length;
         lastHistoryLoading = frontEnd.HistoryLoading;
-        kit.MakeSectionTitle(page, "BATTLE HISTORY", "Your last online battles");
+        kit.MakeSectionTitle(page, BraskScreenTexts.BattleHistory, "Your last online battles");
         var panel = kit.MakePanel(page, new(0f, -20f), new(930f, 1320f), Panel);
-        if (lastHistoryLoading) ListMessage(panel, "Loading history...", 24, 820f);
-        else if (matches.Length == 0) EmptyListMessage(panel, frontEnd.HistoryOffline, BraskMenuTexts.HistoryNeeds, "No online battles yet.");
+        if (lastHistoryLoading) ListMessage(panel, BraskScreenTexts.LoadingHistory, 24, 820f);
+        else if (matches.Length == 0) EmptyListMessage(panel, frontEnd.HistoryOffline, BraskMenuTexts.HistoryNeeds, BraskScreenTexts.NoOnlineBattles);
         string ownId = online?.Profile?.id ?? "";
         for (int i = 0; !lastHistoryLoading && i < Math.Min(matches.Length, ListRows); i++)
         {

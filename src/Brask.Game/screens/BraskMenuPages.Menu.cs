@@ -15,15 +15,15 @@ internal sealed partial class BraskMenuPages
         if (page == null || frontEnd == null) return;
         kit.MakeSectionTitle(page, "COMMAND CENTER", "Choose your battle mode");
         bool searching = online is { IsSearching: true };
-        kit.Make3DButton(page, searching ? "CANCEL SEARCH" : "ONLINE BATTLE", "battle", new(0f, 470f), new(840f, 150f),
+        kit.Make3DButton(page, searching ? BraskScreenTexts.CancelSearch : BraskScreenTexts.OnlineBattle, "battle", new(0f, 470f), new(840f, 150f),
             searching ? Red : OnlineGreen, OnOnlineButton, 30);
-        kit.Make3DButton(page, "PRACTICE VS AI", "practice", new(0f, 285f), new(840f, 150f), Blue, frontEnd.StartBattle, 28);
+        kit.Make3DButton(page, BraskScreenTexts.PracticeVsAi, "practice", new(0f, 285f), new(840f, 150f), Blue, frontEnd.StartBattle, 28);
         BuildPracticeChoice();
-        kit.Make3DButton(page, "PROFILE", "profile", new(-215f, 70f), MenuButtonSize, Panel2, frontEnd.OpenProfile, 19);
-        kit.Make3DButton(page, "DECK", "deck", new(215f, 70f), MenuButtonSize, Panel2, frontEnd.OpenDeckBuilder, 19);
-        kit.Make3DButton(page, "ACCOUNT", "account", new(-215f, -70f), MenuButtonSize, Panel2, frontEnd.OpenAccount, 19);
-        kit.Make3DButton(page, "RANKING", "ranking", new(215f, -70f), MenuButtonSize, Panel2, frontEnd.OpenLeaderboard, 19);
-        kit.Make3DButton(page, "BATTLE HISTORY", "history", new(0f, -220f), new(840f, 105f), Panel2, frontEnd.OpenHistory, 19);
+        kit.Make3DButton(page, BraskScreenTexts.Profile, "profile", new(-215f, 70f), MenuButtonSize, Panel2, frontEnd.OpenProfile, 19);
+        kit.Make3DButton(page, BraskScreenTexts.Deck, "deck", new(215f, 70f), MenuButtonSize, Panel2, frontEnd.OpenDeckBuilder, 19);
+        kit.Make3DButton(page, BraskScreenTexts.Account, "account", new(-215f, -70f), MenuButtonSize, Panel2, frontEnd.OpenAccount, 19);
+        kit.Make3DButton(page, BraskScreenTexts.Ranking, "ranking", new(215f, -70f), MenuButtonSize, Panel2, frontEnd.OpenLeaderboard, 19);
+        kit.Make3DButton(page, BraskScreenTexts.BattleHistory, "history", new(0f, -220f), new(840f, 105f), Panel2, frontEnd.OpenHistory, 19);
         if (online?.Profile is { } profile)
             kit.MakeText(page, BraskMenuTexts.MenuLocation(profile, BraskGeoIdentity.Instance), 20, UiTextAnchor.MiddleCenter, Muted,
                 new(0f, -350f), new(900f, 38f));

@@ -98,7 +98,7 @@ internal sealed partial class BraskMenuPages(BraskModernUI ui, BraskUiKit kit)
     public void AddBackButton()
     {
         if (page == null) return;
-        kit.MakeButton(page, "BACK", new(0f, -735f), new(360f, 64f), Panel2, () => frontEnd?.OpenMainMenu(), 20);
+        kit.MakeButton(page, BraskScreenTexts.Back, new(0f, -735f), new(360f, 64f), Panel2, () => frontEnd?.OpenMainMenu(), 20);
     }
 
     public void OnOnlineStatus(string value)

@@ -19,6 +19,14 @@ public static class BraskResultTexts
         return line;
     }
 
+    /// <summary>The result panel's title: "VICTORY", "DEFEAT" or "DRAW".</summary>
+    public static string Title(MatchOutcome outcome) => outcome switch
+    {
+        MatchOutcome.LocalWin => "VICTORY",
+        MatchOutcome.RemoteWin => "DEFEAT",
+        _ => "DRAW",
+    };
+
     private static string BuildPracticeReward(MatchOutcome outcome, string separator)
     {
         var reward = BraskRewards.For(outcome);

@@ -143,7 +143,7 @@ public static class ServerBench
                 ? await RunInProcessesAsync(server, players, options, live, storm, setup, () => AttackRun.StartAsync(server, options, app, http))
                 : await RunHereAsync(server, players, options, live, storm, setup, () => AttackRun.StartAsync(server, options, app, http));
 
-            Report(options, summary.WithPauses(pauses.Pauses));
+            Report(options, summary.WithPauses(pauses.Pauses), pauses.QueuePeaks);
             storm?.Report();
             Console.WriteLine($"connections refused over the budget: {budget.Refused}");
             await ReportAftermathAsync(app, memoryAtStart);
@@ -348,7 +348,7 @@ public static class ServerBench
         return (body.RootElement.GetProperty("player").GetProperty("id").GetString()!, body.RootElement.GetProperty("token").GetString()!);
     }
 
-    private static void Report(ServerBenchOptions options, LedgerSummary summary)
+    private static void Report(ServerBenchOptions options, LedgerSummary summary, IReadOnlyDictionary<long, long>? queuePeaks = null)
     {
         string where = options.ClientProcesses > 0 ? $"clients in {options.ClientProcesses} processes" : "clients in the server's process";
         if (options.Nodes > 0) where += options.Nodes > 1 ? $", {options.Nodes} nodes, every match across two nodes" : ", 1 cluster node";
@@ -361,11 +361,19 @@ public static class ServerBench
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"the attack began {Stopwatch.GetElapsedTime(summary.FirstSendAt, attack.StartedAt).TotalSeconds:+0.0;-0.0} s after the first play"));
         Console.WriteLine("slowest seconds of play (from the first play sent), with what paused in them (5 ms or more):");
         foreach (var second in summary.SlowestSeconds(5))
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  +{second.Second} s p99 {second.P99:F1} ms, max {second.Max:F0} ms ({second.Plays} plays): ")
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  +{second.Second} s p99 {second.P99:F1} ms, max {second.Max:F0} ms ({second.Plays} plays){QueuePeak(summary, second.Second, queuePeaks)}: ")
                 + string.Join(", ", summary.PausesIn(second.Second).Take(6).Select(pause => string.Create(CultureInfo.InvariantCulture, $"{pause.What} {pause.Ms:F0} ms"))));
         ReportPauses(summary);
         Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"plays per second: {summary.Sent / Math.Max(0.001, summary.SendingSeconds):F1}; horizon messages (\"match_tick\") received per second: {summary.Horizons / Math.Max(0.001, summary.SendingSeconds):F0}"));
         Console.WriteLine($"errors: {summary.Errors + summary.Rejected + summary.Lost} (socket/protocol {summary.Errors}, rejected {summary.Rejected}, lost plays {summary.Lost}); matches not ended by their reports: {summary.UnfinishedMatches}");
+    }
+
+    /// <summary>The longest the server's thread-pool queue grew in that second of play (the clock's seconds straddle it, so the two it touches).</summary>
+    private static string QueuePeak(LedgerSummary summary, int second, IReadOnlyDictionary<long, long>? queuePeaks)
+    {
+        if (queuePeaks is null) return "";
+        long start = (summary.FirstSendAt + second * Stopwatch.Frequency) / Stopwatch.Frequency;
+        return $", server thread-pool queue up to {Math.Max(queuePeaks.GetValueOrDefault(start), queuePeaks.GetValueOrDefault(start + 1))}";
     }
 
     /// <summary>How often and how long each process of the run stood still during play.</summary>

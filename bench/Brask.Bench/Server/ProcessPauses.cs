@@ -6,7 +6,7 @@ namespace BraskGame.Bench;
 /// <summary>
 /// Records when this process stood still: every garbage collection's pause (from the runtime's own
 /// events) and every time a thread that wakes each 2 ms woke more than 10 ms late (a pause, or no
-/// processor to run on), on the system's monotonic clock that all the bench's processes share. The
+/// processor to run on), and how long the thread pool's queue grew, on the system's monotonic clock that all the bench's processes share. The
 /// slowest seconds of play are then shown beside what paused during them.
 /// </summary>
 internal sealed class ProcessPauses : EventListener
@@ -20,6 +20,7 @@ internal sealed class ProcessPauses : EventListener
 
     private readonly string who;
     private readonly List<ProcessPause> pauses = [];
+    private readonly Dictionary<long, long> queuePeaks = [];
     private readonly long clockOffset = Stopwatch.GetTimestamp() - DateTime.UtcNow.Ticks * Stopwatch.Frequency / TimeSpan.TicksPerSecond;
     private readonly Thread watcher;
     private volatile bool stopped;
@@ -65,6 +66,15 @@ internal sealed class ProcessPauses : EventListener
         }
     }
 
+    /// <summary>The most work items that waited in the thread pool's queue in each second, by the second's start on the monotonic clock.</summary>
+    public IReadOnlyDictionary<long, long> QueuePeaks
+    {
+        get
+        {
+            lock (queuePeaks) return new Dictionary<long, long>(queuePeaks);
+        }
+    }
+
     private void WatchWakeUps()
     {
         long last = Stopwatch.GetTimestamp();
@@ -72,6 +82,9 @@ internal sealed class ProcessPauses : EventListener
         {
             Thread.Sleep(Nap);
             long now = Stopwatch.GetTimestamp();
+            long second = now / Stopwatch.Frequency;
+            long pending = ThreadPool.PendingWorkItemCount;
+            lock (queuePeaks) queuePeaks[second] = Math.Max(pending, queuePeaks.GetValueOrDefault(second));
             double lateMs = Stopwatch.GetElapsedTime(last, now).TotalMilliseconds - Nap.TotalMilliseconds;
             if (lateMs > LateMs) Add(new ProcessPause(last, lateMs, $"{who} late wake-up"));
             last = now;

@@ -5,7 +5,8 @@ namespace BraskGame.Server;
 /// <summary>
 /// Watches the cluster's membership. When a node is declared dead, the grains it held start anew wherever
 /// they are next called: this node registers its sockets again and wakes every running match, so that a
-/// match whose players both sat on the lost node is still decided (by forfeit, once the grace is over).
+/// match whose players both sat on the lost node is still decided (by forfeit, once the grace is over), and
+/// a match that lived on finds the seats whose sockets were on the lost node away.
 /// A slow sweep (once a minute: it calls every running match) does the same for matches left without a grain
 /// by a node that stopped.
 /// </summary>
@@ -33,7 +34,7 @@ internal sealed class ClusterWatch(
                 }
                 if (!newlyDead) continue;
                 log.LogWarning("A node of the cluster was declared dead; moving its players' matches");
-                await Task.WhenAll(channel.RejoinAllAsync(stoppingToken), WakeMatchesAsync(stoppingToken));
+                await Task.WhenAll(channel.RejoinAllAsync(stoppingToken), WakeMatchesAsync(match => match.ReviewSeats(), stoppingToken));
             }
         }
         catch (OperationCanceledException)
@@ -48,7 +49,7 @@ internal sealed class ClusterWatch(
         using var timer = new PeriodicTimer(SweepEvery);
         try
         {
-            while (await timer.WaitForNextTickAsync(stoppingToken)) await WakeMatchesAsync(stoppingToken);
+            while (await timer.WaitForNextTickAsync(stoppingToken)) await WakeMatchesAsync(match => match.Review(), stoppingToken);
         }
         catch (OperationCanceledException)
         {
@@ -56,7 +57,7 @@ internal sealed class ClusterWatch(
         }
     }
 
-    private async Task WakeMatchesAsync(CancellationToken stoppingToken)
+    private async Task WakeMatchesAsync(Func<IMatchGrain, Task> wake, CancellationToken stoppingToken)
     {
         try
         {
@@ -66,7 +67,7 @@ internal sealed class ClusterWatch(
                 {
                     try
                     {
-                        await grains.GetGrain<IMatchGrain>(id).Review();
+                        await wake(grains.GetGrain<IMatchGrain>(id));
                     }
                     catch (Exception failure) when (failure is OrleansException or TimeoutException)
                     {

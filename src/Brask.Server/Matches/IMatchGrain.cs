@@ -27,4 +27,7 @@ internal interface IMatchGrain : IGrainWithStringKey
 
     /// <summary>Decides the match if its outcome is due; also wakes a match whose node was lost.</summary>
     Task Review();
+
+    /// <summary>After a node was lost: a seat whose socket no longer answers is away from now on (its grace starts, the rival is told); then reviews.</summary>
+    Task ReviewSeats();
 }

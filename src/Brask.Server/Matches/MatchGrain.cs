@@ -16,6 +16,7 @@ internal sealed class MatchGrain(
     private static readonly TimeSpan ReviewEvery = TimeSpan.FromMilliseconds(250);
     private static readonly TimeSpan AnnounceRetryEvery = TimeSpan.FromSeconds(1);
     private const int AnnounceTries = 30;
+    private static readonly TimeSpan SocketPatience = TimeSpan.FromSeconds(3);
 
     private readonly long graceMs = (long)(settings.ReconnectGraceSeconds * 1000);
     private LiveMatch? match;
@@ -78,10 +79,39 @@ internal sealed class MatchGrain(
         if (!IsRunning(playerId)) return;
         var seat = match!.SeatOf(playerId);
         if (generation != seat.ConnectionGeneration || seat.Connection is null) return;
+        await LeaveSeatAsync(seat);
+    }
+
+    public async Task ReviewSeats()
+    {
+        if (match is null || match.Finished) return;
+        foreach (var seat in match.Seats)
+        {
+            if (seat.Connection is ObserverSink sink && !await IsOpenAsync(sink.Socket)) await LeaveSeatAsync(seat);
+        }
+        await Review();
+    }
+
+    /// <summary>Whether the socket answers: one on a node that was lost does not, and nothing would ever say it closed.</summary>
+    private static async Task<bool> IsOpenAsync(IPlayerSocket socket)
+    {
+        try
+        {
+            return await socket.IsOpen().WaitAsync(SocketPatience);
+        }
+        catch (Exception failure) when (failure is OrleansException or TimeoutException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>The seat's socket went away: the grace starts and the rival is told.</summary>
+    private async Task LeaveSeatAsync(MatchSeat seat)
+    {
         seat.Connection = null;
         seat.AwaySince = Now();
         seat.AwayAnnounced = true;
-        match.RivalOf(seat).Send(RealtimeMessages.OpponentDisconnected(match.Id, settings.ReconnectGraceSeconds));
+        match!.RivalOf(seat).Send(RealtimeMessages.OpponentDisconnected(match.Id, settings.ReconnectGraceSeconds));
         await liveMatches.SaveSeatAsync(match.Id, seat);
     }
 

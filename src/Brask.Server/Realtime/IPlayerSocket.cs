@@ -8,6 +8,9 @@ internal interface IPlayerSocket : IGrainObserver
     [OneWay]
     Task Deliver(byte[] message);
 
+    /// <summary>True while the socket is open; a socket on a lost node does not answer at all.</summary>
+    Task<bool> IsOpen();
+
     /// <summary>A message that must arrive (a match's result): true once it is queued on the open socket.</summary>
     Task<bool> DeliverResult(byte[] message);
 

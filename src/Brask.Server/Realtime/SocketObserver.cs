@@ -26,6 +26,8 @@ internal sealed class SocketObserver(PlayerConnection connection, TimeProvider c
         return Task.CompletedTask;
     }
 
+    public Task<bool> IsOpen() => Task.FromResult(!Connection.IsFinishing);
+
     public Task<bool> DeliverResult(byte[] message) => Task.FromResult(!Connection.IsFinishing && Connection.Send(message));
 
     public Task DeliverInOrder(Guid stream, long number, byte[] message)

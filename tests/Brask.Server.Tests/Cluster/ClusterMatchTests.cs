@@ -105,6 +105,25 @@ public sealed class ClusterMatchTests
     }
 
     [Fact]
+    public async Task When_the_node_of_a_players_socket_dies_and_the_match_lives_on_the_rival_is_told_and_wins_after_the_grace()
+    {
+        await using var cluster = await TestCluster.StartAsync(2, "--Brask:ReconnectGraceSeconds=3");
+        var (one, two) = (await ClusterPlayer.SignUpAsync(cluster.Nodes[0], "One"), await ClusterPlayer.SignUpAsync(cluster.Nodes[1], "Two"));
+        var found = await ClusterPlayer.PairAsync(one, two);
+        await ClusterPlay.WaitForStartAsync(found);
+
+        // The node that does not run the match dies, and its player never comes back.
+        var matchNode = await cluster.NodeRunningAsync(found.Str("matchId"));
+        var (gone, staying) = matchNode == one.Node ? (two, one) : (one, two);
+        gone.Node.Kill();
+
+        Assert.Equal(3, (await staying.Socket.NextAsync("opponent_disconnected", TimeSpan.FromSeconds(10))).Int("graceSeconds"));
+        var finished = await staying.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(15));
+        Assert.Equal((staying == one ? "player1" : "player2", "forfeit"), (finished.Str("winnerSide"), finished.Str("status")));
+        await ClusterPlayer.DisposeAsync(one, two);
+    }
+
+    [Fact]
     public async Task A_node_added_while_a_match_runs_takes_new_players_and_the_match_goes_on()
     {
         await using var cluster = await TestCluster.StartAsync(2, "--Brask:TestBattleRules=true", "--Brask:EnergyPerSecond=10");

@@ -20,6 +20,8 @@ internal sealed class MatchGrain(
 
     private readonly long graceMs = (long)(settings.ReconnectGraceSeconds * 1000);
     private LiveMatch? match;
+    /// <summary>Loaded from the store after the node that ran the match was lost.</summary>
+    private bool startedAnew;
 
     public override Task OnActivateAsync(CancellationToken cancellationToken)
     {
@@ -29,6 +31,7 @@ internal sealed class MatchGrain(
             // Started anew: nobody is seated yet. A player who does not come back within the grace forfeits.
             long now = Now();
             foreach (var seat in match.Seats) seat.AwaySince ??= now;
+            startedAnew = true;
             StartReviews();
             log.LogInformation("Match {MatchId} runs on this node again, from play {Seq}", match.Id, match.LastSeq);
         }
@@ -90,6 +93,21 @@ internal sealed class MatchGrain(
             if (seat.Connection is ObserverSink sink && !await IsOpenAsync(sink.Socket)) await LeaveSeatAsync(seat);
         }
         await Review();
+    }
+
+    /// <summary>
+    /// In a match started anew, a player who is back hears that the rival is not (yet), as when the rival's
+    /// socket closes; the rival's return then says "opponent_reconnected".
+    /// </summary>
+    private void AnnounceAwayRivals()
+    {
+        foreach (var seat in match!.Seats)
+        {
+            var rival = match.RivalOf(seat);
+            if (seat.Connection is null || rival.AwaySince is null || rival.AwayAnnounced) continue;
+            rival.AwayAnnounced = true;
+            seat.Send(RealtimeMessages.OpponentDisconnected(match.Id, settings.ReconnectGraceSeconds));
+        }
     }
 
     /// <summary>Whether the socket answers: one on a node that was lost does not, and nothing would ever say it closed.</summary>
@@ -182,6 +200,7 @@ internal sealed class MatchGrain(
     public async Task Review()
     {
         if (match is null || match.Finished) return;
+        if (startedAnew) AnnounceAwayRivals();
         var decision = ResultPolicy.Decide(match, Now(), graceMs, settings.ResultsByReplay);
         if (decision is not null) await FinishAsync(decision);
     }

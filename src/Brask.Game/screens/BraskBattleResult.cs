@@ -11,6 +11,9 @@ namespace BraskGame;
 /// </summary>
 internal sealed class BraskBattleResult(BraskPrototypeBootstrap battle)
 {
+    /// <summary>The status of a match the server decided by replaying its play log.</summary>
+    private const string ReplayedStatus = "replayed";
+
     private bool serverDecided;
     private float endedAt = float.PositiveInfinity;
     private string decidedRewardLine = "";
@@ -39,6 +42,7 @@ internal sealed class BraskBattleResult(BraskPrototypeBootstrap battle)
         var online = battle.online;
         if (battle.onlineMode && online != null)
         {
+            LogOnlineEnd(outcome);
             // A decision that came first, or a forfeit already sent, leaves nothing to report.
             if (serverDecided) return;
             RewardMessage = BraskPrototypeBootstrap.SavingOnServerMessage;
@@ -63,8 +67,19 @@ internal sealed class BraskBattleResult(BraskPrototypeBootstrap battle)
         if (online == null) return;
         serverDecided = true;
         decidedRewardLine = online.LastReward is { } reward ? BraskOnlineClient.FullRewardLine(reward) : online.LastRewardSummary;
+        // A replayed decision comes when the server's replay saw the end; a battle a few ticks behind it plays on to its own end first.
+        if (online.ServerResultStatus == ReplayedStatus && battle.match is { MatchEnded: false } behind) behind.PlayOnToHorizon();
         if (online.ServerOutcome is { } decided && battle.match is { MatchEnded: false } match) match.FinishMatch(decided);
         RewardMessage = online.LastRewardSummary;
+    }
+
+    /// <summary>Where a player or an operator can compare this screen's battle with the rival's and the server's replay.</summary>
+    private void LogOnlineEnd(MatchOutcome outcome)
+    {
+        var match = battle.match;
+        string hash = match?.FinalStateHash is { } final ? final.ToString("x16", CultureInfo.InvariantCulture) : "none";
+        Log.Info(string.Create(CultureInfo.InvariantCulture,
+            $"Brask online battle ended at tick {match?.EndTick ?? 0}: {outcome} on this screen, final state hash {hash}"));
     }
 
     /// <summary>The outcome the panel shows: the server's once it has decided, else the local one.</summary>

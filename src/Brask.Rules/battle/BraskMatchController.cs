@@ -137,6 +137,9 @@ public sealed class BraskMatchController : Component
 
     public event Action<MatchOutcome>? MatchFinished;
 
+    private bool inTick;
+    private bool endUnannounced;
+
     /// <summary>
     /// A card took effect on the field: a unit appeared or a strike fell. Both are in plain sight
     /// of either player, so an opponent may follow the rival's spending through this.
@@ -201,6 +204,16 @@ public sealed class BraskMatchController : Component
         StepTick();
     }
 
+    /// <summary>
+    /// Takes at once every tick up to the horizon (as far as every play is known) until the battle ends:
+    /// an online battle a few ticks behind the server's replay reaches its own end.
+    /// </summary>
+    public void PlayOnToHorizon()
+    {
+        if (onlineMode && online != null) Horizon = online.TickHorizon;
+        while (!MatchEnded && clock.Tick < Horizon) StepOnce();
+    }
+
     /// <summary>Starts the regulation period anew at <see cref="matchDuration"/>, after it was changed.</summary>
     public void RestartClock() => RemainingTime = matchDuration;
 
@@ -213,12 +226,15 @@ public sealed class BraskMatchController : Component
     /// <summary>One tick of the whole battle.</summary>
     private void StepTick()
     {
+        inTick = true;
         if (!MatchEnded) AdvanceClockAndEnergy();
         ApplyDuePlays();
         Stepping?.Invoke();
         StepField();
         StepShots();
         TakeFinalHashIfEnded();
+        inTick = false;
+        if (endUnannounced) AnnounceEnd();
     }
 
     private void AdvanceClockAndEnergy()
@@ -481,8 +497,16 @@ public sealed class BraskMatchController : Component
         Outcome = outcome;
         MatchEnded = true;
         EndTick = clock.Tick;
-        BraskBattleEvents.RaiseMatchFinished(this, outcome);
-        MatchFinished?.Invoke(outcome);
+        // An end within a tick is told at the tick's end, once the final state hash (which the result report carries) is taken.
+        if (inTick) endUnannounced = true;
+        else AnnounceEnd();
+    }
+
+    private void AnnounceEnd()
+    {
+        endUnannounced = false;
+        BraskBattleEvents.RaiseMatchFinished(this, Outcome);
+        MatchFinished?.Invoke(Outcome);
     }
 
     /// <summary>Spawns the card's unit, or strikes for a support card (and returns none).</summary>

@@ -49,7 +49,7 @@ internal sealed class MatchFinisher(
             var (first, second) = await store.RecordAsync(record);
             Announce(record.Player1Id, record.Id, decision, first);
             Announce(record.Player2Id, record.Id, decision, second);
-            log.LogInformation("Match {MatchId} ended {Status}, winner {WinnerSide}", record.Id, decision.Status, decision.WinnerSide);
+            log.MatchEnded(record.Id, decision);
         }
         catch (Exception exception)
         {

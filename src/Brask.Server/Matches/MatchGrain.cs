@@ -248,7 +248,7 @@ internal sealed class MatchGrain(
                 DeactivateOnIdle();
                 return;
             }
-            log.LogInformation("Match {MatchId} ended {Status}, winner {WinnerSide}", record.Id, decision.Status, decision.WinnerSide);
+            log.MatchEnded(record.Id, decision);
         }
         catch (Exception failure) when (failure is not OperationCanceledException)
         {

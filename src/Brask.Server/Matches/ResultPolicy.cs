@@ -45,7 +45,7 @@ internal static class ResultPolicy
             compared++;
             if (seat.ReportedHash != hash) differing++;
         }
-        return new MatchDecision(MatchReplays.WinnerSide(replayed), MatchStatuses.Replayed, compared, differing);
+        return new MatchDecision(MatchReplays.WinnerSide(replayed), MatchStatuses.Replayed, compared, differing) { StateHash = hash };
     }
 
     private static MatchDecision? DecideByReports(LiveMatch match, long now, long reconnectGraceMs)

@@ -6,12 +6,13 @@ namespace BraskGame.Desktop.Tests;
 /// <summary>
 /// The game server of this build on a loopback port, with a database of its own in the given
 /// folder; stopped (killed, as a crash or a pulled plug would) and started again on the same port
-/// and database.
+/// and database. What it prints is kept.
 /// </summary>
 internal sealed class GameServer : IDisposable
 {
     private readonly int port;
     private readonly string[] settings;
+    private readonly System.Text.StringBuilder output = new();
     private Process? process;
 
     public GameServer(int port, string folder, params string[] settings)
@@ -33,16 +34,21 @@ internal sealed class GameServer : IDisposable
             RedirectStandardError = true,
             UseShellExecute = false,
         };
+        process?.Dispose();
         process = Process.Start(info)!;
-        process.OutputDataReceived += (_, _) => { };
-        process.ErrorDataReceived += (_, _) => { };
+        DataReceivedEventHandler keep = (_, line) =>
+        {
+            if (line.Data != null) lock (output) output.AppendLine(line.Data);
+        };
+        process.OutputDataReceived += keep;
+        process.ErrorDataReceived += keep;
         process.BeginOutputReadLine();
         process.BeginErrorReadLine();
         using var http = new HttpClient { Timeout = TimeSpan.FromSeconds(1) };
         var deadline = DateTime.UtcNow.AddSeconds(20);
         while (DateTime.UtcNow < deadline)
         {
-            Assert.False(process.HasExited, "the server stopped at its start");
+            Assert.False(process.HasExited, "the server stopped at its start: " + Output());
             try
             {
                 if (http.GetAsync(Root + "/api/v1/me").GetAwaiter().GetResult().StatusCode == HttpStatusCode.Unauthorized) return;
@@ -62,6 +68,24 @@ internal sealed class GameServer : IDisposable
         if (process is not { HasExited: false }) return;
         process.Kill(entireProcessTree: true);
         process.WaitForExit(10_000);
+    }
+
+    public string Output()
+    {
+        lock (output) return output.ToString();
+    }
+
+    /// <summary>The first line the server printed that matches, waiting for it up to the bound.</summary>
+    public string WaitForLine(Func<string, bool> matches, TimeSpan bound, string what)
+    {
+        var clock = Stopwatch.StartNew();
+        while (true)
+        {
+            var line = Output().Split('\n').FirstOrDefault(matches);
+            if (line != null) return line.TrimEnd('\r');
+            if (clock.Elapsed > bound) throw new TimeoutException($"the server never printed {what}: " + Output());
+            Thread.Sleep(100);
+        }
     }
 
     /// <summary>The server built beside this build (src/Brask.Server/bin/CONFIGURATION/FRAMEWORK).</summary>

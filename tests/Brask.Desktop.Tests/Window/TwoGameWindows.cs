@@ -7,7 +7,8 @@ namespace BraskGame.Desktop.Tests;
 /// A real game server and two real games, each in a 540 x 960 window of its own, side by side on
 /// the tests' screen, clicked by the screen's one pointer as a person clicks. Both games sign in
 /// to the server as guests by themselves; <see cref="StartOnlineBattle"/> presses "ONLINE BATTLE"
-/// in both and waits for the battle in both windows.
+/// in both, the first while the second is still in its menu, so that the first takes the first seat
+/// ("player1"), and waits for the battle in both windows.
 /// </summary>
 internal sealed class TwoGameWindows : IDisposable
 {
@@ -49,13 +50,16 @@ internal sealed class TwoGameWindows : IDisposable
             game.WaitShown();
             game.WaitFor(SignedIn, "the menu signed in to the server (the status line in green)");
         }
-        foreach (var game in Games)
-        {
-            game.Click(Pointer, OnlineBattleButton);
-            Thread.Sleep(500);
-        }
+        var menu = First.Shoot();
+        First.Click(Pointer, OnlineBattleButton);
+        First.WaitFor(shot => Searching(menu, shot), "the search for a rival (ONLINE BATTLE becomes CANCEL SEARCH)");
+        Second.Click(Pointer, OnlineBattleButton);
         foreach (var game in Games) game.WaitFor(GameWindowLayout.BattleShown, "the online battle");
     }
+
+    /// <summary>The battle button's label has changed since the menu was first shown: the game is searching.</summary>
+    private static bool Searching(Screenshot menu, Screenshot now) =>
+        now.DifferingPixels(menu, (int)OnlineBattleButton.X - 150, (int)OnlineBattleButton.Y - 20, (int)OnlineBattleButton.X + 150, (int)OnlineBattleButton.Y + 20) > 150;
 
     /// <summary>The main menu's status line at its foot, in green once the game is signed in and ready.</summary>
     private static bool SignedIn(Screenshot shot) =>

@@ -142,6 +142,23 @@ public sealed class MatchControllerClockTests : BattleFixture
     }
 
     [Fact]
+    public void An_end_within_a_tick_is_told_once_that_ticks_final_state_hash_is_taken_for_the_result_report()
+    {
+        var match = CreateWatchedController();
+        var (_, remote) = CreateBases(match);
+        remote[1].TakeDamage(650f);
+        match.RemainingTime = 0.01f;
+        ulong? hashWhenTold = null;
+        match.MatchFinished += _ => hashWhenTold = match.FinalStateHash;
+
+        Scene.Frame(FrameTime);
+
+        Assert.Equal([MatchOutcome.LocalWin], finishes);
+        Assert.NotNull(hashWhenTold);
+        Assert.Equal(match.FinalStateHash, hashWhenTold);
+    }
+
+    [Fact]
     public void A_draw_leaves_the_winner_as_it_was_and_plays_no_tone()
     {
         var audio = new SceneObject("Audio").AddComponent<BraskAudio>();

@@ -236,6 +236,25 @@ public sealed class BattleEdgeTests : BootstrapFixture, IDisposable
     }
 
     [Fact]
+    public void A_replayed_decision_a_few_ticks_ahead_of_this_screen_lets_the_battle_play_on_to_its_own_end_and_hash()
+    {
+        var bootstrap = StartOnline();
+        RunSeconds(2f);
+        var match = bootstrap.match!;
+        match.Targets.OfType<BraskBuilding>().First(building => building.team == TeamId.Remote && !building.isCommandCenter).TakeDamage(650f);
+        match.RemainingTime = 0.05f;
+        long decidedAt = match.Tick;
+        client!.TickHorizon = decidedAt + 10;
+
+        client.DecideOnServer(MatchOutcome.LocalWin, "replayed", WinReward, "");
+
+        Assert.True(match.MatchEnded);
+        Assert.Equal((MatchOutcome.LocalWin, decidedAt + 3), (match.Outcome, match.EndTick));
+        Assert.NotNull(match.FinalStateHash);
+        Assert.Empty(client.Reported);
+    }
+
+    [Fact]
     public void The_panel_shows_the_servers_outcome_over_a_contradicting_local_one()
     {
         var bootstrap = StartOnline();

@@ -30,6 +30,7 @@ public sealed class BootstrapFakeOnlineClient : Component, IBraskOnlineClient
     public long RivalBackAtMs { get; set; }
     public MatchOutcome? ServerOutcome { get; set; }
     public string ServerResultStatus { get; set; } = "";
+    public long TickHorizon { get; set; } = long.MaxValue;
     public OnlineReward? LastReward { get; set; }
     public int Forfeits { get; private set; }
 

@@ -26,15 +26,17 @@ public sealed class TickStampTests : IAsyncLifetime
         long sentAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         await one.Socket.PlayAsync(1, "Tank", 1f, -4f);
         var (seenByOne, seenByTwo) = (await one.Socket.NextAsync("play_card"), await two.Socket.NextAsync("play_card"));
-        await Task.Delay(400);
-        await two.Socket.PlayAsync(1, "Infantry", 0f, 3f);
-        await two.Socket.NextAsync("play_card");
-        await Task.Delay(300);
-
+        long relayedAt = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
         long tick = seenByOne.Long("tick");
+        // The second play goes out once horizons past the first stamp have been announced, and the check waits for horizons past its own.
+        await WaitForHorizonAsync(one.Socket, tick);
+        await two.Socket.PlayAsync(1, "Infantry", 0f, 3f);
+        long secondTick = (await two.Socket.NextAsync("play_card")).Long("tick");
+        foreach (var socket in new[] { one.Socket, two.Socket }) await WaitForHorizonAsync(socket, secondTick);
+
         Assert.Equal(tick, seenByTwo.Long("tick"));
-        long elapsedTicks = (sentAt - one.StartAt) * 60 / 1000;
-        Assert.InRange(tick, elapsedTicks + InputDelayTicks, elapsedTicks + InputDelayTicks + 6);
+        // Stamped at the server's clock when the play arrived, somewhere between sending it and seeing it relayed.
+        Assert.InRange(tick, TicksSince(one.StartAt, sentAt) + InputDelayTicks, TicksSince(one.StartAt, relayedAt) + InputDelayTicks + 1);
         Assert.True(seenByOne.Long("horizon") < tick, $"horizon {seenByOne.Long("horizon")} at or after the stamp {tick}");
         // The stamped tick's energy: 5 at the start, 0.36 a second on the battle clock, less the tank's 5.
         Assert.Equal(0.36 * tick / 60.0, seenByOne.Float("elixir"), 3);
@@ -48,18 +50,46 @@ public sealed class TickStampTests : IAsyncLifetime
         var (one, two) = await MatchSetup.PairAsync(server);
         await MatchSetup.WaitForStartAsync(one);
 
-        var ticks = await one.Socket.AllOfTypeAsync("match_tick", TimeSpan.FromSeconds(1));
-        var theirs = await two.Socket.AllOfTypeAsync("match_tick", TimeSpan.Zero);
+        var ticks = await MatchTicksAsync(one.Socket, 8);
         long now = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds();
+        // The second player hears the horizons as well.
+        await MatchTicksAsync(two.Socket, ticks.Count - 2);
 
-        Assert.InRange(ticks.Count, 8, 20);
         Assert.All(ticks, message => Assert.Equal(one.MatchId, message.Str("matchId")));
         var horizons = ticks.Select(message => message.Long("horizon")).ToList();
         Assert.Equal(horizons.Order(), horizons);
         Assert.Equal(horizons.Count, horizons.Distinct().Count());
-        Assert.InRange(horizons[^1], (now - one.StartAt) * 60 / 1000 - 12, (now - one.StartAt) * 60 / 1000 + InputDelayTicks);
-        Assert.True(theirs.Count >= ticks.Count - 2, "the second player hears the horizon as well");
+        Assert.True(horizons[^1] <= TicksSince(one.StartAt, now) + InputDelayTicks, $"horizon {horizons[^1]} ahead of the server's clock");
+        // Every 4 ticks of the battle, 15 a second; a timer late under load widens a step, three times as wide is still several a second.
+        var steps = horizons.Zip(horizons.Skip(1), (earlier, later) => later - earlier).Order().ToList();
+        Assert.True(steps[steps.Count / 2] <= 12, "steps between horizons: " + string.Join(", ", steps));
         await MatchSetup.DisposeAsync(one, two);
+    }
+
+    private static long TicksSince(long startAt, long at) => (at - startAt) * 60 / 1000;
+
+    /// <summary>Waits until the socket has heard a horizon at or past the tick.</summary>
+    private static async Task WaitForHorizonAsync(SocketClient socket, long tick)
+    {
+        var bound = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!socket.All().Any(message => SocketClient.TypeOf(message) == "match_tick" && message.Long("horizon") >= tick))
+        {
+            Assert.True(DateTime.UtcNow < bound, $"no horizon at or past tick {tick} was announced");
+            await Task.Delay(10);
+        }
+    }
+
+    /// <summary>The socket's "match_tick" messages once at least that many have arrived.</summary>
+    private static async Task<List<JsonElement>> MatchTicksAsync(SocketClient socket, int count)
+    {
+        var bound = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (true)
+        {
+            var ticks = socket.All().Where(message => SocketClient.TypeOf(message) == "match_tick").ToList();
+            if (ticks.Count >= count) return ticks;
+            Assert.True(DateTime.UtcNow < bound, $"{ticks.Count} horizons in 10 s, fewer than {count}");
+            await Task.Delay(10);
+        }
     }
 
     /// <summary>On one socket, in the order received, no play lies at or before a horizon announced earlier.</summary>

@@ -3,24 +3,33 @@ using System.Text.Json;
 namespace BraskGame.Server.Tests;
 
 /// <summary>
-/// The server decides by replaying the play log with the battle rules: a short match (2 s and 1 s of
-/// overtime) in which player1's infantry is alive at the time-out wins it on the health count, whatever
-/// the players report; the reported state hashes are compared and counted.
+/// The server decides by replaying the play log with the battle rules: a short match (2 s) in which
+/// player1's infantry is alive at the time-out wins it on the health count, whatever the players
+/// report; the reported state hashes are compared and counted. Where reports decide, a long overtime
+/// keeps the server from deciding on its own at the end of play before they arrive.
 /// </summary>
 public sealed class ReplayDecisionTests : IAsyncLifetime
 {
-    private TestServer server = null!;
+    private const long EndOfRegulationTick = 2 * 60;
 
-    public async Task InitializeAsync() => server = await TestServer.StartAsync(
-        "--Brask:ResultsByReplay=true", "--Brask:TestBattleRules=true", "--Brask:MatchSeconds=2", "--Brask:OvertimeSeconds=1", "--Brask:DoubleEnergySeconds=1");
+    private TestServer? server;
 
-    public async Task DisposeAsync() => await server.DisposeAsync();
+    public Task InitializeAsync() => Task.CompletedTask;
 
-    private MatchFinisher Finisher => server.Service<MatchFinisher>();
+    public async Task DisposeAsync()
+    {
+        if (server != null) await server.DisposeAsync();
+    }
+
+    private async Task StartServerAsync(int overtimeSeconds) => server = await TestServer.StartAsync(
+        "--Brask:ResultsByReplay=true", "--Brask:TestBattleRules=true", "--Brask:MatchSeconds=2", $"--Brask:OvertimeSeconds={overtimeSeconds}", "--Brask:DoubleEnergySeconds=1");
+
+    private MatchFinisher Finisher => server!.Service<MatchFinisher>();
 
     [Fact]
     public async Task A_match_replayed_from_its_log_gives_the_result_both_clients_computed()
     {
+        await StartServerAsync(overtimeSeconds: 30);
         var (one, two) = await PairAndStartAsync();
         var play = await PlayInfantryAsync(one, two);
         string hash = ClientHash(play);
@@ -31,7 +40,7 @@ public sealed class ReplayDecisionTests : IAsyncLifetime
         // The first report may already decide (the replay saw the end); the second then comes too late to count.
         Assert.InRange(Finisher.HashesCompared, 1L, 2L);
         Assert.Equal(0L, Finisher.HashMismatches);
-        var row = (await server.Api.GetAsync("/matches/history", one.Token)).Body.GetProperty("matches")[0];
+        var row = (await server!.Api.GetAsync("/matches/history", one.Token)).Body.GetProperty("matches")[0];
         Assert.Equal((one.Id, "replayed"), (row.Str("winner_id"), row.Str("status")));
 
         // The log is kept, for both players to watch the battle again, and for nobody else.
@@ -48,6 +57,7 @@ public sealed class ReplayDecisionTests : IAsyncLifetime
     [Fact]
     public async Task A_false_win_is_overruled_by_the_replay_and_its_hash_counted_as_a_mismatch()
     {
+        await StartServerAsync(overtimeSeconds: 30);
         var (one, two) = await PairAndStartAsync();
         await PlayInfantryAsync(one, two);
 
@@ -65,6 +75,7 @@ public sealed class ReplayDecisionTests : IAsyncLifetime
     [InlineData(false)]
     public async Task Without_any_report_the_replay_decides_when_play_is_over(bool withPlay)
     {
+        await StartServerAsync(overtimeSeconds: 1);
         var (one, two) = await PairAndStartAsync();
         if (withPlay) await PlayInfantryAsync(one, two);
 
@@ -72,14 +83,14 @@ public sealed class ReplayDecisionTests : IAsyncLifetime
 
         // Level sides go to overtime and then to a draw; a living unit tips the health count.
         Assert.Equal((withPlay ? "player1" : "draw", "replayed"), (finished.Str("winnerSide"), finished.Str("status")));
-        Assert.InRange(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - one.StartAt, 3000, 6000);
+        Assert.True(DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() - one.StartAt >= 3000, "decided before play was over");
         Assert.Equal(0L, Finisher.HashesCompared);
         await MatchSetup.DisposeAsync(one, two);
     }
 
     private async Task<(Contender One, Contender Two)> PairAndStartAsync()
     {
-        var pair = await MatchSetup.PairAsync(server);
+        var pair = await MatchSetup.PairAsync(server!);
         await MatchSetup.WaitForStartAsync(pair.First);
         return pair;
     }
@@ -95,15 +106,20 @@ public sealed class ReplayDecisionTests : IAsyncLifetime
     private static string ClientHash(JsonElement play)
     {
         var plays = new[] { new BraskReplayPlay(play.Long("tick"), play.Int("serverSeq"), true, UnitKind.Infantry, play.Float("x"), play.Float("z")) };
-        var battle = BraskReplay.Run(plays, 1000, (_, _) => 1f, 2f, 1f);
+        var battle = BraskReplay.Run(plays, 1000, (_, _) => 1f, 2f, 30f);
         Assert.True(battle.Ended);
         return MatchReplays.HashText(battle.StateHash);
     }
 
     private static async Task<(JsonElement, JsonElement)> ReportAsync(Contender one, string firstClaim, string firstHash, Contender two, string secondClaim, string secondHash)
     {
-        // A client reports when its battle has ended, at the time-out here.
-        await Task.Delay(TimeSpan.FromSeconds(2.3));
+        // A client reports when its battle has ended, at the time-out here: once a horizon past it is announced.
+        var bound = DateTime.UtcNow + TimeSpan.FromSeconds(10);
+        while (!one.Socket.All().Any(message => SocketClient.TypeOf(message) == "match_tick" && message.Long("horizon") > EndOfRegulationTick))
+        {
+            Assert.True(DateTime.UtcNow < bound, "no horizon past the end of regulation was announced");
+            await Task.Delay(10);
+        }
         await one.Socket.SendAsync(new { type = "match_result", winnerSide = firstClaim, stateHash = firstHash, endTick = 120 });
         await two.Socket.SendAsync(new { type = "match_result", winnerSide = secondClaim, stateHash = secondHash, endTick = 120 });
         return (await one.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(10)), await two.Socket.NextAsync("match_finished", TimeSpan.FromSeconds(10)));

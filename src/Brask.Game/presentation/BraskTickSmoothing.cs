@@ -107,18 +107,11 @@ public sealed class BraskTickSmoothing : Component
             if (pose.CapturedAtTick != tick || alpha >= 1f) continue;
             var transform = pose.Transform;
             if (transform.SceneObject.IsDestroyed || !transform.SceneObject.ActiveInHierarchy) continue;
-            var position = transform.LocalPosition;
-            var rotation = transform.LocalRotation;
-            bool moved = position != pose.PreviousPosition;
-            bool turned = rotation != pose.PreviousRotation;
-            // A part the tick left where it was is not touched: its matrices stay as they were, so
-            // the renderer keeps counting it among the parts that stay put.
-            if (!moved && !turned) continue;
-            pose.Position = position;
-            pose.Rotation = rotation;
+            pose.Position = transform.LocalPosition;
+            pose.Rotation = transform.LocalRotation;
             pose.Shown = true;
-            if (moved) transform.LocalPosition = Vector3.Lerp(pose.PreviousPosition, position, alpha);
-            if (turned) transform.LocalRotation = Quaternion.Slerp(pose.PreviousRotation, rotation, alpha);
+            transform.LocalPosition = Vector3.Lerp(pose.PreviousPosition, pose.Position, alpha);
+            transform.LocalRotation = Quaternion.Slerp(pose.PreviousRotation, pose.Rotation, alpha);
         }
     }
 

@@ -5,7 +5,7 @@ namespace BraskGame;
 
 /// <summary>
 /// Shows and sounds what the battle rules report: building and unit models with their health bars,
-/// shot bodies and trails (units and shots shown between ticks, see <see cref="BraskTickSmoothing"/>), deploy bursts, falling strike missiles, hits, explosions, and the
+/// shot bodies and trails, deploy bursts, falling strike missiles, hits, explosions, and the
 /// victory or defeat tone. The game presents every battle in its process, so loading the game's
 /// assembly installs it; a headless caller may <see cref="Uninstall"/> it.
 /// </summary>
@@ -28,7 +28,7 @@ public static class BraskBattlePresentation
         if (installed) return;
         installed = true;
         BraskBattleEvents.BuildingPlaced += OnBuildingPlaced;
-        BraskBattleEvents.UnitSpawned += OnUnitSpawned;
+        BraskBattleEvents.UnitSpawned += BraskUnitVisualFactory.DressUnit;
         BraskBattleEvents.CardDeployed += OnCardDeployed;
         BraskBattleEvents.MissileStrikeLanded += OnMissileStrikeLanded;
         BraskBattleEvents.ShotFired += OnShotFired;
@@ -42,7 +42,7 @@ public static class BraskBattlePresentation
         if (!installed) return;
         installed = false;
         BraskBattleEvents.BuildingPlaced -= OnBuildingPlaced;
-        BraskBattleEvents.UnitSpawned -= OnUnitSpawned;
+        BraskBattleEvents.UnitSpawned -= BraskUnitVisualFactory.DressUnit;
         BraskBattleEvents.CardDeployed -= OnCardDeployed;
         BraskBattleEvents.MissileStrikeLanded -= OnMissileStrikeLanded;
         BraskBattleEvents.ShotFired -= OnShotFired;
@@ -61,17 +61,7 @@ public static class BraskBattlePresentation
 
     private static void OnMissileStrikeLanded(TeamId team, Vector3 position) => BraskCombatFx.MissileStrike(position);
 
-    private static void OnUnitSpawned(BraskUnit unit)
-    {
-        BraskUnitVisualFactory.DressUnit(unit);
-        BraskTickSmoothing.Track(unit.Transform);
-    }
-
-    private static void OnShotFired(BraskProjectile shot)
-    {
-        shot.BuildVisual();
-        BraskTickSmoothing.Track(shot.Transform);
-    }
+    private static void OnShotFired(BraskProjectile shot) => shot.BuildVisual();
 
     private static void OnTargetDestroyed(BraskCombatTarget target)
     {

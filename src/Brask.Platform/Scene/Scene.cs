@@ -4,9 +4,9 @@ namespace BraskGame.Platform;
 
 /// <summary>
 /// The live scene: every object and component, the frame clock and the frame's phases. One frame is
-/// <see cref="BeginFrame"/> (main-thread queue, starts, updates, routines, <see cref="Updated"/>,
-/// late updates), then <see cref="DrawGui"/>, then the backend renders, then <see cref="EndFrame"/>
-/// (<see cref="FrameEnding"/>, deferred destruction and scene reloads); <see cref="SceneFrame.Run"/> runs them with the frame's input.
+/// <see cref="BeginFrame"/> (main-thread queue, starts, updates, routines, late updates), then
+/// <see cref="DrawGui"/>, then the backend renders, then <see cref="EndFrame"/> (deferred
+/// destruction and scene reloads); <see cref="SceneFrame.Run"/> runs them with the frame's input.
 /// </summary>
 public sealed class Scene
 {
@@ -37,12 +37,6 @@ public sealed class Scene
     public MainThreadQueue MainThread { get; } = new();
 
     public IReadOnlyList<SceneObject> Objects => objects;
-
-    /// <summary>Raised each frame after the updates and routines, before the late updates.</summary>
-    public event Action? Updated;
-
-    /// <summary>Raised at the end of each frame, once it is drawn, before deferred destruction and reloads.</summary>
-    public event Action? FrameEnding;
 
     public void MakeActive() => Active = this;
 
@@ -75,7 +69,6 @@ public sealed class Scene
         RunStarts();
         RunPhase(updating, static c => c.CallUpdate());
         RunRoutines();
-        Updated?.Invoke();
         RunPhase(lateUpdating, static c => c.CallLateUpdate());
     }
 
@@ -84,7 +77,6 @@ public sealed class Scene
 
     public void EndFrame()
     {
-        FrameEnding?.Invoke();
         RunTimedDestroys();
         FlushRemovals();
         if (listsNeedCompacting) CompactLists();

@@ -45,17 +45,6 @@ public sealed class Transform
         set { localScale = value; MarkDirty(); }
     }
 
-    /// <summary>
-    /// Puts back a local position and rotation read from <see cref="LocalPosition"/> and
-    /// <see cref="LocalRotation"/> earlier, bit for bit: the rotation is not normalised again.
-    /// </summary>
-    public void RestoreLocalPose(Vector3 position, Quaternion rotation)
-    {
-        localPosition = position;
-        localRotation = rotation;
-        MarkDirty();
-    }
-
     /// <summary>Local rotation as Euler angles in degrees (see <see cref="Euler"/>).</summary>
     public Vector3 LocalEulerAngles
     {

@@ -85,9 +85,6 @@ public sealed class BraskMatchController : Component
     /// <summary>Seconds of battle time: the tick count times the step.</summary>
     public float BattleTime => clock.Seconds;
 
-    /// <summary>How far real time has gone from the last tick towards the next, 0 to 1: where a screen shows what moves between ticks.</summary>
-    public float StepAlpha => clock.Alpha;
-
     /// <summary>
     /// The tick a unit or shot placed now belongs to: the step under way, or between steps the last
     /// one taken. What is placed in a tick acts from the tick after it.
